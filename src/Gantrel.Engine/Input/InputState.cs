@@ -1,0 +1,139 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text;
+
+namespace Gantrel.Engine;
+
+/// <summary>
+/// Key and mouse state of one frame, built from the queued input events. A key pressed and released
+/// within one frame is held for that frame and released in the next.
+/// </summary>
+public sealed class InputState
+{
+    private readonly ConcurrentQueue<InputEvent> _pending = new();
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<KeyCode> _up = new();
+    private readonly List<KeyCode> _deferredKeyUps = new();
+    private readonly bool[] _mouseHeld = new bool[8];
+    private readonly bool[] _mouseDown = new bool[8];
+    private readonly bool[] _mouseUp = new bool[8];
+    private readonly List<int> _deferredMouseUps = new();
+    private readonly StringBuilder _typed = new();
+
+    public string InputString { get; private set; } = "";
+
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseScrollDelta { get; private set; }
+
+    /// <summary>Queues an event; safe from any thread.</summary>
+    public void Enqueue(InputEvent inputEvent) => _pending.Enqueue(inputEvent);
+
+    public bool GetKey(KeyCode key) => _held.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => _down.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => _up.Contains(key);
+
+    public bool AnyKeyHeld => _held.Count > 0;
+
+    public bool GetMouseButton(int button) => button is >= 0 and < 8 && _mouseHeld[button];
+
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 8 && _mouseDown[button];
+
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 8 && _mouseUp[button];
+
+    internal void BeginFrame()
+    {
+        _down.Clear();
+        _up.Clear();
+        Array.Clear(_mouseDown);
+        Array.Clear(_mouseUp);
+        _typed.Clear();
+        MouseScrollDelta = Vector2.Zero;
+
+        foreach (var key in _deferredKeyUps)
+        {
+            if (_held.Remove(key))
+            {
+                _up.Add(key);
+            }
+        }
+        _deferredKeyUps.Clear();
+        foreach (var button in _deferredMouseUps)
+        {
+            if (_mouseHeld[button])
+            {
+                _mouseHeld[button] = false;
+                _mouseUp[button] = true;
+            }
+        }
+        _deferredMouseUps.Clear();
+
+        while (_pending.TryDequeue(out var e))
+        {
+            Apply(e);
+        }
+        InputString = _typed.ToString();
+    }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                if (_held.Add(e.Key))
+                {
+                    _down.Add(e.Key);
+                }
+                _deferredKeyUps.Remove(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                if (_down.Contains(e.Key))
+                {
+                    // Pressed in this very frame: keep it held so the frame sees it.
+                    if (!_deferredKeyUps.Contains(e.Key))
+                    {
+                        _deferredKeyUps.Add(e.Key);
+                    }
+                }
+                else if (_held.Remove(e.Key))
+                {
+                    _up.Add(e.Key);
+                }
+                break;
+            case InputEventKind.Character:
+                _typed.Append(e.Character);
+                break;
+            case InputEventKind.MouseButtonDown when e.MouseButton is >= 0 and < 8:
+                if (!_mouseHeld[e.MouseButton])
+                {
+                    _mouseHeld[e.MouseButton] = true;
+                    _mouseDown[e.MouseButton] = true;
+                }
+                _deferredMouseUps.Remove(e.MouseButton);
+                break;
+            case InputEventKind.MouseButtonUp when e.MouseButton is >= 0 and < 8:
+                if (_mouseDown[e.MouseButton])
+                {
+                    if (!_deferredMouseUps.Contains(e.MouseButton))
+                    {
+                        _deferredMouseUps.Add(e.MouseButton);
+                    }
+                }
+                else if (_mouseHeld[e.MouseButton])
+                {
+                    _mouseHeld[e.MouseButton] = false;
+                    _mouseUp[e.MouseButton] = true;
+                }
+                break;
+            case InputEventKind.MouseMove:
+                MousePosition = e.Position;
+                break;
+            case InputEventKind.MouseWheel:
+                MouseScrollDelta += e.Wheel;
+                break;
+        }
+    }
+}

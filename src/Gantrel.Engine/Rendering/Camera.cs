@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Gantrel.Engine;
+
+/// <summary>A perspective camera at its object's transform, looking along +z.</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.01f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    public Color BackgroundColor { get; set; } = new(0.12f, 0.13f, 0.15f, 1f);
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main =>
+        EngineHost.Current.Scene.FindAll<Camera>().FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag);
+
+    /// <summary>The ray from the camera through a pixel of a view of the given size (origin top left).</summary>
+    public Ray ScreenPointToRay(Vector2 pixel, float viewWidth, float viewHeight)
+    {
+        var aspect = viewWidth / Math.Max(1f, viewHeight);
+        var tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var ndcX = pixel.X / viewWidth * 2f - 1f;
+        var ndcY = 1f - pixel.Y / viewHeight * 2f;
+        var local = new Vector3(ndcX * tanHalf * aspect, ndcY * tanHalf, 1f);
+        return new Ray(Transform.Position, Transform.TransformDirection(local));
+    }
+
+    /// <summary>Projects a world point to view pixels (origin top left); z is the depth along the view axis.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, float viewWidth, float viewHeight)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var aspect = viewWidth / Math.Max(1f, viewHeight);
+        var tanHalf = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var ndcX = local.X / (local.Z * tanHalf * aspect);
+        var ndcY = local.Y / (local.Z * tanHalf);
+        return new Vector3((ndcX + 1f) / 2f * viewWidth, (1f - ndcY) / 2f * viewHeight, local.Z);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Gantrel.Engine;
+
+/// <summary>
+/// Draws a built-in mesh with a material. The renderer always works on its own copy of the material, so
+/// changing one renderer's colour or vectors never changes another's.
+/// </summary>
+public sealed class Renderer : Component
+{
+    private Material _material = new("Default");
+
+    public MeshShape Mesh { get; set; } = MeshShape.Quad;
+
+    /// <summary>The renderer's own material; assigning copies the given one.</summary>
+    public Material Material
+    {
+        get => _material;
+        set => _material = (value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    /// <summary>Lower orders draw first; within an order, farther renderers draw first.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Drawn after everything else without depth testing (cursors, laser).</summary>
+    public bool Overlay { get; set; }
+}

@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+
+namespace Gantrel.Engine;
+
+/// <summary>
+/// Pixels for native textures. Any thread publishes frames; the newest frame wins. The render thread
+/// takes the pending frame once per draw and uploads it; the frame it took stays readable as Current.
+/// </summary>
+public sealed class TextureStore
+{
+    private readonly ConcurrentDictionary<int, Slot> _slots = new();
+    private int _nextHandle = 1000;
+
+    public int Create(int width, int height)
+    {
+        var handle = Interlocked.Increment(ref _nextHandle);
+        _slots[handle] = new Slot(width, height);
+        return handle;
+    }
+
+    public bool Exists(int handle) => _slots.ContainsKey(handle);
+
+    public (int Width, int Height) SizeOf(int handle) =>
+        _slots.TryGetValue(handle, out var slot) ? (slot.Width, slot.Height) : (0, 0);
+
+    /// <summary>A buffer of at least the frame size, recycled from frames already shown when possible.</summary>
+    public byte[] RentBuffer(int handle, int width, int height)
+    {
+        var size = width * height * 4;
+        if (_slots.TryGetValue(handle, out var slot) && slot.Spare.TryTake(out var spare) && spare.Length == size)
+        {
+            return spare;
+        }
+        return new byte[size];
+    }
+
+    /// <summary>Publishes pixels for the texture; a frame not yet uploaded is replaced. Safe from any thread.</summary>
+    public void Publish(int handle, byte[] rgba, int width, int height)
+    {
+        if (!_slots.TryGetValue(handle, out var slot))
+        {
+            return;
+        }
+        var frame = new TextureFrame(rgba, width, height) { Sequence = Interlocked.Increment(ref slot.Sequence) };
+        var replaced = Interlocked.Exchange(ref slot.Pending, frame);
+        if (replaced != null)
+        {
+            slot.Recycle(replaced.Pixels);
+        }
+        Interlocked.Increment(ref slot.PublishedCount);
+    }
+
+    /// <summary>Moves the newest pending frame to Current; null when nothing new arrived.</summary>
+    public TextureFrame? TakePending(int handle)
+    {
+        if (!_slots.TryGetValue(handle, out var slot))
+        {
+            return null;
+        }
+        var frame = Interlocked.Exchange(ref slot.Pending, null);
+        if (frame == null)
+        {
+            return null;
+        }
+        var previous = slot.Current;
+        slot.Current = frame;
+        if (previous != null)
+        {
+            slot.Recycle(previous.Pixels);
+        }
+        return frame;
+    }
+
+    /// <summary>The last frame taken for upload, or the pending one when none was taken yet.</summary>
+    public TextureFrame? Current(int handle) =>
+        _slots.TryGetValue(handle, out var slot) ? slot.Current ?? Volatile.Read(ref slot.Pending) : null;
+
+    /// <summary>How many frames were published to the texture so far.</summary>
+    public long PublishedCount(int handle) =>
+        _slots.TryGetValue(handle, out var slot) ? Interlocked.Read(ref slot.PublishedCount) : 0;
+
+    public void Release(int handle) => _slots.TryRemove(handle, out _);
+
+    internal IEnumerable<int> Handles => _slots.Keys;
+
+    private sealed class Slot
+    {
+        public readonly ConcurrentBag<byte[]> Spare = new();
+        public TextureFrame? Pending;
+        public TextureFrame? Current;
+        public long Sequence;
+        public long PublishedCount;
+
+        public Slot(int width, int height)
+        {
+            Width = width;
+            Height = height;
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public void Recycle(byte[] buffer)
+        {
+            if (Spare.Count < 3)
+            {
+                Spare.Add(buffer);
+            }
+        }
+    }
+}

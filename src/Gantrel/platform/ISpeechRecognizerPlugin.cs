@@ -1,0 +1,19 @@
+namespace Gantrel;
+
+/// <summary>
+/// The platform speech recognizer. Callbacks by name on the object it was created with:
+/// HandlePermissionRequestComplete, HandleSpeechRecognitionFinished(text),
+/// HandleSpeechRecognitionFailed, HandleSpeechRecognitionUnavailable.
+/// </summary>
+public interface ISpeechRecognizerPlugin
+{
+    /// <summary>True when the microphone may be used.</summary>
+    bool CheckPermission();
+
+    void RequestPermission();
+
+    void StartRecognition();
+
+    /// <summary>Stops listening and delivers what was heard.</summary>
+    void Finish();
+}
