@@ -1,0 +1,38 @@
+# Debian packages the browser and its tests use, and a helper that installs the missing ones.
+# Sourced by run.sh, test.sh and .ci/run.
+
+# What the browser needs at run time: the page engine, a font for labels, the offline speech
+# recognizer with its English model and a way to record from the microphone.
+RUN_PACKAGES=(chromium fonts-dejavu-core libpocketsphinx3 pocketsphinx pocketsphinx-en-us alsa-utils)
+# What the tests need on top: a virtual display, X input, software OpenGL and recorded speech.
+TEST_PACKAGES=(xvfb xauth xdotool x11-utils libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata)
+
+missing_packages() {
+  local pkg
+  for pkg in "$@"; do
+    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || echo "$pkg"
+  done
+}
+
+# Installs what is missing when this user may (root, or sudo without a password); otherwise says
+# what to install and returns 1.
+ensure_packages() {
+  local missing
+  missing=$(missing_packages "$@" | tr '\n' ' ')
+  [ -z "${missing// /}" ] && return 0
+  local sudo=""
+  if [ "$(id -u)" -ne 0 ]; then
+    if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
+      sudo="sudo -n"
+    else
+      echo "gantrel: missing Debian packages: $missing" >&2
+      echo "gantrel: install them with: sudo apt-get install $missing" >&2
+      return 1
+    fi
+  fi
+  echo "gantrel: installing $missing" >&2
+  if ! $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -q $missing >&2; then
+    $sudo apt-get update -q >&2 || true
+    $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -q $missing >&2 || return 1
+  fi
+}
