@@ -20,6 +20,11 @@ if [ "${CI:-}" = "true" ]; then
   command -v Xvfb >/dev/null || { echo "gantrel: CI: Xvfb is not installed" >&2; exit 1; }
 fi
 
+if [ -z "${DISPLAY:-}" ]; then
+  # The window tests need a display: run the rest of this script on a virtual one.
+  exec xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" "$0" "$@"
+fi
+
 dotnet build -c Release -v quiet -nologo Gantrel.slnx
 
 run_tests() {
@@ -37,8 +42,4 @@ run_tests() {
   return $status
 }
 
-if [ -z "${DISPLAY:-}" ]; then
-  export -f run_tests
-  exec xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" bash -c run_tests
-fi
 run_tests
