@@ -52,13 +52,12 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
     // (or by a test) is always the one in force.
     private static IWebViewPluginFactory _class => PluginRegistry.WebViews;
 
-    private BridgeMessageHandler MessageHandler =>
-        _messageHandler ?? throw new InvalidOperationException("The web view is not initialised; call Init before subscribing to its page events.");
+    private BridgeMessageHandler MessageHandler => _messageHandler ?? throw NotInitialised();
 
     private IWebViewPlugin Plugin =>
         _webView ?? (IsDisposed
             ? throw new ObjectDisposedException(nameof(AndroidWebView), "The web view was disposed; its page is gone.")
-            : throw new InvalidOperationException("The web view is not initialised; call Init first."));
+            : throw NotInitialised());
 
     /// <summary>A new scene object "WebView" with an uninitialised web view on it.</summary>
     public static AndroidWebView Instantiate() => new SceneObject(OBJECT_NAME).AddComponent<AndroidWebView>();
@@ -285,6 +284,9 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
     protected virtual void OnLoadProgressChanged(ProgressChangedEventArgs e) => LoadProgressChanged?.Invoke(this, e);
 
     protected virtual void OnPageLoadFailed(EventArgs e) => PageLoadFailed?.Invoke(this, e);
+
+    private static InvalidOperationException NotInitialised() =>
+        new("The web view is not initialised; call Init first.");
 
     // The JSON goes inside a single-quoted script string and must come out of it unchanged: apostrophes
     // are escaped so they cannot end the string, and backslashes too, or the JSON's own escapes (\" \\ \n)
