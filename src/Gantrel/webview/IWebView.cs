@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Gantrel;
+
+/// <summary>
+/// A web page shown in the scene. It is also an <see cref="IViewProxy"/> and an <see cref="IView"/>, so
+/// the one object its owner gets from <see cref="WebViewFactory.GetInstance"/> can be clicked, resized,
+/// disposed, focused and typed into.
+/// </summary>
+public interface IWebView : IViewProxy, IView
+{
+    event EventHandler<EventArgs<CursorType>>? CursorTypeChanged;
+
+    event EventHandler<ProgressChangedEventArgs>? LoadProgressChanged;
+
+    /// <summary>A message from the page other than a title or URL change, as its JSON text.</summary>
+    event EventHandler<EventArgs<string>>? MessageEmitted;
+
+    event EventHandler? PageLoadFailed;
+
+    event EventHandler<EventArgs<string>>? TitleChanged;
+
+    event EventHandler<UrlChangedEventArgs>? UrlChanged;
+
+    /// <summary>Creates the page, drawing into <paramref name="viewportTexture"/>; sizes in scene units. Call once, first.</summary>
+    void Init(ViewportTexture viewportTexture, float width, float height);
+
+    /// <summary>As the other overload, with a second texture for the page's video.</summary>
+    void Init(ViewportTexture viewportTexture, float width, float height, ViewportTexture videoLayerTexture);
+
+    void ClearFindMatches();
+
+    void DisableViewUpdates();
+
+    void EnableViewUpdates();
+
+    void ExecuteJavaScript(string javaScript);
+
+    /// <summary>Finds the next match; the callback gets the number of matches and the index of the current one.</summary>
+    void FindNext(string text, Action<int, int> callback);
+
+    void FindPrevious(string text, Action<int, int> callback);
+
+    void LoadUrl(string url);
+
+    /// <summary>The pointer moved to a point given as fractions of the view; (−1, −1) when it left the page.</summary>
+    void MovePointer(Vector2 point);
+
+    /// <summary>Has the page itself go to the URL of a history entry (single-page sites need no reload).</summary>
+    void NavigateToUrl(UrlAction urlAction);
+
+    void Reload();
+
+    /// <summary>Answers a page's request; the JSON text carries the request's responseId.</summary>
+    void RespondToMessage(string serializedResponse);
+
+    /// <summary>Sends a JSON message to the page's "messageReceived" listeners.</summary>
+    void SendMessage(string serializedMessage);
+
+    void ZoomIn();
+
+    void ZoomOut();
+}

@@ -1,0 +1,6 @@
+namespace Gantrel;
+
+public static class TextureCreatorFactory
+{
+    public static ITextureCreator GetInstance() => new AndroidTextureCreator();
+}

@@ -1,0 +1,11 @@
+namespace Gantrel;
+
+public class UrlChangedEventArgs : EventArgs
+{
+    public UrlAction UrlAction;
+
+    public UrlChangedEventArgs(UrlAction urlAction)
+    {
+        UrlAction = urlAction;
+    }
+}

@@ -1,0 +1,68 @@
+namespace Gantrel.Tests.webview;
+
+/// <summary>One call into a plug-in web view: the plug-in's method name and its arguments.</summary>
+public sealed record PluginCall(string Name, object[] Args)
+{
+    public override string ToString() => $"{Name}({string.Join(", ", Args)})";
+}
+
+/// <summary>Records every call a web view makes into its plug-in object.</summary>
+public sealed class FakeWebViewPlugin : IWebViewPlugin
+{
+    public FakeWebViewPlugin(string objectName, int textureHandle, int widthPx, int heightPx, int videoLayerTextureHandle)
+    {
+        ObjectName = objectName;
+        TextureHandle = textureHandle;
+        WidthPx = widthPx;
+        HeightPx = heightPx;
+        VideoLayerTextureHandle = videoLayerTextureHandle;
+    }
+
+    public string ObjectName { get; }
+
+    public int TextureHandle { get; }
+
+    public int WidthPx { get; }
+
+    public int HeightPx { get; }
+
+    public int VideoLayerTextureHandle { get; }
+
+    public List<PluginCall> Calls { get; } = new();
+
+    public void LoadUrl(string url) => Record("loadUrl", url);
+
+    public void Reload() => Record("reload");
+
+    public void ExecuteJavaScript(string script) => Record("executeJavaScript", script);
+
+    public void HandleKeyboardInput(string key) => Record("handleKeyboardInput", key);
+
+    public void Blur() => Record("blur");
+
+    public void ZoomIn() => Record("zoomIn");
+
+    public void ZoomOut() => Record("zoomOut");
+
+    public void Click(float x, float y) => Record("click", x, y);
+
+    public void MoveMouse(float x, float y) => Record("moveMouse", x, y);
+
+    public void Resize(int widthPx, int heightPx) => Record("resize", widthPx, heightPx);
+
+    public void FindNext(string text) => Record("findNext", text);
+
+    public void FindPrevious(string text) => Record("findPrevious", text);
+
+    public void ClearFindMatches() => Record("clearFindMatches");
+
+    public void EnableViewUpdates() => Record("enableViewUpdates");
+
+    public void DisableViewUpdates() => Record("disableViewUpdates");
+
+    public void CreateVideoPlayerAndPlay(string context) => Record("createVideoPlayerAndPlay", context);
+
+    public void Destroy() => Record("destroy");
+
+    private void Record(string name, params object[] args) => Calls.Add(new PluginCall(name, args));
+}
