@@ -131,9 +131,13 @@ public sealed class KeyboardDetector : IKeyboardDetectorPlugin, IDisposable
 
     private void Options_Changed()
     {
-        if (!_disposed)
+        try
         {
             _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A switch flipped on another thread while this detector was being disposed.
         }
     }
 }
