@@ -119,9 +119,9 @@ public sealed class DesktopSpeechRecognizerTests : IDisposable
     public void ANewRecognitionDropsTheOneStillRunning()
     {
         SpeechTestData.RequireInstalled();
-        var samples = SpeechTestData.Samples(SpeechTestData.GoForward);
-        var first = new PausingAudioSource(samples, pauseAtSeconds: 0.8);
-        var sources = new Queue<IAudioSource>(new IAudioSource[] { first, new PausingAudioSource(samples, pauseAtSeconds: 99) });
+        // Different sentences, so that the older recognition's text cannot pass for the newer one's.
+        var first = new PausingAudioSource(SpeechTestData.Samples(SpeechTestData.Something), pauseAtSeconds: 0.8);
+        var sources = new Queue<IAudioSource>(new IAudioSource[] { first, AudioFileSource.Open(SpeechTestData.GoForward, realTime: false) });
         var recognizer = CreateRecognizer(new DesktopSpeechOptions(), () => sources.Dequeue());
 
         var older = recognizer.StartRecognition();

@@ -18,6 +18,10 @@ internal sealed class PausingAudioSource : IAudioSource
     {
         _samples = samples;
         _pauseAt = (int)(pauseAtSeconds * SpeechTestData.SampleRate);
+        if (_pauseAt <= 0 || _pauseAt >= samples.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pauseAtSeconds), "The pause must fall inside the recording.");
+        }
     }
 
     public bool Reached => _reached.IsSet;
