@@ -1,0 +1,12 @@
+namespace Gantrel.Platform.Desktop;
+
+internal enum RecognitionOutcomeKind
+{
+    Recognized,
+    Failed,
+
+    /// <summary>The audio could not be opened or read.</summary>
+    AudioFailed,
+    Unavailable,
+    Cancelled,
+}

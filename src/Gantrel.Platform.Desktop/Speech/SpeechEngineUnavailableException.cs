@@ -1,0 +1,10 @@
+namespace Gantrel.Platform.Desktop;
+
+/// <summary>The recognizer library or its model cannot be used on this machine.</summary>
+internal sealed class SpeechEngineUnavailableException : Exception
+{
+    public SpeechEngineUnavailableException(string message)
+        : base(message)
+    {
+    }
+}
