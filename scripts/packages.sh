@@ -2,8 +2,8 @@
 # Sourced by run.sh, test.sh and .ci/run.
 
 # What the browser needs at run time: the page engine, a font for labels, the offline speech
-# recognizer with its English model and a way to record from the microphone.
-RUN_PACKAGES=(chromium fonts-dejavu-core libpocketsphinx3 pocketsphinx pocketsphinx-en-us alsa-utils)
+# recognizer with its English model and the sound library that records from the microphone.
+RUN_PACKAGES=(chromium fonts-dejavu-core libpocketsphinx3 pocketsphinx-en-us libasound2)
 # What the tests need on top: a virtual display, X input, software OpenGL and recorded speech.
 TEST_PACKAGES=(xvfb xauth xdotool x11-utils libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata)
 
