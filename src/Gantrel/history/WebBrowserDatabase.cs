@@ -15,10 +15,6 @@ public class WebBrowserDatabase
     // Read-write and create (6).
     private const SQLiteOpenFlags OPEN_FLAGS = SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create;
 
-    // Files SQLite keeps next to a database: they belong to the damaged file and go aside with it.
-    // A hot rollback journal left behind would otherwise be played into the fresh database.
-    private static readonly string[] SidecarSuffixes = ["-journal", "-wal", "-shm"];
-
     private SQLiteConnection? _connection;
     private string? _path;
 
@@ -28,20 +24,22 @@ public class WebBrowserDatabase
         // The headset always has its data folder; a desktop's first start may not.
         Directory.CreateDirectory(folder);
         _path = string.Format("{0}/{1}", folder, DATABASE_NAME);
-        _connection = Open(_path);
+        _connection = Connect(_path);
         var damage = FindDamage(_connection);
         if (damage != null)
         {
             ReplaceDamagedFile(damage);
+            return;
         }
+        SyncEveryCommit(_connection);
     }
 
     public SQLiteConnection GetConnection() =>
         _connection ?? throw new InvalidOperationException("The history database is not open; call Init first.");
 
     /// <summary>
-    /// Closes the connection, moves the database file (and what SQLite keeps beside it) to a new
-    /// name next to it, logs both names, and opens a fresh, empty database in its place.
+    /// Closes the connection, moves the database file to a new name next to it, logs both names,
+    /// and opens a fresh, empty database in its place.
     /// </summary>
     internal void ReplaceDamagedFile(string reason)
     {
@@ -49,30 +47,23 @@ public class WebBrowserDatabase
         GetConnection().Close();
         _connection = null;
         var asidePath = FreeAsidePath(path);
+        // SQLite has already played back or dropped a hot journal on its first read of the file,
+        // so the file alone holds everything there is to keep.
         File.Move(path, asidePath);
-        foreach (var suffix in SidecarSuffixes)
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, asidePath + suffix);
-            }
-        }
         Log.Error($"The history database \"{path}\" cannot be used ({reason}). It was moved to \"{asidePath}\" and an empty history was started in its place.");
-        _connection = Open(path);
+        _connection = Connect(path);
+        SyncEveryCommit(_connection);
     }
 
     /// <summary>Whether an error of SQLite means that the file itself is unusable, not that the call failed.</summary>
     internal static bool IsDamage(SQLiteException exception) =>
         exception.Result is SQLite3.Result.NonDBFile or SQLite3.Result.Corrupt;
 
-    private static SQLiteConnection Open(string path)
-    {
-        var connection = new SQLiteConnection(path, OPEN_FLAGS);
-        // Every statement runs in its own transaction, committed and synced when the call returns,
-        // so a visit recorded just before a crash, a kill or a power loss is still there.
-        connection.Execute("pragma synchronous = full");
-        return connection;
-    }
+    private static SQLiteConnection Connect(string path) => new(path, OPEN_FLAGS);
+
+    // Every statement runs in its own transaction, committed and synced when the call returns,
+    // so a visit recorded just before a crash, a kill or a power loss is still there.
+    private static void SyncEveryCommit(SQLiteConnection connection) => connection.Execute("pragma synchronous = full");
 
     // Null when the file reads as a sound database, otherwise what is wrong with it.
     private static string? FindDamage(SQLiteConnection connection)
@@ -99,7 +90,7 @@ public class WebBrowserDatabase
     {
         var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         var candidate = stem;
-        for (var n = 2; File.Exists(candidate) || SidecarSuffixes.Any(s => File.Exists(candidate + s)); n++)
+        for (var n = 2; File.Exists(candidate); n++)
         {
             candidate = $"{stem}-{n}";
         }
