@@ -83,7 +83,13 @@ public class WebBrowserDatabase
         }
         // The layer stops reading at the first error without raising it, so a check that ends
         // without its verdict is as bad as one that reports problems.
-        return result.Count == 0 ? "the integrity check could not read it" : string.Join("; ", result);
+        if (result.Count == 0)
+        {
+            return "the integrity check could not read it";
+        }
+        // The check can list a hundred problems over several lines; the first few tell the story.
+        var problems = result.SelectMany(r => r.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return string.Join("; ", problems.Where(p => !p.StartsWith("***")).Take(3));
     }
 
     private static string FreeAsidePath(string path)
