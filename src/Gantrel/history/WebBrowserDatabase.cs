@@ -1,0 +1,105 @@
+using Gantrel.Engine;
+using SQLite;
+
+namespace Gantrel;
+
+/// <summary>
+/// The history database file in the app's persistent data folder and its one connection, which
+/// lives as long as the app. A file that is not a readable database is moved aside, never deleted,
+/// and replaced by an empty one, so a damaged history never keeps the browser from starting.
+/// </summary>
+public class WebBrowserDatabase
+{
+    public const string DATABASE_NAME = "webbrowser.db";
+
+    // Read-write and create (6).
+    private const SQLiteOpenFlags OPEN_FLAGS = SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create;
+
+    private SQLiteConnection? _connection;
+    private string? _path;
+
+    public void Init()
+    {
+        var folder = Application.PersistentDataPath;
+        // The headset always has its data folder; a desktop's first start may not.
+        Directory.CreateDirectory(folder);
+        _path = string.Format("{0}/{1}", folder, DATABASE_NAME);
+        _connection = Connect(_path);
+        var damage = FindDamage(_connection);
+        if (damage != null)
+        {
+            ReplaceDamagedFile(damage);
+            return;
+        }
+        SyncEveryCommit(_connection);
+    }
+
+    public SQLiteConnection GetConnection() =>
+        _connection ?? throw new InvalidOperationException("The history database is not open; call Init first.");
+
+    /// <summary>
+    /// Closes the connection, moves the database file to a new name next to it, logs both names,
+    /// and opens a fresh, empty database in its place.
+    /// </summary>
+    internal void ReplaceDamagedFile(string reason)
+    {
+        var path = _path ?? throw new InvalidOperationException("The history database is not open; call Init first.");
+        GetConnection().Close();
+        _connection = null;
+        var asidePath = FreeAsidePath(path);
+        // SQLite has already played back or dropped a hot journal on its first read of the file,
+        // so the file alone holds everything there is to keep.
+        File.Move(path, asidePath);
+        Log.Error($"The history database \"{path}\" cannot be used ({reason}). It was moved to \"{asidePath}\" and an empty history was started in its place.");
+        _connection = Connect(path);
+        SyncEveryCommit(_connection);
+    }
+
+    /// <summary>Whether an error of SQLite means that the file itself is unusable, not that the call failed.</summary>
+    internal static bool IsDamage(SQLiteException exception) =>
+        exception.Result is SQLite3.Result.NonDBFile or SQLite3.Result.Corrupt;
+
+    private static SQLiteConnection Connect(string path) => new(path, OPEN_FLAGS);
+
+    // Every statement runs in its own transaction, committed and synced when the call returns,
+    // so a visit recorded just before a crash, a kill or a power loss is still there.
+    private static void SyncEveryCommit(SQLiteConnection connection) => connection.Execute("pragma synchronous = full");
+
+    // Null when the file reads as a sound database, otherwise what is wrong with it.
+    private static string? FindDamage(SQLiteConnection connection)
+    {
+        List<string> result;
+        try
+        {
+            result = connection.QueryScalars<string>("pragma quick_check");
+        }
+        catch (SQLiteException exception) when (IsDamage(exception))
+        {
+            return exception.Message;
+        }
+        if (result is ["ok"])
+        {
+            return null;
+        }
+        // The layer stops reading at the first error without raising it, so a check that ends
+        // without its verdict is as bad as one that reports problems.
+        if (result.Count == 0)
+        {
+            return "the integrity check could not read it";
+        }
+        // The check can list a hundred problems over several lines; the first few tell the story.
+        var problems = result.SelectMany(r => r.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return string.Join("; ", problems.Where(p => !p.StartsWith("***")).Take(3));
+    }
+
+    private static string FreeAsidePath(string path)
+    {
+        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var candidate = stem;
+        for (var n = 2; File.Exists(candidate); n++)
+        {
+            candidate = $"{stem}-{n}";
+        }
+        return candidate;
+    }
+}

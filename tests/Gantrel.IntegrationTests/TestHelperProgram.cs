@@ -1,0 +1,18 @@
+namespace Gantrel.IntegrationTests;
+
+/// <summary>
+/// Entry point of this assembly when a test starts it as a separate process
+/// (<c>dotnet Gantrel.IntegrationTests.dll HELPER args…</c>); the test runner never calls it.
+/// </summary>
+public static class TestHelperProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == VisitRecorder.HELPER_NAME)
+        {
+            return VisitRecorder.Run(args[1..]);
+        }
+        Console.Error.WriteLine($"usage: Gantrel.IntegrationTests {VisitRecorder.HELPER_NAME} DATA_FOLDER");
+        return 2;
+    }
+}
