@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.Support;
+using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.Rendering;
+namespace Gantrel.IntegrationTests.rendering;
 
 /// <summary>The real window draws what the scene holds: read back its pixels and look at known points.</summary>
 public sealed class WindowScreenshotTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 
-namespace Gantrel.IntegrationTests.Support;
+namespace Gantrel.IntegrationTests.support;
 
 /// <summary>
 /// A real window on the test display with an engine drawing into it, and a camera at the origin looking
