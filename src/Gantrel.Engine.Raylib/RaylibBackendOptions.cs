@@ -13,8 +13,9 @@ public sealed record RaylibBackendOptions
     public bool VSync { get; init; } = true;
 
     /// <summary>
-    /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh to wait for, so
-    /// without a cap the frame loop would run as fast as the CPU allows.
+    /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh for vsync to wait
+    /// for (an empty scene ran at over 800 frames a second there), and a frame loop that spins takes a
+    /// whole core from the browser processes beside it.
     /// </summary>
-    public int MaxFramesPerSecond { get; init; }
+    public int MaxFramesPerSecond { get; init; } = 120;
 }
