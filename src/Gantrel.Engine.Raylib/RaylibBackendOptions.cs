@@ -14,8 +14,9 @@ public sealed record RaylibBackendOptions
 
     /// <summary>
     /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh for vsync to wait
-    /// for (an empty scene ran at over 800 frames a second there), and a frame loop that spins takes a
-    /// whole core from the browser processes beside it.
+    /// for (an empty scene ran at over 800 frames a second there), and with software rendering each frame
+    /// of the demo scene costs about 18 ms of CPU spread over the rasteriser's threads: uncapped, the
+    /// window would starve the browser processes beside it.
     /// </summary>
-    public int MaxFramesPerSecond { get; init; } = 120;
+    public int MaxFramesPerSecond { get; init; } = 60;
 }
