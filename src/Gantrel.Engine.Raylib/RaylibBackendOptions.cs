@@ -1,0 +1,22 @@
+namespace Gantrel.Engine.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed record RaylibBackendOptions
+{
+    public string Title { get; init; } = "Gantrel";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Waits for the display's refresh between frames. Benchmarks turn it off to see the frame's own cost.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh for vsync to wait
+    /// for (an empty scene ran at over 800 frames a second there), and with software rendering each frame
+    /// of the demo scene costs about 18 ms of CPU spread over the rasteriser's threads: uncapped, the
+    /// window would starve the browser processes beside it.
+    /// </summary>
+    public int MaxFramesPerSecond { get; init; } = 60;
+}
