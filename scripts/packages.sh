@@ -2,8 +2,8 @@
 # Sourced by run.sh, test.sh and .ci/run.
 
 # What the browser needs at run time: the page engine, a font for labels, OpenGL and the X
-# libraries the window loads, the offline speech
-# recognizer with its English model and the sound library that records from the microphone.
+# libraries the window loads, the offline speech recognizer with its English model, and the sound
+# library that records from the microphone.
 RUN_PACKAGES=(chromium fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 libxi6 libxrandr2 libxinerama1 libxcursor1 libpocketsphinx3 pocketsphinx-en-us libasound2)
 # What the tests need on top: a virtual display, X input, software OpenGL and recorded speech.
 TEST_PACKAGES=(xvfb xauth xdotool x11-utils libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata)
