@@ -104,6 +104,13 @@ public class WindowResizingBorder : EnhancedComponent, IPointerEnterHandler
             var scale = handle.Transform.LocalScale;
             handle.SetWidth(scale.Y);
             handle.Transform.LocalScale = new Vector3(scale.Y, scale.Y, scale.Z * 2);
+            // A square grip gets a square mark: it fills the gap where two edge strips meet.
+            var view = handle.Transform.Find(WindowingTemplates.DRAG_HANDLE_VIEW_NAME);
+            if (view != null)
+            {
+                var viewScale = view.LocalScale;
+                view.LocalScale = new Vector3(viewScale.Y, viewScale.Y, viewScale.Z);
+            }
         }
         handle.Dragged += (_, e) =>
         {

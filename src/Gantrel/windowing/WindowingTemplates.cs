@@ -19,8 +19,16 @@ public static class WindowingTemplates
 {
     public const string WindowManagerTemplateFilePath = "Window/WindowManager";
 
-    /// <summary>Thickness of a resize handle, the drag handle template's height.</summary>
-    public const float HANDLE_THICKNESS = 0.02f;
+    /// <summary>
+    /// Thickness of a resize handle's grip, the drag handle template's height. It is well above what
+    /// the pointer moves in a frame plus the drag threshold, so that a drag does not slip off it.
+    /// </summary>
+    public const float HANDLE_THICKNESS = 0.05f;
+
+    /// <summary>The visible part of a handle, as a fraction of its grip: the frame looks slim.</summary>
+    public const float HANDLE_VIEW_FRACTION = 0.3f;
+
+    public const string DRAG_HANDLE_VIEW_NAME = "WindowDragHandleView";
 
     /// <summary>Depth of an edge handle; corners are twice as deep.</summary>
     public const float HANDLE_DEPTH = 0.004f;
@@ -62,10 +70,12 @@ public static class WindowingTemplates
     private static void BuildDragHandle(SceneObject root)
     {
         root.Transform.LocalScale = new Vector3(1, HANDLE_THICKNESS, HANDLE_DEPTH);
-        var renderer = root.AddComponent<Renderer>();
+        root.AddComponent<BoxCollider>().Size = Vector3.One;
+        var view = new SceneObject(DRAG_HANDLE_VIEW_NAME, root.Transform);
+        view.Transform.LocalScale = new Vector3(1, HANDLE_VIEW_FRACTION, 1);
+        var renderer = view.AddComponent<Renderer>();
         renderer.Mesh = MeshShape.Box;
         renderer.Material = new Material("WindowDragHandle") { Color = HandleColor };
-        root.AddComponent<BoxCollider>().Size = Vector3.One;
         root.AddComponent<WindowDragHandle>();
     }
 
