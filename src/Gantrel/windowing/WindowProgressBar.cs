@@ -14,7 +14,7 @@ public class WindowProgressBar : EnhancedComponent
     public void Init()
     {
         _resizer = GetChild<Transform>("WindowProgressBarResizer");
-        GetChild<Renderer>("WindowProgressBarView").Material.Color = WindowTheme.ThemeColor;
+        GetChild<Renderer>("WindowProgressBarView").Material.Color = UserSettings.ThemeColor;
     }
 
     /// <summary>Sets the loaded fraction, 0 to 1; anything else is refused and the strip stays as it was.</summary>

@@ -46,7 +46,7 @@ public class WindowTitleBar : EnhancedComponent
         _dragHandle.Dragged += DragHandle_Dragged;
 
         _viewRenderer = GetChild<Renderer>("WindowTitleBarView");
-        _viewRenderer.Material.Color = WindowTheme.ThemeColor;
+        _viewRenderer.Material.Color = UserSettings.ThemeColor;
 
         _progressBar = GetChild<WindowProgressBar>();
         _progressBar.Init();
@@ -78,7 +78,7 @@ public class WindowTitleBar : EnhancedComponent
             case ProgressChangeType.Finished:
             case ProgressChangeType.Failed:
             case ProgressChangeType.Cancelled:
-                _viewRenderer!.Material.Color = WindowTheme.ThemeColor;
+                _viewRenderer!.Material.Color = UserSettings.ThemeColor;
                 progressBar.Hide();
                 break;
         }

@@ -8,7 +8,7 @@ namespace Gantrel.Tests.windowing;
 /// <summary>The title bar, its progress strip and the drag handles of a window facing the viewer, without a manager.</summary>
 public sealed class WindowDecorationsTests : IDisposable
 {
-    private static readonly Color Theme = Color.ParseHtml("#87D3BE");
+    private static readonly Color Theme = UserSettings.ThemeColor;
 
     private readonly WindowingFixture _scene = new();
     private readonly Window _window;
