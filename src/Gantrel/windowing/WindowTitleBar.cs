@@ -34,6 +34,11 @@ public class WindowTitleBar : EnhancedComponent
         }
         _closeButton = Button.Instantiate(Transform);
         _closeButton.Color = CloseButtonColor;
+        // The derived hover and click colours have no alpha left, for a material that ignores it. The
+        // engine's unlit material blends by alpha and would make the button vanish under the pointer,
+        // so the button keeps their colour at full opacity.
+        _closeButton.HoverColor = Opaque(_closeButton.HoverColor);
+        _closeButton.ClickColor = Opaque(_closeButton.ClickColor);
         _closeButton.Position = new Vector3(-0.05f, 0, 0.006f);
         _closeButton.SetScale(0.6f);
         _closeButton.Text = CLOSE_BUTTON_TEXT;
@@ -91,6 +96,8 @@ public class WindowTitleBar : EnhancedComponent
     private void CloseButton_Clicked(object? sender, EventArgs e) => OnCloseRequested(e);
 
     private void DragHandle_Dragged(object? sender, DraggedEventArgs e) => OnDragged(e);
+
+    private static Color Opaque(Color color) => color with { A = 1 };
 
     private static T RequireInit<T>(T? part) where T : class =>
         part ?? throw new InvalidOperationException("The title bar is not initialised; call Init first.");
