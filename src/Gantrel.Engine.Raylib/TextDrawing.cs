@@ -21,7 +21,9 @@ internal sealed class TextDrawing : IDisposable
     {
         if (File.Exists(FontPath))
         {
-            _font = LoadFontEx(FontPath, FontPixels, Codepoints(), 0);
+            // The count must be given: with 0 the font only gets ASCII, and "·" or "é" show as "?".
+            var codepoints = Codepoints();
+            _font = LoadFontEx(FontPath, FontPixels, codepoints, codepoints.Length);
             _ownsFont = true;
             GenTextureMipmaps(ref _font.Texture);
             SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
