@@ -1,0 +1,51 @@
+using Gantrel.Engine;
+
+namespace Gantrel;
+
+/// <summary>
+/// The model of one tracked remote, which also reports when that remote connects or disconnects.
+/// </summary>
+public class TrackedRemote : EnhancedComponent
+{
+    public const string OCULUS_GO_PRODUCT_NAME = "Oculus Go";
+
+    // Set in the scene, as the vendor's remote-model component is configured.
+    public SceneObject? m_modelGearVrController;
+    public SceneObject? m_modelOculusGoController;
+    public OculusRemote m_controller;
+    public bool m_isOculusGo;
+    public bool m_prevControllerConnected;
+    public bool m_prevControllerConnectedCached;
+
+    /// <summary>Raised when <see cref="IsConnected"/> changes.</summary>
+    public event EventHandler? ConnectionStateChanged;
+
+    /// <summary>Initially false; the remote of <see cref="m_controller"/> is connected.</summary>
+    public bool IsConnected { get; private set; }
+
+    protected override void Start()
+    {
+        m_isOculusGo = HeadsetRuntimes.Oculus.ProductName == OCULUS_GO_PRODUCT_NAME;
+    }
+
+    protected override void Update()
+    {
+        var connected = HeadsetRuntimes.Oculus.IsConnected(m_controller);
+        var changed = connected != IsConnected;
+        IsConnected = connected;
+        if (changed)
+        {
+            OnConnectionStateChanged();
+        }
+
+        if (connected != m_prevControllerConnected || !m_prevControllerConnectedCached)
+        {
+            m_modelOculusGoController?.SetActive(connected && m_isOculusGo);
+            m_modelGearVrController?.SetActive(connected && !m_isOculusGo);
+            m_prevControllerConnected = connected;
+            m_prevControllerConnectedCached = true;
+        }
+    }
+
+    protected virtual void OnConnectionStateChanged() => ConnectionStateChanged?.Invoke(this, EventArgs.Empty);
+}
