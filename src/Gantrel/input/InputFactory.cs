@@ -1,0 +1,7 @@
+namespace Gantrel;
+
+public static class InputFactory
+{
+    /// <summary>A new keyboard click source.</summary>
+    public static IInput GetInstance() => new AndroidInput();
+}

@@ -1,0 +1,22 @@
+using Gantrel.Engine;
+
+namespace Gantrel.Tests.input.fakes;
+
+internal sealed class FakeGazePointerInput : Component, IGazePointerInput
+{
+    public CallLog Log { get; set; } = new();
+
+    public List<CursorType> Cursors { get; } = new();
+
+    public void Init() => Log.Add("gaze.Init");
+
+    public void Activate() => Log.Add("gaze.Activate");
+
+    public void Deactivate() => Log.Add("gaze.Deactivate");
+
+    public void SetCursor(CursorType cursorType)
+    {
+        Cursors.Add(cursorType);
+        Log.Add($"gaze.SetCursor({cursorType})");
+    }
+}
