@@ -23,13 +23,36 @@ public class TrackedRemote : EnhancedComponent
     /// <summary>Initially false; the remote of <see cref="m_controller"/> is connected.</summary>
     public bool IsConnected { get; private set; }
 
-    protected override void Start()
-    {
-        m_isOculusGo = HeadsetRuntimes.Oculus.ProductName == OCULUS_GO_PRODUCT_NAME;
-    }
+    private long _polledFrame = -1;
 
-    protected override void Update()
+    /// <summary>The remote model that is shown, if any.</summary>
+    public SceneObject? VisibleModel =>
+        m_modelOculusGoController is { ActiveInHierarchy: true } ? m_modelOculusGoController
+        : m_modelGearVrController is { ActiveInHierarchy: true } ? m_modelGearVrController
+        : null;
+    private bool _productKnown;
+
+    protected override void Start() => ReadProduct();
+
+    protected override void Update() => Poll();
+
+    /// <summary>
+    /// Reads the remote's connection once per frame. The controller calls this too, because it turns
+    /// the remote's object off while gaze is active and an inactive object gets no frame hooks: without
+    /// it a remote that reconnects would never be noticed.
+    /// </summary>
+    public void Poll()
     {
+        if (_polledFrame == Time.FrameCount)
+        {
+            return;
+        }
+        _polledFrame = Time.FrameCount;
+        if (!_productKnown)
+        {
+            ReadProduct();
+        }
+
         var connected = HeadsetRuntimes.Oculus.IsConnected(m_controller);
         var changed = connected != IsConnected;
         IsConnected = connected;
@@ -45,6 +68,12 @@ public class TrackedRemote : EnhancedComponent
             m_prevControllerConnected = connected;
             m_prevControllerConnectedCached = true;
         }
+    }
+
+    private void ReadProduct()
+    {
+        m_isOculusGo = HeadsetRuntimes.Oculus.ProductName == OCULUS_GO_PRODUCT_NAME;
+        _productKnown = true;
     }
 
     protected virtual void OnConnectionStateChanged() => ConnectionStateChanged?.Invoke(this, EventArgs.Empty);

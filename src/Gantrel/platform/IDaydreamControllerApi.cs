@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gantrel;
 
 /// <summary>
@@ -19,6 +21,18 @@ public interface IDaydreamControllerApi
 
     /// <summary>The touchpad click, the controller's trigger, is held.</summary>
     bool ClickButton { get; }
+
+    /// <summary>A finger touched the touchpad in this frame.</summary>
+    bool TouchDown { get; }
+
+    /// <summary>A finger rests on the touchpad.</summary>
+    bool IsTouching { get; }
+
+    /// <summary>The finger left the touchpad in this frame.</summary>
+    bool TouchUp { get; }
+
+    /// <summary>The touch position in 0..1 from the pad's left and top edges.</summary>
+    Vector2 TouchPos { get; }
 
     /// <summary>The controller's position and orientation in scene space.</summary>
     TrackedPose Pose { get; }
