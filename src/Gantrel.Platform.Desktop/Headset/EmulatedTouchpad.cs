@@ -118,8 +118,13 @@ public sealed class EmulatedTouchpad
         TouchedDown = true;
     }
 
-    private void Lift()
+    /// <summary>Takes the finger off the pad now (no-op when it is not touching).</summary>
+    public void Lift()
     {
+        if (!IsTouching)
+        {
+            return;
+        }
         IsTouching = false;
         Released = true;
         _flicking = false;
