@@ -1,10 +1,32 @@
+using Gantrel.Engine;
+using Gantrel.Engine.Raylib;
+
 namespace Gantrel.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop program is not wired yet.");
-        return 1;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.ShowUsage)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        Directory.CreateDirectory(options.DataFolder);
+        using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
+        DemoScene.Build();
+        engine.Run();
+        return 0;
     }
 }

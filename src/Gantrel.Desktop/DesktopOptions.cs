@@ -1,0 +1,61 @@
+using Gantrel.Engine;
+
+namespace Gantrel.Desktop;
+
+/// <summary>The settings of the desktop build, from its command line.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage = """
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER]
+          --device NAME   the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
+          --data FOLDER   where the history database lives (default ~/.local/share/gantrel)
+        """;
+
+    public string DeviceName { get; init; } = "Oculus";
+
+    public string DataFolder { get; init; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "gantrel");
+
+    public bool ShowUsage { get; init; }
+
+    /// <summary>Reads the flags; an unknown flag or one without its value is an error that says which.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--device":
+                    options = options with { DeviceName = ValueOf(args, ref i) };
+                    break;
+                case "--data":
+                    options = options with { DataFolder = Path.GetFullPath(ValueOf(args, ref i)) };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowUsage = true };
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option \"{args[i]}\".\n{Usage}");
+            }
+        }
+        return options;
+    }
+
+    public EngineOptions ToEngineOptions() => new()
+    {
+        LoadedDeviceName = DeviceName,
+        PersistentDataPath = DataFolder,
+    };
+
+    private static string ValueOf(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            throw new ArgumentException($"The option {args[i]} needs a value.\n{Usage}");
+        }
+        i++;
+        return args[i];
+    }
+}
