@@ -41,7 +41,7 @@ public sealed class QuitConfirmationDialog : Component
         title.Transform.LocalPosition = new Vector3(0, 0.06f, -0.005f);
         var label = title.AddComponent<TextLabel>();
         label.Text = TITLE;
-        label.CharacterSize = 0.004f;
+        label.CharacterSize = 0.045f;
         label.FontSize = 10;
         label.Color = Color.White;
         label.SortingOrder = 902;
@@ -89,7 +89,7 @@ public sealed class QuitConfirmationDialog : Component
         caption.Transform.LocalScale = new Vector3(1f / 0.2f, 1f / 0.08f, 1f);
         var label = caption.AddComponent<TextLabel>();
         label.Text = text;
-        label.CharacterSize = 0.003f;
+        label.CharacterSize = 0.035f;
         label.Color = Color.White;
         label.SortingOrder = 903;
         return button;
