@@ -25,6 +25,10 @@ public class GazePointerInput : EnhancedComponent, IGazePointerInput
     private SceneObject? _pointerCursor;
     private SceneObject? _resizeCursor;
 
+    // Activate shows the reticle whatever the shape, so after a switch back from the controller the
+    // reticle can be showing while a cursor object of ours is the active one.
+    private bool _reticleShowing = true;
+
     /// <summary>The cursor shape last set.</summary>
     public CursorType CursorType => _cursorType;
 
@@ -42,11 +46,16 @@ public class GazePointerInput : EnhancedComponent, IGazePointerInput
         _resizeCursor = FindCursor(RESIZE_CURSOR_NAME);
     }
 
-    public void Activate() => _gazePointer?.Activate();
+    public void Activate()
+    {
+        _gazePointer?.Activate();
+        _reticleShowing = true;
+    }
 
     public void Deactivate()
     {
         _gazePointer?.Deactivate();
+        _reticleShowing = false;
         // It stays the active cursor, so the next SetCursor hides it again, harmlessly.
         if (_activeCursor != null && _activeCursor != _defaultCursor)
         {
@@ -110,10 +119,17 @@ public class GazePointerInput : EnhancedComponent, IGazePointerInput
         if (_activeCursor == _defaultCursor)
         {
             _gazePointer?.HideCursor();
+            _reticleShowing = false;
         }
         else
         {
             Hide(_activeCursor);
+            if (_reticleShowing)
+            {
+                // Without this the reticle would stay next to the new shape until the default returns.
+                _gazePointer?.HideCursor();
+                _reticleShowing = false;
+            }
         }
     }
 
@@ -126,6 +142,7 @@ public class GazePointerInput : EnhancedComponent, IGazePointerInput
         if (_activeCursor == _defaultCursor)
         {
             _gazePointer?.ShowCursor();
+            _reticleShowing = true;
         }
         else
         {
