@@ -23,7 +23,10 @@ public sealed class EmulatedTouchpad
     /// <summary>Seconds without wheel input after which a resting finger is lifted.</summary>
     public const float REST_BEFORE_LIFT = 0.25f;
 
-    /// <summary>Seconds without wheel input after which a flicking finger is lifted.</summary>
+    /// <summary>
+    /// Seconds without wheel input after which a flicking finger is lifted, at least; a spin whose steps
+    /// come farther apart waits one and a half of its intervals, so that it is not lifted between steps.
+    /// </summary>
     public const float FLICK_LIFT_DELAY = 0.06f;
 
     /// <summary>Wheel units within <see cref="FLICK_WINDOW"/> that make a spin a flick.</summary>
@@ -37,6 +40,9 @@ public sealed class EmulatedTouchpad
     private double _now;
     private double _lastWheelTime;
     private bool _flicking;
+    private float _spinInterval;
+    private Vector2 _spinVelocity;
+    private bool _flickingOut;
 
     public bool IsTouching { get; private set; }
 
@@ -66,6 +72,9 @@ public sealed class EmulatedTouchpad
         if (hasInput && wheel != Vector2.Zero)
         {
             NoteWheel(MathF.Abs(wheel.X) + MathF.Abs(wheel.Y));
+            var span = MathF.Max(deltaTime, _spinInterval * _recentWheel.Count);
+            var units = _recentWheel.Sum(w => w.Units);
+            _spinVelocity = Vector2.Normalize(slide) * units * STEP_PER_WHEEL_UNIT / span;
         }
 
         if (!IsTouching)
@@ -89,11 +98,32 @@ public sealed class EmulatedTouchpad
             _target = Vector2.Clamp(_target + slide, -Vector2.One, Vector2.One);
         }
 
+        if (_flickingOut && !hasInput)
+        {
+            Lift();
+            return;
+        }
+        _flickingOut = false;
+
         var follow = 1f - MathF.Exp(-deltaTime / SLIDE_TIME_CONSTANT);
         Position += (_target - Position) * follow;
 
         var idle = _now - _lastWheelTime;
-        if (!hasInput && (_flicking ? idle >= FLICK_LIFT_DELAY : idle >= REST_BEFORE_LIFT))
+        if (hasInput)
+        {
+            return;
+        }
+        if (_flicking && idle >= MathF.Max(FLICK_LIFT_DELAY, 1.5f * _spinInterval))
+        {
+            // The spin has stopped: the finger leaves the pad at the speed the wheel turned, in one
+            // last slide that stays on the pad, and lifts in the next frame.
+            var last = _spinVelocity * deltaTime;
+            var room = Vector2.Clamp(Position + last, -Vector2.One * 0.99f, Vector2.One * 0.99f) - Position;
+            Position += room;
+            _target = Position;
+            _flickingOut = true;
+        }
+        else if (!_flicking && idle >= REST_BEFORE_LIFT)
         {
             Lift();
         }
@@ -128,6 +158,7 @@ public sealed class EmulatedTouchpad
         IsTouching = false;
         Released = true;
         _flicking = false;
+        _flickingOut = false;
         _recentWheel.Clear();
     }
 
@@ -147,5 +178,10 @@ public sealed class EmulatedTouchpad
             _recentWheel.Dequeue();
         }
         _flicking = _recentWheel.Sum(w => w.Units) >= FLICK_WHEEL_UNITS;
+        if (_recentWheel.Count >= 2)
+        {
+            var first = _recentWheel.Peek().Time;
+            _spinInterval = (float)(_now - first) / (_recentWheel.Count - 1);
+        }
     }
 }
