@@ -1,5 +1,7 @@
 using Gantrel.Engine;
+using Gantrel.Desktop.Demo;
 using Gantrel.Engine.Raylib;
+using Gantrel.Platform.Desktop;
 
 namespace Gantrel.Desktop;
 
@@ -25,7 +27,8 @@ public static class Program
 
         Directory.CreateDirectory(options.DataFolder);
         using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-        DemoScene.Build();
+        DemoInput.Init(new KeyboardDetectorOptions());
+        DemoWindowsScene.Build();
         engine.Run();
         return 0;
     }

@@ -36,7 +36,10 @@ public sealed class SphereCollider : Collider
         {
             return false; // pointing away
         }
-        var discriminant = b * b - c;
+        // The squared distance from the centre to the ray's line, from the closest point itself rather
+        // than as b² − c: for a long ray towards a small sphere that difference loses every digit.
+        var closest = m - b * ray.Direction;
+        var discriminant = radius * radius - Vector3.Dot(closest, closest);
         if (discriminant < 0)
         {
             return false;

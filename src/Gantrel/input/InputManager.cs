@@ -52,7 +52,8 @@ public static class InputManager
     /// <summary>The live device list in the order the devices were detected; copy it, do not keep it.</summary>
     public static ReadOnlyCollection<string> ConnectedInputDevices => _inputDevicesView;
 
-    public static bool OnScreenKeyboardIsVisible => RequireOnScreenKeyboard().IsVisible;
+    /// <summary>Whether the current on-screen keyboard is shown; false before there is one.</summary>
+    public static bool OnScreenKeyboardIsVisible => _onScreenKeyboardInput?.IsVisible ?? false;
 
     /// <summary>"GAZE_POINTER" or "CONTROLLER_POINTER".</summary>
     public static string ActivePointerType => _pointerType;

@@ -60,9 +60,6 @@ public sealed class KeyCommandDetector
 
     private readonly Dictionary<KeyCommand, TriggeredKeyCommand> _triggeredKeyCommands = new();
 
-    /// <summary>The detectable chords, in the order that breaks ties.</summary>
-    public IReadOnlyList<KeyCommand> KeyCommands => _keyCommands;
-
     /// <summary>The chord to report in this frame, or null. Call it exactly once per frame.</summary>
     public string? CheckForCommand()
     {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Gantrel.IntegrationTests.Support;
+namespace Gantrel.IntegrationTests.support;
 
 /// <summary>Writes RGBA pixels as a PNG file, so that a failed screenshot test leaves a picture to look at.</summary>
 public static class Png

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Gantrel.Engine;
+
+namespace Gantrel.Platform.Desktop;
+
+/// <summary>
+/// The desktop's analytics client: it keeps usage events on this computer only, one JSON line per
+/// event appended to a file in the data folder, and sends nothing over the network.
+/// </summary>
+public sealed class LocalAnalyticsClient : Component, IAnalyticsClient
+{
+    public const string FILE_NAME = "usage-events.jsonl";
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    private string? _sessionId;
+
+    public string AppName { get; set; } = "";
+
+    public string AppVersion { get; set; } = "";
+
+    /// <summary>The file the events go to.</summary>
+    public string FilePath => Path.Combine(Application.PersistentDataPath, FILE_NAME);
+
+    /// <summary>Creates the scene object the tracker looks for, with this client on it.</summary>
+    public static LocalAnalyticsClient Instantiate() =>
+        new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<LocalAnalyticsClient>();
+
+    /// <summary>Starts a new session; the events that follow carry its id, so the runs can be told apart.</summary>
+    public void StartSession() => _sessionId = Utils.NewId();
+
+    public void LogEvent(string category, string action, string label, long value)
+    {
+        var usageEvent = new UsageEvent(DateTime.UtcNow, category, action, label, value, AppName, AppVersion, _sessionId);
+        var line = JsonSerializer.Serialize(usageEvent, JsonOptions) + "\n";
+        try
+        {
+            Directory.CreateDirectory(Application.PersistentDataPath);
+            File.AppendAllText(FilePath, line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Usage figures are not worth failing the user's action for.
+            Log.Warning($"A usage event could not be written to {FilePath}: {e.Message}");
+        }
+    }
+
+    private sealed record UsageEvent(
+        DateTime Time,
+        string Category,
+        string Action,
+        string Label,
+        long Value,
+        string AppName,
+        string AppVersion,
+        string? Session);
+}

@@ -1,0 +1,6 @@
+namespace Gantrel;
+
+/// <summary>The user's settings; consumers convert it to the device's implementation.</summary>
+public class SettingsService
+{
+}

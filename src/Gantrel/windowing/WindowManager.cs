@@ -1,0 +1,294 @@
+using System.Numerics;
+using Gantrel.Engine;
+
+namespace Gantrel;
+
+/// <summary>
+/// Owns every window in the scene: places new ones, keeps exactly one active, slides windows over the
+/// guide sphere around the viewer when they are dragged, moves them all closer or farther, routes the
+/// input that is meant for no window in particular to the active one, and keeps the on-screen
+/// keyboard just below the active window.
+/// </summary>
+public class WindowManager : EnhancedComponent
+{
+    public const float DEFAULT_WINDOW_DISTANCE = 1.0f;
+    public const float LOW_RESOLUTION_DEFAULT_WINDOW_DISTANCE = 0.8f;
+    public const int LOW_RESOLUTION_CUTOFF = 1500;
+    public const float WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE = 0.05f;
+
+    public const string WINDOW_POSITION_GUIDE_NAME = "WindowPositionGuide";
+    public const string MOVE_WINDOWS_CLOSER_CHORD = "cmd+shift+=";
+    public const string MOVE_WINDOWS_FARTHER_CHORD = "cmd+shift+-";
+    public const string LAST_WINDOW_MESSAGE = "Can't close the last window, because the user wouldn't know what the heck to do.";
+
+    private const float PROBE_LENGTH = 100f;
+    private const float KEYBOARD_EXTRAPOLATION_FACTOR = 1.1f;
+    private static readonly Vector3 FirstWindowLocalPosition = new(0, 0, 1);
+    private static readonly Vector3 NewWindowOffset = new(-0.4f, -0.25f, 0.01f);
+
+    // Insertion-ordered: the earliest window takes over when the active one closes.
+    private readonly List<KeyValuePair<IWindowView, Window>> _windows = new();
+    private Window? _activeWindow;
+    private Camera? _camera;
+    private SphereCollider? _windowPositionGuideCollider;
+    private bool _started;
+
+    public Window? ActiveWindow => _activeWindow;
+
+    /// <summary>The windows in the order they were added.</summary>
+    internal IReadOnlyList<Window> Windows => _windows.Select(pair => pair.Value).ToList();
+
+    /// <summary>The current window distance: the radius of the guide sphere.</summary>
+    internal float GuideRadius => RequireStarted(_windowPositionGuideCollider).Radius;
+
+    /// <summary>Creates a window for the view, places it and makes it active.</summary>
+    public void AddWindowForView(IWindowView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        EnsureStarted();
+        var window = Window.Instantiate(Transform);
+        window.SetView(view);
+        PlaceNewWindow(window);
+        _windows.Add(new KeyValuePair<IWindowView, Window>(view, window));
+        Attach(window);
+        Activate(window);
+    }
+
+    /// <summary>Removes and destroys the view's window; the last window is never removed.</summary>
+    public void RemoveWindowForView(IWindowView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (_windows.Count == 1)
+        {
+            throw new LastWindowException(LAST_WINDOW_MESSAGE);
+        }
+        var index = _windows.FindIndex(pair => ReferenceEquals(pair.Key, view));
+        if (index < 0)
+        {
+            throw new KeyNotFoundException("The view has no window; it was never added or is already closed.");
+        }
+        var window = _windows[index].Value;
+        if (window == _activeWindow)
+        {
+            _activeWindow = null;
+            Activate(_windows.First(pair => pair.Value != window).Value);
+        }
+        _windows.RemoveAt(index);
+        Detach(window);
+        window.Destroy();
+    }
+
+    protected override void Start() => EnsureStarted();
+
+    protected override void OnDestroy()
+    {
+        if (!_started)
+        {
+            return;
+        }
+        // The input hub outlives any one scene; a destroyed manager must not keep hearing it.
+        InputManager.ControlEventEmitted -= InputManager_ControlEventEmitted;
+        InputManager.KeyboardInputReceived -= InputManager_KeyboardInputReceived;
+        InputManager.ActivePointerTypeChanged -= InputManager_ActivePointerTypeChanged;
+        InputManager.InputDevicesChanged -= InputManager_InputDevicesChanged;
+    }
+
+    // The start-up code may hand over the first view in the same frame the manager was created,
+    // before the engine has run Start: whatever comes first sets the manager up.
+    private void EnsureStarted()
+    {
+        if (_started)
+        {
+            return;
+        }
+        _started = true;
+        _camera = Camera.Main ?? throw new InvalidOperationException(
+            "The window manager needs the main camera (a Camera tagged \"MainCamera\") in the scene.");
+        _windowPositionGuideCollider = GetChild<SphereCollider>(WINDOW_POSITION_GUIDE_NAME);
+        _windowPositionGuideCollider.Radius = Application.DisplayWidth >= LOW_RESOLUTION_CUTOFF
+            ? DEFAULT_WINDOW_DISTANCE
+            : LOW_RESOLUTION_DEFAULT_WINDOW_DISTANCE;
+        InputManager.ControlEventEmitted += InputManager_ControlEventEmitted;
+        InputManager.KeyboardInputReceived += InputManager_KeyboardInputReceived;
+        InputManager.ActivePointerTypeChanged += InputManager_ActivePointerTypeChanged;
+        InputManager.InputDevicesChanged += InputManager_InputDevicesChanged;
+    }
+
+    private void PlaceNewWindow(Window window)
+    {
+        if (_activeWindow is { } active)
+        {
+            var activeTransform = active.Transform;
+            window.Transform.LocalPosition = activeTransform.LocalPosition +
+                                             Vector3.Transform(NewWindowOffset, activeTransform.LocalRotation);
+            window.Transform.Rotation = activeTransform.LocalRotation;
+        }
+        else
+        {
+            window.Transform.LocalPosition = FirstWindowLocalPosition;
+            SnapWindow(window);
+        }
+    }
+
+    private void Attach(Window window)
+    {
+        window.Clicked += Window_Clicked;
+        window.Hovered += Window_Hovered;
+        window.PointerEntered += Window_PointerEntered;
+        window.Dragged += Window_Dragged;
+        window.CursorTypeChanged += Window_CursorTypeChanged;
+        window.Resized += Window_Resized;
+        window.WindowsCloserRequested += Window_WindowsCloserRequested;
+        window.WindowsFartherRequested += Window_WindowsFartherRequested;
+    }
+
+    private void Detach(Window window)
+    {
+        window.Clicked -= Window_Clicked;
+        window.Hovered -= Window_Hovered;
+        window.PointerEntered -= Window_PointerEntered;
+        window.Dragged -= Window_Dragged;
+        window.CursorTypeChanged -= Window_CursorTypeChanged;
+        window.Resized -= Window_Resized;
+        window.WindowsCloserRequested -= Window_WindowsCloserRequested;
+        window.WindowsFartherRequested -= Window_WindowsFartherRequested;
+    }
+
+    private void Activate(Window window)
+    {
+        if (window == _activeWindow)
+        {
+            return;
+        }
+        _activeWindow?.Blur();
+        window.Focus();
+        _activeWindow = window;
+        UpdateOnScreenKeyboardPosition();
+    }
+
+    /// <summary>
+    /// Puts the window's centre on the guide sphere in the direction of its position moved by the
+    /// delta, facing the viewer. A probe that misses the guide leaves the window where it is.
+    /// </summary>
+    private void MoveWindowAlongGuide(Window window, Vector3 delta)
+    {
+        var target = window.Transform.Position + delta;
+        var viewer = _camera!.Transform.Position;
+        var toTarget = target - viewer;
+        if (toTarget.LengthSquared() > 0)
+        {
+            var direction = Vector3.Normalize(toTarget);
+            // From outside the sphere back towards the viewer: a ray that starts inside would not hit it.
+            var probe = new Ray(viewer + PROBE_LENGTH * direction, -direction);
+            if (_windowPositionGuideCollider!.Raycast(probe, out var hit, PROBE_LENGTH))
+            {
+                window.Transform.Position = hit.Point;
+                window.Transform.LookAt(viewer);
+            }
+        }
+        UpdateOnScreenKeyboardPosition();
+    }
+
+    private void SnapWindow(Window window) => MoveWindowAlongGuide(window, Vector3.Zero);
+
+    private void SnapAllWindows()
+    {
+        foreach (var pair in _windows.ToArray())
+        {
+            SnapWindow(pair.Value);
+        }
+    }
+
+    private void MoveWindowsCloser()
+    {
+        var guide = _windowPositionGuideCollider!;
+        if (guide.Radius > WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE)
+        {
+            guide.Radius -= WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE;
+            SnapAllWindows();
+        }
+    }
+
+    private void MoveWindowsFarther()
+    {
+        _windowPositionGuideCollider!.Radius += WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE;
+        SnapAllWindows();
+    }
+
+    /// <summary>Places the on-screen keyboard on the active window's vertical centre line, just below it.</summary>
+    private void UpdateOnScreenKeyboardPosition()
+    {
+        if (_activeWindow == null)
+        {
+            return;
+        }
+        var rect = _activeWindow.Rect;
+        var top = rect.Top;
+        var bottom = rect.Bottom;
+        InputManager.SetOnScreenKeyboardPosition(top + (bottom - top) * KEYBOARD_EXTRAPOLATION_FACTOR);
+    }
+
+    private void InputManager_ControlEventEmitted(object? sender, EventArgs<ControlEvent> e) =>
+        _activeWindow?.HandleControlEvent(e.Value);
+
+    private void InputManager_KeyboardInputReceived(object? sender, EventArgs<string> e)
+    {
+        switch (e.Value)
+        {
+            case MOVE_WINDOWS_CLOSER_CHORD:
+                MoveWindowsCloser();
+                break;
+            case MOVE_WINDOWS_FARTHER_CHORD:
+                MoveWindowsFarther();
+                break;
+            default:
+                _activeWindow?.HandleKeyboardInput(e.Value);
+                break;
+        }
+    }
+
+    private void InputManager_ActivePointerTypeChanged(object? sender, EventArgs e) => HandleInputDevicesChanged();
+
+    private void InputManager_InputDevicesChanged(object? sender, EventArgs e) => HandleInputDevicesChanged();
+
+    private void HandleInputDevicesChanged()
+    {
+        UpdateOnScreenKeyboardPosition();
+        _activeWindow?.HandleInputDevicesChanged();
+    }
+
+    private void Window_Clicked(object? sender, EventArgs e) => Activate((Window)sender!);
+
+    private void Window_Hovered(object? sender, EventArgs e) => Activate((Window)sender!);
+
+    private void Window_PointerEntered(object? sender, EventArgs e) => Activate((Window)sender!);
+
+    private void Window_Dragged(object? sender, DraggedEventArgs e)
+    {
+        var window = (Window)sender!;
+        MoveWindowAlongGuide(window, e.PositionDelta);
+        Activate(window);
+    }
+
+    private void Window_CursorTypeChanged(object? sender, EventArgs<CursorType> e)
+    {
+        if (sender == _activeWindow)
+        {
+            InputManager.SetCursor(e.Value);
+        }
+    }
+
+    private void Window_Resized(object? sender, EventArgs e)
+    {
+        var window = (Window)sender!;
+        window.Transform.LookAt(_camera!.Transform.Position);
+        UpdateOnScreenKeyboardPosition();
+    }
+
+    private void Window_WindowsCloserRequested(object? sender, EventArgs e) => MoveWindowsCloser();
+
+    private void Window_WindowsFartherRequested(object? sender, EventArgs e) => MoveWindowsFarther();
+
+    private static T RequireStarted<T>(T? part) where T : class =>
+        part ?? throw new InvalidOperationException("The window manager has not started yet.");
+}

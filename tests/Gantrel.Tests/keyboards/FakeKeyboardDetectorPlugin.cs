@@ -1,0 +1,8 @@
+namespace Gantrel.Tests.keyboards;
+
+internal sealed class FakeKeyboardDetectorPlugin : IKeyboardDetectorPlugin
+{
+    public List<string> Listeners { get; } = new();
+
+    public void AddKeyboardChangeListener(string objectName) => Listeners.Add(objectName);
+}

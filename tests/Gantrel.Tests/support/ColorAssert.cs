@@ -1,0 +1,13 @@
+using Gantrel.Engine;
+
+namespace Gantrel.Tests.support;
+
+public static class ColorAssert
+{
+    public static void Equal(Color expected, Color actual, float tolerance = 1e-4f)
+    {
+        var close = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
+                    MathF.Abs(expected.B - actual.B) <= tolerance && MathF.Abs(expected.A - actual.A) <= tolerance;
+        Assert.True(close, $"Expected colour {expected}, got {actual}.");
+    }
+}

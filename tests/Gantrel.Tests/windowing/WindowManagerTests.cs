@@ -1,0 +1,395 @@
+using System.Numerics;
+using Gantrel.Engine;
+using static Gantrel.Tests.windowing.Geometry;
+
+namespace Gantrel.Tests.windowing;
+
+/// <summary>The window manager around a viewer at the origin looking along +z.</summary>
+public sealed class WindowManagerTests : IDisposable
+{
+    private const string Closer = "cmd+shift+=";
+    private const string Farther = "cmd+shift+-";
+
+    private WindowingFixture _scene = new();
+    private WindowManager _manager;
+
+    public WindowManagerTests()
+    {
+        _manager = _scene.CreateWindowManager();
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    private Window Add(FakeWindowView view)
+    {
+        _manager.AddWindowForView(view);
+        return _manager.Windows[^1];
+    }
+
+    private List<(Window Window, FakeWindowView View)> AddWindows(params string[] names) =>
+        names.Select(name =>
+        {
+            var view = new FakeWindowView(name);
+            return (Add(view), view);
+        }).ToList();
+
+    private static Vector3 ExpectedKeyboardPosition(Window window)
+    {
+        var rect = window.Rect;
+        return rect.Top + (rect.Bottom - rect.Top) * 1.1f;
+    }
+
+    private static void AssertFacesTheViewer(Window window) =>
+        AssertClose(-Vector3.Normalize(window.Transform.Position), window.Transform.Forward);
+
+    private Vector3 TitleBarMiddle(Window window) => Find(window, "WindowTitleBarView").Position;
+
+    private void DragTitleBar(Window window, Vector3 delta)
+    {
+        var start = TitleBarMiddle(window);
+        var pointer = _scene.Pointer;
+        pointer.Press(start);
+        var steps = (int)MathF.Ceiling(delta.Length() / 0.004f);
+        for (var i = 1; i <= steps; i++)
+        {
+            pointer.MoveTo(start + delta * i / steps);
+        }
+        pointer.Release(start + delta);
+    }
+
+    [Theory]
+    [InlineData(2560, 1.0f, 19)]
+    [InlineData(1500, 1.0f, 19)]
+    [InlineData(1499, 0.8f, 15)]
+    public void CloserStepsStopAtTheSmallestRadius(int displayWidth, float startRadius, int steps)
+    {
+        _scene.Dispose();
+        _scene = new WindowingFixture(displayWidth);
+        _manager = _scene.CreateWindowManager();
+        Assert.Equal(startRadius, _manager.GuideRadius);
+        var (window, _) = AddWindows("a")[0];
+
+        for (var i = 1; i < steps; i++)
+        {
+            InputManager.DispatchKey(Closer);
+        }
+        Assert.Equal(0.1f, _manager.GuideRadius, 4);
+        InputManager.DispatchKey(Closer);
+        var smallest = _manager.GuideRadius;
+        Assert.Equal(0.05f, smallest, 5);
+        InputManager.DispatchKey(Closer);
+        InputManager.DispatchKey(Closer);
+
+        Assert.Equal(smallest, _manager.GuideRadius);
+        Assert.Equal(smallest, window.Transform.Position.Length(), 4);
+    }
+
+    [Fact]
+    public void AFartherStepThenACloserStepReturnsEveryWindowToItsPlace()
+    {
+        var windows = AddWindows("a", "b", "c");
+        DragTitleBar(windows[0].Window, new Vector3(-0.3f, 0.1f, 0));
+        // Put the later windows on the guide too.
+        InputManager.DispatchKey(Farther);
+        InputManager.DispatchKey(Closer);
+        var before = windows.Select(w => w.Window.Transform.Position).ToList();
+
+        InputManager.DispatchKey(Farther);
+        foreach (var (window, _) in windows)
+        {
+            Assert.Equal(1.05f, window.Transform.Position.Length(), 4);
+        }
+        for (var i = 0; i < windows.Count; i++)
+        {
+            AssertClose(Vector3.Normalize(before[i]), Vector3.Normalize(windows[i].Window.Transform.Position));
+        }
+        InputManager.DispatchKey(Closer);
+
+        for (var i = 0; i < windows.Count; i++)
+        {
+            AssertClose(before[i], windows[i].Window.Transform.Position);
+            AssertFacesTheViewer(windows[i].Window);
+        }
+    }
+
+    [Fact]
+    public void TheFirstWindowIsPlacedStraightAheadOnTheGuideFacingTheViewer()
+    {
+        var (window, _) = AddWindows("a")[0];
+
+        AssertClose(new Vector3(0, 0, 1), window.Transform.Position);
+        AssertClose(new Vector3(0, 0, -1), window.Transform.Forward);
+        Assert.Same(window, _manager.ActiveWindow);
+        Assert.Equal(new[] { "Focus" }, ((FakeWindowView)window.View!).Calls);
+    }
+
+    [Fact]
+    public void ANewWindowGoesDownRightAndSlightlyInFrontOfTheActiveOneWhereverItWasDragged()
+    {
+        var (first, _) = AddWindows("a")[0];
+        DragTitleBar(first, new Vector3(-0.25f, 0.15f, 0));
+        Assert.True(first.Transform.Position.X < -0.2f);
+
+        var (second, _) = AddWindows("b")[0];
+
+        var offset = second.Transform.Position - first.Transform.Position;
+        // The window's −x is the viewer's right, its forward points at the viewer.
+        Assert.Equal(0.4f, Vector3.Dot(offset, -first.Transform.Right), 4);
+        Assert.Equal(-0.25f, Vector3.Dot(offset, first.Transform.Up), 4);
+        Assert.Equal(0.01f, Vector3.Dot(offset, first.Transform.Forward), 4);
+        Assert.Equal(first.Transform.Rotation, second.Transform.Rotation);
+        // Not on the guide until the next snap or drag.
+        Assert.NotEqual(1f, second.Transform.Position.Length(), 3);
+        Assert.Same(second, _manager.ActiveWindow);
+    }
+
+    public static TheoryData<string> Gestures => new() { "view click", "view hover", "pointer enters the border", "title bar drag" };
+
+    [Theory]
+    [MemberData(nameof(Gestures))]
+    public void AGestureOnAnInactiveWindowMakesItActive(string gesture)
+    {
+        var windows = AddWindows("a", "b");
+        var (first, firstView) = windows[0];
+        var (second, secondView) = windows[1];
+        Assert.Same(second, _manager.ActiveWindow);
+
+        switch (gesture)
+        {
+            case "view click":
+                firstView.RaiseClicked();
+                break;
+            case "view hover":
+                firstView.RaiseHovered();
+                break;
+            case "pointer enters the border":
+                // The left edge of the first window is not covered by the second.
+                _scene.Pointer.MoveTo(Find(first, "LeftResizeHandle").Position);
+                break;
+            case "title bar drag":
+                DragTitleBar(first, new Vector3(-0.05f, 0, 0));
+                break;
+        }
+
+        Assert.Same(first, _manager.ActiveWindow);
+        Assert.Equal(new[] { "Focus", "Blur", "Focus" }, firstView.Calls);
+        Assert.Equal(new[] { "Focus", "Blur" }, secondView.Calls);
+        AssertClose(ExpectedKeyboardPosition(first), _scene.OnScreenKeyboard.Positions[^1]);
+    }
+
+    [Fact]
+    public void AGestureOnTheActiveWindowChangesNothing()
+    {
+        var (window, view) = AddWindows("a")[0];
+        var positions = _scene.OnScreenKeyboard.Positions.Count;
+
+        view.RaiseClicked();
+        view.RaiseHovered();
+
+        Assert.Equal(new[] { "Focus" }, view.Calls);
+        Assert.Same(window, _manager.ActiveWindow);
+        Assert.Equal(positions, _scene.OnScreenKeyboard.Positions.Count);
+    }
+
+    [Fact]
+    public void DraggingATitleBarSlidesTheWindowOverTheGuide()
+    {
+        var (window, _) = AddWindows("a")[0];
+
+        DragTitleBar(window, new Vector3(0.2f, 0.1f, 0));
+
+        Assert.Equal(1f, window.Transform.Position.Length(), 4);
+        Assert.True(window.Transform.Position.X > 0.15f);
+        Assert.True(window.Transform.Position.Y > 0.05f);
+        AssertFacesTheViewer(window);
+        AssertClose(ExpectedKeyboardPosition(window), _scene.OnScreenKeyboard.Positions[^1]);
+    }
+
+    [Fact]
+    public void ClosingTheActiveWindowActivatesTheEarliestRemainingOne()
+    {
+        var windows = AddWindows("a", "b", "c");
+
+        _manager.RemoveWindowForView(windows[2].View);
+
+        Assert.True(windows[2].Window.SceneObject.IsDestroyed);
+        Assert.Same(windows[0].Window, _manager.ActiveWindow);
+        Assert.Equal(new[] { "Focus", "Blur", "Focus" }, windows[0].View.Calls);
+        // Already cleared as the active window: not blurred on its way out.
+        Assert.Equal(new[] { "Focus", "Blur", "Focus" }.Take(1), windows[2].View.Calls);
+        AssertClose(ExpectedKeyboardPosition(windows[0].Window), _scene.OnScreenKeyboard.Positions[^1]);
+
+        // A removed window's view no longer reaches the manager.
+        windows[2].View.RaiseClicked();
+        Assert.Same(windows[0].Window, _manager.ActiveWindow);
+    }
+
+    [Fact]
+    public void ClosingAnInactiveWindowLeavesTheActiveOne()
+    {
+        var windows = AddWindows("a", "b", "c");
+
+        _manager.RemoveWindowForView(windows[0].View);
+
+        Assert.True(windows[0].Window.SceneObject.IsDestroyed);
+        Assert.Same(windows[2].Window, _manager.ActiveWindow);
+        Assert.Equal(new[] { "Focus" }, windows[2].View.Calls);
+        Assert.Equal(new[] { windows[1].Window, windows[2].Window }, _manager.Windows);
+    }
+
+    [Fact]
+    public void TheLastWindowIsNotClosed()
+    {
+        var windows = AddWindows("a", "b");
+        _manager.RemoveWindowForView(windows[0].View);
+
+        var error = Assert.Throws<LastWindowException>(() => _manager.RemoveWindowForView(windows[1].View));
+
+        Assert.Equal("Can't close the last window, because the user wouldn't know what the heck to do.", error.Message);
+        Assert.False(windows[1].Window.SceneObject.IsDestroyed);
+        Assert.Same(windows[1].Window, _manager.ActiveWindow);
+        Assert.Equal(new[] { windows[1].Window }, _manager.Windows);
+    }
+
+    [Fact]
+    public void RemovingAViewThatHasNoWindowFailsAndChangesNothing()
+    {
+        var windows = AddWindows("a", "b");
+
+        Assert.Throws<KeyNotFoundException>(() => _manager.RemoveWindowForView(new FakeWindowView("stranger")));
+
+        Assert.Equal(windows.Select(w => w.Window), _manager.Windows);
+        Assert.Same(windows[1].Window, _manager.ActiveWindow);
+    }
+
+    [Fact]
+    public void TheWindowChordsAreConsumedAndOtherInputGoesToTheActiveWindow()
+    {
+        var windows = AddWindows("a", "b");
+
+        InputManager.DispatchKey(Closer);
+        Assert.Equal(0.95f, _manager.GuideRadius, 5);
+        InputManager.DispatchKey(Farther);
+        InputManager.DispatchKey(Farther);
+        Assert.Equal(1.05f, _manager.GuideRadius, 5);
+        InputManager.DispatchKey("cmd+t");
+        var goBack = new ControlEvent(ControlEventType.GoBack);
+        _scene.Controller.Emit(goBack);
+
+        Assert.Empty(windows[0].View.KeyboardInputs);
+        Assert.Equal(new[] { "cmd+t" }, windows[1].View.KeyboardInputs);
+        Assert.Empty(windows[0].View.ControlEvents);
+        Assert.Same(goBack, Assert.Single(windows[1].View.ControlEvents));
+    }
+
+    [Fact]
+    public void InputBeforeAnyWindowIsIgnored()
+    {
+        _scene.OnScreenKeyboard.Positions.Clear();
+        InputManager.DispatchKey("a");
+        _scene.Controller.Emit(new ControlEvent(ControlEventType.Help));
+        _scene.Keyboard.PlugIn();
+
+        Assert.Null(_manager.ActiveWindow);
+        Assert.Empty(_scene.OnScreenKeyboard.Positions);
+    }
+
+    [Fact]
+    public void ViewsCanAskForAllWindowsToMoveCloserOrFarther()
+    {
+        var windows = AddWindows("a", "b");
+
+        windows[0].View.RaiseWindowsCloserRequested();
+        Assert.Equal(0.95f, _manager.GuideRadius, 5);
+        Assert.Equal(0.95f, windows[0].Window.Transform.Position.Length(), 4);
+        Assert.Equal(0.95f, windows[1].Window.Transform.Position.Length(), 4);
+
+        windows[1].View.RaiseWindowsFartherRequested();
+        windows[1].View.RaiseWindowsFartherRequested();
+        Assert.Equal(1.05f, _manager.GuideRadius, 5);
+    }
+
+    [Fact]
+    public void DeviceChangesMoveTheKeyboardAndReachTheActiveWindow()
+    {
+        var windows = AddWindows("a", "b");
+        _scene.OnScreenKeyboard.Positions.Clear();
+
+        _scene.Keyboard.PlugIn();
+        Assert.Equal(new[] { "Focus", "Blur" }, windows[0].View.Calls);
+        Assert.Equal(new[] { "Focus", "HandleInputDevicesChanged" }, windows[1].View.Calls);
+        AssertClose(ExpectedKeyboardPosition(windows[1].Window), Assert.Single(_scene.OnScreenKeyboard.Positions));
+
+        // A controller that connects changes the devices and the pointer type: both are reported.
+        _scene.Controller.ReportConnection(true);
+        Assert.Equal(new[] { "Focus", "HandleInputDevicesChanged", "HandleInputDevicesChanged", "HandleInputDevicesChanged" },
+            windows[1].View.Calls);
+    }
+
+    [Fact]
+    public void OnlyTheActiveWindowChangesTheCursor()
+    {
+        var windows = AddWindows("a", "b");
+
+        windows[0].View.RaiseCursorTypeChanged(CursorType.Pointer);
+        Assert.Empty(_scene.Cursors);
+
+        windows[1].View.RaiseCursorTypeChanged(CursorType.Pointer);
+        Assert.Equal(new[] { CursorType.Pointer }, _scene.Cursors);
+    }
+
+    [Fact]
+    public void TheKeyboardSitsJustBelowTheActiveWindowOnItsCentreLine()
+    {
+        AddWindows("a");
+
+        // 1.25 high, its top corners 0.039 × 1.25 above the content: a tenth of that span below the bottom edge.
+        var top = 0.625f + 0.039f * 1.25f;
+        var bottom = -0.625f;
+        AssertClose(new Vector3(0, top + (bottom - top) * 1.1f, 1), _scene.OnScreenKeyboard.Positions[^1]);
+    }
+
+    [Fact]
+    public void AResizedWindowTurnsToFaceTheViewerAndTheKeyboardFollowsItsBottomEdge()
+    {
+        var (window, _) = AddWindows("a")[0];
+        var handle = Find(window, "BottomRightResizeHandle").Position;
+
+        var pointer = _scene.Pointer;
+        pointer.Press(handle);
+        for (var i = 1; i <= 40; i++)
+        {
+            pointer.MoveTo(handle + new Vector3(0.004f * i, -0.004f * i, 0));
+        }
+        pointer.Release(handle + new Vector3(0.16f, -0.16f, 0));
+
+        Assert.True(window.Width > 1.8f);
+        Assert.True(window.Height > 1.3f);
+        AssertFacesTheViewer(window);
+        AssertClose(ExpectedKeyboardPosition(window), _scene.OnScreenKeyboard.Positions[^1]);
+        Assert.True(_scene.OnScreenKeyboard.Positions[^1].Y < -0.75f);
+    }
+
+    [Fact]
+    public void AProbeThatMissesTheGuideLeavesTheWindowsWhereTheyAre()
+    {
+        var (window, _) = AddWindows("a")[0];
+        var before = window.Transform.Position;
+        // Wider than the probe is long: the probe starts inside the sphere and cannot hit it.
+        Find(_manager, WindowManager.WINDOW_POSITION_GUIDE_NAME).SceneObject.GetComponent<SphereCollider>()!.Radius = 150;
+
+        InputManager.DispatchKey(Farther);
+
+        AssertClose(before, window.Transform.Position);
+    }
+
+    [Fact]
+    public void TheGuideIsCentredOnTheViewerAndIgnoredByThePointer()
+    {
+        var guide = Find(_manager, WindowManager.WINDOW_POSITION_GUIDE_NAME).SceneObject;
+
+        Assert.Equal(Layers.IgnoreRaycast, guide.Layer);
+        AssertClose(Camera.Main!.Transform.Position, guide.GetComponent<SphereCollider>()!.WorldCenter);
+        Assert.Equal("WindowManager", _manager.Name);
+    }
+}
