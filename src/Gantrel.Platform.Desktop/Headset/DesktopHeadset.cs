@@ -49,7 +49,7 @@ public sealed class DesktopHeadset
 
     /// <summary>
     /// Builds the emulation into the running engine's scene around <paramref name="camera"/> (the
-    /// viewer's head) and registers its runtime in <see cref="HeadsetRuntimes"/>. Call it once, before
+    /// viewer's head) and registers its runtime in <see cref="HeadsetRuntime"/>. Call it once, before
     /// the input manager is initialised, which finds the gaze pointer and creates the controller
     /// pointer from what this puts in the scene.
     /// </summary>
@@ -83,7 +83,7 @@ public sealed class DesktopHeadset
     {
         QuitDialog = QuitConfirmationDialog.Create();
         OculusRuntime = new EmulatedOculusRuntime(Emulation, QuitDialog);
-        HeadsetRuntimes.Oculus = OculusRuntime;
+        HeadsetRuntime.Current = OculusRuntime;
 
         new SceneObject(OCULUS_MODULE_OBJECT_NAME).AddComponent<OculusPointerInputModule>();
 
@@ -105,7 +105,7 @@ public sealed class DesktopHeadset
     private void InstallDaydream(Camera camera)
     {
         DaydreamController = new EmulatedDaydreamController(Emulation);
-        HeadsetRuntimes.Daydream = DaydreamController;
+        HeadsetRuntime.Daydream = DaydreamController;
         var api = DaydreamController;
         Emulation.Updated += (_, _) => api.Tick();
 

@@ -19,7 +19,7 @@ public class DaydreamController : IControllerPointer
 
     public DaydreamController()
     {
-        var api = HeadsetRuntimes.Daydream;
+        var api = HeadsetRuntime.Daydream;
         api.InputUpdated += GvrControllerInput_InputUpdated;
         api.StateChanged += GvrControllerInput_StateChanged;
         IsConnected = api.State == DaydreamConnectionState.Connected;
@@ -95,7 +95,7 @@ public class DaydreamController : IControllerPointer
 
     private void GvrControllerInput_InputUpdated(object? sender, EventArgs e)
     {
-        if (HeadsetRuntimes.Daydream.AppButtonDown)
+        if (HeadsetRuntime.Daydream.AppButtonDown)
         {
             OnAppButtonPressed();
         }

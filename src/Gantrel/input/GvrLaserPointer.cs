@@ -18,11 +18,11 @@ public class GvrLaserPointer : GvrBasePointer
     /// <summary>Size of the reticle, in scene units per metre of distance from the eyes.</summary>
     public float ReticleSizePerMetre { get; set; } = 0.035f;
 
-    public override bool TriggerHeld => HeadsetRuntimes.Daydream.ClickButton;
+    public override bool TriggerHeld => HeadsetRuntime.Daydream.ClickButton;
 
     public override Ray? GetPointerRay()
     {
-        var api = HeadsetRuntimes.Daydream;
+        var api = HeadsetRuntime.Daydream;
         if (api.State != DaydreamConnectionState.Connected)
         {
             return null;

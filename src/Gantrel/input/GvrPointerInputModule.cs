@@ -59,7 +59,7 @@ public class GvrPointerInputModule : Component, IPointerInputModule
         {
             pointer.OnPointerRaycast(_lastRay, data.PointerCurrentRaycast);
         }
-        var touchpad = HeadsetRuntimes.HasDaydream ? new DaydreamTouchpad(HeadsetRuntimes.Daydream) : null;
+        var touchpad = HeadsetRuntime.HasDaydream ? new DaydreamTouchpad(HeadsetRuntime.Daydream) : null;
         ScrollInput.HandleScroll(data.PointerCurrentRaycast.SceneObject, data, touchpad);
     }
 

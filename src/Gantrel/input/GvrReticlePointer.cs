@@ -23,7 +23,7 @@ public class GvrReticlePointer : GvrBasePointer, IGazePointer
 
     public SceneObject ReticleObject => SceneObject;
 
-    public override bool TriggerHeld => HeadsetRuntimes.Daydream.IsHeadsetTriggerHeld;
+    public override bool TriggerHeld => HeadsetRuntime.Daydream.IsHeadsetTriggerHeld;
 
     public void Activate()
     {

@@ -43,13 +43,13 @@ public class OculusController : EnhancedComponent, IControllerPointer, ITouchpad
         (_leftTrackedRemote?.IsConnected ?? false) || (_rightTrackedRemote?.IsConnected ?? false);
 
     /// <summary>A finger touched the primary touchpad in this frame.</summary>
-    public bool TouchDown => HeadsetRuntimes.Oculus.TouchpadTouchedDown;
+    public bool TouchDown => HeadsetRuntime.Oculus.TouchpadTouchedDown;
 
     /// <summary>The finger left the primary touchpad in this frame.</summary>
-    public bool TouchUp => HeadsetRuntimes.Oculus.TouchpadTouchReleased;
+    public bool TouchUp => HeadsetRuntime.Oculus.TouchpadTouchReleased;
 
     /// <summary>The touch position in 0..1 from the pad's left and top edges.</summary>
-    public Vector2 TouchPos => MapTouchpadPosition(HeadsetRuntimes.Oculus.TouchpadPosition);
+    public Vector2 TouchPos => MapTouchpadPosition(HeadsetRuntime.Oculus.TouchpadPosition);
 
     /// <summary>The left tracked remote, when the scene has one.</summary>
     public TrackedRemote? LeftTrackedRemote => _leftTrackedRemote;
@@ -139,7 +139,7 @@ public class OculusController : EnhancedComponent, IControllerPointer, ITouchpad
             IsTouching = false;
         }
 
-        if (HeadsetRuntimes.Oculus.BackButtonReleased)
+        if (HeadsetRuntime.Oculus.BackButtonReleased)
         {
             OnControlEventEmitted(new EventArgs<ControlEvent>(new ControlEvent(ControlEventType.GoBack)));
         }

@@ -65,7 +65,7 @@ public class OculusPointerInputModule : Component, IPointerInputModule
         {
             return null;
         }
-        var runtime = HeadsetRuntimes.Oculus;
+        var runtime = HeadsetRuntime.Oculus;
         _rayFromRemote = false;
         if (_controller is { IsActive: true } && ConnectedRemote(runtime) is { } remote)
         {

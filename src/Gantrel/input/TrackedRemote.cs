@@ -53,7 +53,7 @@ public class TrackedRemote : EnhancedComponent
             ReadProduct();
         }
 
-        var connected = HeadsetRuntimes.Oculus.IsConnected(m_controller);
+        var connected = HeadsetRuntime.Oculus.IsConnected(m_controller);
         var changed = connected != IsConnected;
         IsConnected = connected;
         if (changed)
@@ -72,7 +72,7 @@ public class TrackedRemote : EnhancedComponent
 
     private void ReadProduct()
     {
-        m_isOculusGo = HeadsetRuntimes.Oculus.ProductName == OCULUS_GO_PRODUCT_NAME;
+        m_isOculusGo = HeadsetRuntime.Current.ProductName == OCULUS_GO_PRODUCT_NAME;
         _productKnown = true;
     }
 

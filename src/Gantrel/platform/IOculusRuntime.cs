@@ -6,11 +6,8 @@ namespace Gantrel;
 /// The headset vendor's runtime and input API on Oculus devices. Button and touch values are those
 /// of the current frame and of the active remote (the one the user last used).
 /// </summary>
-public interface IOculusRuntime
+public interface IOculusRuntime : IHeadsetRuntime
 {
-    /// <summary>The headset's product name, such as "Oculus Go".</summary>
-    string ProductName { get; }
-
     bool IsConnected(OculusRemote remote);
 
     /// <summary>The remote's tracked position and orientation in scene space.</summary>

@@ -78,7 +78,7 @@ public sealed class HeadsetEmulationTests
     {
         using var rig = new HeadsetRig("daydream", connected: false);
         var reports = new List<DaydreamConnectionState>();
-        HeadsetRuntimes.Daydream.StateChanged += (_, e) => reports.Add(e.NewState);
+        HeadsetRuntime.Daydream.StateChanged += (_, e) => reports.Add(e.NewState);
 
         rig.Key(KeyCode.F2);
         rig.Step(2);
@@ -112,7 +112,7 @@ public sealed class HeadsetEmulationTests
         using var rig = new HeadsetRig();
         var dialog = rig.Headset.QuitDialog!;
 
-        HeadsetRuntimes.Oculus.ShowQuitConfirmation();
+        HeadsetRuntime.Oculus.ShowQuitConfirmation();
         rig.Step();
         Assert.True(dialog.IsShown);
         AssertPointsAt(rig, dialog.CancelButton!.SceneObject);
@@ -120,7 +120,7 @@ public sealed class HeadsetEmulationTests
         Assert.False(dialog.IsShown);
         Assert.False(rig.Engine.QuitRequested);
 
-        HeadsetRuntimes.Oculus.ShowQuitConfirmation();
+        HeadsetRuntime.Oculus.ShowQuitConfirmation();
         rig.Step();
         AssertPointsAt(rig, dialog.QuitButton!.SceneObject);
         rig.Click();

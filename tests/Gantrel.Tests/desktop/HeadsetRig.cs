@@ -85,7 +85,7 @@ internal sealed class HeadsetRig : IDisposable
     public void Dispose()
     {
         InputManager.ResetForTests();
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         Engine.Dispose();
     }
 }

@@ -19,13 +19,13 @@ public sealed class CursorMaterialHelperTests : IDisposable
         {
             _engine.Resources.RegisterMaterial(path, new Material(path));
         }
-        HeadsetRuntimes.Oculus = new FakeOculusRuntime();
-        HeadsetRuntimes.Daydream = new FakeDaydreamControllerApi();
+        HeadsetRuntime.Current = new FakeOculusRuntime();
+        HeadsetRuntime.Daydream = new FakeDaydreamControllerApi();
     }
 
     public void Dispose()
     {
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         _engine.Dispose();
     }
 

@@ -10,13 +10,13 @@ public sealed class DaydreamControllerTests : IDisposable
 
     public DaydreamControllerTests()
     {
-        HeadsetRuntimes.Daydream = _api;
+        HeadsetRuntime.Daydream = _api;
     }
 
     public void Dispose()
     {
         InputManager.ResetForTests();
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         _engine.Dispose();
     }
 
@@ -65,7 +65,7 @@ public sealed class DaydreamControllerTests : IDisposable
     public void ThroughTheInputManagerTheAppButtonTogglesTheKeyboardAndRepeatedReportsChangeNothing()
     {
         using var fixture = new InputFixture(options: new EngineOptions { LoadedDeviceName = "daydream" });
-        HeadsetRuntimes.Daydream = _api;
+        HeadsetRuntime.Daydream = _api;
         _api.State = DaydreamConnectionState.Connected;
         var controller = new DaydreamController();
         InputManager.Init(fixture.Factory, () => controller, () => fixture.Keyboard);

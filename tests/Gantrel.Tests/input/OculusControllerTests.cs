@@ -17,7 +17,7 @@ public sealed class OculusControllerTests : IDisposable
 
     public OculusControllerTests()
     {
-        HeadsetRuntimes.Oculus = _runtime;
+        HeadsetRuntime.Current = _runtime;
         _left = AddRemote(OculusController.LEFT_TRACKED_REMOTE_NAME, OculusRemote.LTrackedRemote);
         _right = AddRemote(OculusController.RIGHT_TRACKED_REMOTE_NAME, OculusRemote.RTrackedRemote);
         _cursor = new SceneObject(OculusController.CURSOR_OBJECT_NAME).AddComponent<Renderer>();
@@ -33,7 +33,7 @@ public sealed class OculusControllerTests : IDisposable
 
     public void Dispose()
     {
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         _engine.Dispose();
     }
 

@@ -16,8 +16,8 @@ public sealed class PointerInputModuleTests : IDisposable
     public PointerInputModuleTests()
     {
         _engine = EngineHost.CreateHeadless();
-        HeadsetRuntimes.Oculus = _oculus;
-        HeadsetRuntimes.Daydream = _daydream;
+        HeadsetRuntime.Current = _oculus;
+        HeadsetRuntime.Daydream = _daydream;
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         _camera = camera.Transform;
@@ -25,7 +25,7 @@ public sealed class PointerInputModuleTests : IDisposable
 
     public void Dispose()
     {
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         _engine.Dispose();
     }
 

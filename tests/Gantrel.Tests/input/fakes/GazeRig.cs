@@ -12,8 +12,8 @@ internal sealed class GazeRig : IDisposable
     public GazeRig(string device)
     {
         Engine = EngineHost.CreateHeadless(new EngineOptions { LoadedDeviceName = device });
-        HeadsetRuntimes.Oculus = Oculus;
-        HeadsetRuntimes.Daydream = Daydream;
+        HeadsetRuntime.Current = Oculus;
+        HeadsetRuntime.Daydream = Daydream;
         var camera = new SceneObject("Main Camera") { Tag = Gantrel.Engine.Camera.MainCameraTag };
         camera.AddComponent<Gantrel.Engine.Camera>();
         Camera = camera.Transform;
@@ -67,7 +67,7 @@ internal sealed class GazeRig : IDisposable
 
     public void Dispose()
     {
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         Engine.Dispose();
     }
 }

@@ -16,7 +16,7 @@ internal sealed class OculusScrollRig : IDisposable
     public OculusScrollRig()
     {
         Engine = EngineHost.CreateHeadless();
-        HeadsetRuntimes.Oculus = Runtime;
+        HeadsetRuntime.Current = Runtime;
         Runtime.Connected.Add(OculusRemote.RTrackedRemote);
         new SceneObject(OculusController.RIGHT_TRACKED_REMOTE_NAME).AddComponent<TrackedRemote>().m_controller = OculusRemote.RTrackedRemote;
         Controller = new SceneObject(OculusController.OBJECT_NAME).AddComponent<OculusController>();
@@ -83,7 +83,7 @@ internal sealed class OculusScrollRig : IDisposable
 
     public void Dispose()
     {
-        HeadsetRuntimes.Clear();
+        HeadsetRuntime.Clear();
         Engine.Dispose();
     }
 }
