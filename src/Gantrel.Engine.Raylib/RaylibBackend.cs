@@ -107,30 +107,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         // Mouse
         var overWindow = IsCursorOnScreen();
         _mouse.Moved(GetMousePosition(), input);
-        if (_rawButtons != null)
+        if (_rawButtons == null)
         {
-            _rawButtons.Drain((x11Button, pressed) =>
-            {
-                var wheel = MouseEvents.WheelOfX11(x11Button);
-                if (wheel != Vector2.Zero)
-                {
-                    if (pressed)
-                    {
-                        _mouse.Wheeled(wheel, overWindow, input);
-                    }
-                }
-                else if (pressed)
-                {
-                    _mouse.Pressed(MouseEvents.ButtonOfX11(x11Button), overWindow, input);
-                }
-                else
-                {
-                    _mouse.Released(MouseEvents.ButtonOfX11(x11Button), input);
-                }
-            });
-        }
-        else
-        {
+            // Without the X server's raw events only Raylib's once-a-frame button state is left.
             for (var button = 0; button < MouseEvents.ButtonCount; button++)
             {
                 if (IsMouseButtonPressed((MouseButton)button))
@@ -201,6 +180,29 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             LastCapture = ReadScreen();
         }
         EndDrawing();
+
+        // Raw pointer buttons are read right after Raylib's own event poll (inside EndDrawing), so that
+        // whether the pointer is over the window is known for the moment of the press, not a frame late.
+        _rawButtons?.Drain((x11Button, pressed) =>
+        {
+            var overWindow = IsCursorOnScreen();
+            var wheel = MouseEvents.WheelOfX11(x11Button);
+            if (wheel != Vector2.Zero)
+            {
+                if (pressed)
+                {
+                    _mouse.Wheeled(wheel, overWindow, engine.Input);
+                }
+            }
+            else if (pressed)
+            {
+                _mouse.Pressed(MouseEvents.ButtonOfX11(x11Button), overWindow, engine.Input);
+            }
+            else
+            {
+                _mouse.Released(MouseEvents.ButtonOfX11(x11Button), engine.Input);
+            }
+        });
     }
 
     private void DrawRenderer(Renderer renderer)

@@ -13,8 +13,10 @@ public sealed record RaylibBackendOptions
     public bool VSync { get; init; } = true;
 
     /// <summary>
-    /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh to wait for, so
-    /// without a cap the frame loop would run as fast as the CPU allows.
+    /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh for vsync to wait
+    /// for (an empty scene ran at over 800 frames a second there), and with software rendering each frame
+    /// of the demo scene costs about 18 ms of CPU spread over the rasteriser's threads: uncapped, the
+    /// window would starve the browser processes beside it.
     /// </summary>
-    public int MaxFramesPerSecond { get; init; }
+    public int MaxFramesPerSecond { get; init; } = 60;
 }

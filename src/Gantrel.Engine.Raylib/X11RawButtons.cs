@@ -44,9 +44,11 @@ internal sealed unsafe class X11RawButtons : IDisposable
             {
                 return null;
             }
-            int major = 2, minor = 0;
+            // From version 2.1 on, raw events keep coming while a window holds the pointer grab that
+            // every press starts; a 2.0 client would see the press and never its release.
+            int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 ||
-                XIQueryVersion(display, ref major, ref minor) != 0)
+                XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
                 XCloseDisplay(display);
                 return null;

@@ -12,7 +12,7 @@ public sealed class WindowScreenshotTests
     private const int Cells = 4;
 
     [Fact]
-    public void The_viewport_quad_shows_its_crop_and_lets_the_quad_behind_show_through_its_cutout()
+    public void TheViewportQuadShowsItsCropAndLetsTheQuadBehindShowThroughItsCutout()
     {
         using var window = WindowSession.Open(Background);
         var back = WindowSession.Quad("Back", new Vector3(0.2f, 0.1f, 2.0f), 1.4f, new Material("Back") { Color = Color.Green });
@@ -37,7 +37,7 @@ public sealed class WindowScreenshotTests
     }
 
     [Fact]
-    public void Frames_published_from_another_thread_show_once_they_arrive_also_at_a_new_size()
+    public void FramesPublishedFromAnotherThreadShowOnceTheyArriveAlsoAtANewSize()
     {
         using var window = WindowSession.Open(Background);
         var texture = Texture.Create(8, 8);
@@ -57,7 +57,7 @@ public sealed class WindowScreenshotTests
     }
 
     [Fact]
-    public void An_overlay_is_drawn_over_what_is_nearer_and_a_transparent_colour_blends()
+    public void AnOverlayIsDrawnOverWhatIsNearerAndATransparentColourBlends()
     {
         using var window = WindowSession.Open(Background);
         var near = WindowSession.Quad("Near", new Vector3(0f, 0f, 1.5f), 1f, new Material("Near") { Color = Color.White });
@@ -76,7 +76,7 @@ public sealed class WindowScreenshotTests
     [InlineData(TextAnchor.UpperLeft, 1, 1)]
     [InlineData(TextAnchor.LowerRight, -1, -1)]
     [InlineData(TextAnchor.MiddleCenter, 0, 0)]
-    public void A_label_is_drawn_on_the_side_of_its_origin_that_its_anchor_says(TextAnchor anchor, int right, int down)
+    public void ALabelIsDrawnOnTheSideOfItsOriginThatItsAnchorSays(TextAnchor anchor, int right, int down)
     {
         using var window = WindowSession.Open(Color.Black);
         var labelObject = new SceneObject("Label");

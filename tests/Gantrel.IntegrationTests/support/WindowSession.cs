@@ -27,7 +27,7 @@ public sealed class WindowSession : IDisposable
     public static WindowSession Open(Color background)
     {
         Display.Require();
-        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false });
+        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0 });
         var engine = EngineHost.Create(new EngineOptions(), backend);
         engine.Scheduler.BindToCurrentThread();
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

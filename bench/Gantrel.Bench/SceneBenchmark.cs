@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Gantrel.Engine;
+using Gantrel.Engine.Raylib;
+
+namespace Gantrel.Bench;
+
+/// <summary>
+/// Frame time of the desktop window with 1, 3 and 6 web-view-sized quads (1100×1100 textures, viewport
+/// material), each with and without a fresh texture upload on every frame. Vsync and the frame cap are
+/// off so that a frame costs what it draws; a frame is one engine step: input, updates, uploads, drawing
+/// and the buffer swap.
+/// Options: --frames N (measured frames a configuration, 300), --warmup N (30).
+/// </summary>
+public sealed class SceneBenchmark : IBenchmark
+{
+    private const int TextureSize = 1100;
+
+    public string Name => "scene";
+
+    public int Run(string[] args)
+    {
+        var frames = Option(args, "--frames", 300);
+        var warmup = Option(args, "--warmup", 30);
+        using var display = VirtualDisplay.EnsureDisplay();
+
+        // One window for every configuration: Raylib opens one window per process.
+        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0 });
+        using var engine = EngineHost.Create(new EngineOptions(), backend);
+        engine.Scheduler.BindToCurrentThread();
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        backend.Open(engine);
+        var (width, height) = engine.ViewSize;
+        Console.WriteLine($"window {width}x{height}, vsync off, {frames} frames a configuration after {warmup} warm-up frames");
+
+        var quads = new List<(SceneObject Quad, Texture Texture, byte[][] Frames)>();
+        foreach (var count in new[] { 1, 3, 6 })
+        {
+            while (quads.Count < count)
+            {
+                quads.Add(AddQuad(engine, quads.Count));
+            }
+            foreach (var uploads in new[] { false, true })
+            {
+                var times = new double[frames];
+                for (var i = -warmup; i < frames; i++)
+                {
+                    if (uploads)
+                    {
+                        foreach (var (_, texture, pixels) in quads)
+                        {
+                            engine.Textures.Publish(texture.NativeHandle, pixels[i & 1], TextureSize, TextureSize);
+                        }
+                    }
+                    var start = Stopwatch.GetTimestamp();
+                    engine.Step();
+                    if (i >= 0)
+                    {
+                        times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    }
+                }
+                Array.Sort(times);
+                var p50 = times[(int)Math.Floor(0.50 * (frames - 1))];
+                var p99 = times[(int)Math.Ceiling(0.99 * (frames - 1))];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"scene: quads={count} uploads={(uploads ? "on" : "off")} p50_ms={p50:0.00} p99_ms={p99:0.00}"));
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>A 2×2 quad (1100 pixels at 550 a unit) in a grid of three by two, all in view.</summary>
+    private static (SceneObject, Texture, byte[][]) AddQuad(EngineHost engine, int index)
+    {
+        var quad = new SceneObject($"Quad{index}");
+        quad.Transform.Position = new Vector3((index % 3 - 1) * 2.1f, index < 3 ? 1.05f : -1.05f, 4.5f);
+        quad.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var renderer = quad.AddComponent<Renderer>();
+        renderer.Material = engine.Resources.LoadMaterial(Material.ViewportShader);
+        var texture = Texture.Create(TextureSize, TextureSize);
+        renderer.Material.MainTexture = texture;
+        // Two different frames to alternate between, so that every upload changes what is shown.
+        var frames = new[] { Pattern(index, 0), Pattern(index, 1) };
+        engine.Textures.Publish(texture.NativeHandle, frames[0], TextureSize, TextureSize);
+        return (quad, texture, frames);
+    }
+
+    private static byte[] Pattern(int index, int phase)
+    {
+        var pixels = new byte[TextureSize * TextureSize * 4];
+        for (var y = 0; y < TextureSize; y++)
+        {
+            for (var x = 0; x < TextureSize; x++)
+            {
+                var i = (y * TextureSize + x) * 4;
+                pixels[i] = (byte)(x * 255 / TextureSize);
+                pixels[i + 1] = (byte)(y * 255 / TextureSize);
+                pixels[i + 2] = (byte)((index * 40 + phase * 120) & 0xFF);
+                pixels[i + 3] = 255;
+            }
+        }
+        return pixels;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var value) && value > 0 ? value : fallback;
+    }
+}

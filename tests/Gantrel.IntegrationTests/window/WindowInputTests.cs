@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gantrel.Engine;
+using Gantrel.IntegrationTests.support;
+
+namespace Gantrel.IntegrationTests.window;
+
+/// <summary>Real X input (xdotool) reaches the engine through the window, also when it is quicker than a frame.</summary>
+public sealed class WindowInputTests : IDisposable
+{
+    private static readonly TimeSpan FramePause = TimeSpan.FromMilliseconds(10);
+    private readonly WindowSession _window = WindowSession.Open(Color.Black);
+    private readonly string _windowId;
+
+    public WindowInputTests()
+    {
+        _window.Engine.Step();
+        _windowId = Xdotool.Run("search", "--sync", "--pid", Environment.ProcessId.ToString()).Split('\n')[0];
+    }
+
+    public void Dispose() => _window.Dispose();
+
+    [Fact]
+    public void AClickQuickerThanAFrameIsAPressAndARelease()
+    {
+        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "200", "150");
+        Assert.True(StepUntil(() => _window.Engine.Input.MousePosition == new Vector2(200, 150)),
+            $"the pointer should arrive at (200, 150); it is at {_window.Engine.Input.MousePosition}");
+
+        var pressed = false;
+        var released = false;
+        Xdotool.Run("click", "1");
+        Assert.True(StepUntil(() =>
+        {
+            pressed |= _window.Engine.Input.GetMouseButtonDown(0);
+            released |= pressed && _window.Engine.Input.GetMouseButtonUp(0);
+            return released;
+        }), $"pressed {pressed}, released {released}");
+    }
+
+    [Fact]
+    public void AClickOutsideTheWindowIsNotOurs()
+    {
+        // The bottom right corner of the 1920×1080 screen, beyond the 1280×720 window wherever it was placed.
+        Xdotool.Run("mousemove", "--sync", "1915", "1075");
+        var pressed = false;
+        Xdotool.Run("click", "1");
+        StepUntil(() => (pressed |= _window.Engine.Input.GetMouseButtonDown(0)), maxFrames: 30);
+
+        Assert.False(pressed);
+    }
+
+    [Fact]
+    public void WheelStepsAddUp()
+    {
+        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
+        var scrolled = Vector2.Zero;
+        Xdotool.Run("click", "--repeat", "3", "--delay", "1", "5");
+
+        StepUntil(() => (scrolled += _window.Engine.Input.MouseScrollDelta).Y <= -3, maxFrames: 100);
+
+        Assert.Equal(new Vector2(0, -3), scrolled);
+    }
+
+    [Fact]
+    public void TypedTextAndChordsArriveAsCharactersAndKeys()
+    {
+        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
+        var typed = "";
+        var controlAndT = false;
+        Xdotool.Run("type", "--delay", "1", "hi!");
+        Xdotool.Run("key", "ctrl+t", "BackSpace", "Return");
+
+        StepUntil(() =>
+        {
+            typed += _window.Engine.Input.InputString;
+            controlAndT |= _window.Engine.Input.GetKeyDown(KeyCode.T) && _window.Engine.Input.GetKey(KeyCode.LeftControl);
+            return typed.EndsWith('\n') && controlAndT;
+        });
+
+        Assert.Equal("hi!\b\n", typed);
+        Assert.True(controlAndT, "Ctrl+T held together");
+    }
+
+    private bool StepUntil(Func<bool> condition, int maxFrames = 300)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Thread.Sleep(FramePause);
+            _window.Engine.Step();
+            if (condition())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
