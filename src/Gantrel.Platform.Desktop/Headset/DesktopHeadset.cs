@@ -51,9 +51,11 @@ public sealed class DesktopHeadset
     /// Builds the emulation into the running engine's scene around <paramref name="camera"/> (the
     /// viewer's head) and registers its runtime in <see cref="HeadsetRuntime"/>. Call it once, before
     /// the input manager is initialised, which finds the gaze pointer and creates the controller
-    /// pointer from what this puts in the scene.
+    /// pointer from what this puts in the scene. With <paramref name="keyboardDetector"/> the keyboard
+    /// detector counts the emulated controller while it is connected, as a headset lists its remote
+    /// among its keyboard devices.
     /// </summary>
-    public static DesktopHeadset Install(Camera camera, DesktopHeadsetSettings? settings = null)
+    public static DesktopHeadset Install(Camera camera, DesktopHeadsetSettings? settings = null, KeyboardDetectorOptions? keyboardDetector = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var engine = EngineHost.Current;
@@ -76,6 +78,12 @@ public sealed class DesktopHeadset
             headset.InstallDaydream(camera);
         }
         headset.InstallGazeCursors(camera);
+
+        if (keyboardDetector != null)
+        {
+            keyboardDetector.RemoteConnected = emulation.IsControllerConnected;
+            emulation.ControllerConnectionToggled += (_, _) => keyboardDetector.RemoteConnected = emulation.IsControllerConnected;
+        }
         return headset;
     }
 

@@ -74,6 +74,19 @@ public sealed class HeadsetEmulationTests
     }
 
     [Fact]
+    public void TheKeyboardDetectorCountsTheControllerWhileItIsConnected()
+    {
+        var keyboards = new KeyboardDetectorOptions();
+        using var rig = new HeadsetRig(keyboards: keyboards);
+        Assert.True(keyboards.RemoteConnected);
+
+        rig.Key(KeyCode.F2);
+        Assert.False(keyboards.RemoteConnected);
+        rig.Key(KeyCode.F2);
+        Assert.True(keyboards.RemoteConnected);
+    }
+
+    [Fact]
     public void TheDaydreamControllerReportsConnectingBeforeConnected()
     {
         using var rig = new HeadsetRig("daydream", connected: false);

@@ -12,12 +12,12 @@ namespace Gantrel.Tests.desktop;
 /// </summary>
 internal sealed class HeadsetRig : IDisposable
 {
-    public HeadsetRig(string device = "Oculus", bool connected = true)
+    public HeadsetRig(string device = "Oculus", bool connected = true, KeyboardDetectorOptions? keyboards = null)
     {
         Engine = EngineHost.CreateHeadless(new EngineOptions { LoadedDeviceName = device });
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         Camera = camera.AddComponent<Camera>();
-        Headset = DesktopHeadset.Install(Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = connected });
+        Headset = DesktopHeadset.Install(Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = connected }, keyboards);
         OnScreenKeyboard = new FakeOnScreenKeyboard(new CallLog());
         InputManager.Init(new FakeOnScreenKeyboardFactory(OnScreenKeyboard), ControllerPointerFactory.GetInstance, () => new FakeKeyboardInput(false));
         MoveMouse(Centre);
