@@ -7,7 +7,7 @@ namespace Gantrel.Platform.Desktop;
 public sealed class ConstantScreenSize : Component
 {
     /// <summary>Size in scene units at one metre from the eyes.</summary>
-    public float SizePerMetre { get; set; } = 0.035f;
+    public float SizePerMetre { get; set; } = 0.08f;
 
     protected override void LateUpdate()
     {
@@ -16,7 +16,9 @@ public sealed class ConstantScreenSize : Component
         {
             return;
         }
-        var world = SizePerMetre * Vector3.Distance(camera.Transform.Position, Transform.Position);
+        // Size on screen goes with the depth along the view, not with the distance from the eye.
+        var depth = MathF.Max(0f, Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward));
+        var world = SizePerMetre * depth;
         var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
         Transform.LocalScale = new Vector3(
             parentScale.X == 0 ? world : world / parentScale.X,

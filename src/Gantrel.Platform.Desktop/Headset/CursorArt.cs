@@ -22,8 +22,8 @@ public static class CursorArt
         }
         Func<Vector2, float> field = shape switch
         {
-            CursorShape.Dot => p => Circle(p, Vector2.Zero, 7f),
-            CursorShape.Ring => p => MathF.Abs(p.Length() - 10f) - 2.5f,
+            CursorShape.Dot => p => Circle(p, Vector2.Zero, 10f),
+            CursorShape.Ring => p => MathF.Abs(p.Length() - 12f) - 3f,
             CursorShape.Hand => Hand,
             CursorShape.Move => Move,
             CursorShape.EwArrow => DoubleArrow,

@@ -20,7 +20,7 @@ public sealed class DesktopHeadset
 
     private const int LaserSortingOrder = 1000;
     private const int CursorSortingOrder = 1001;
-    private const float GazeCursorSizePerMetre = 0.035f;
+    private const float GazeCursorSizePerMetre = 0.08f;
 
     private DesktopHeadset(HeadsetEmulation emulation, CursorTextures textures, bool isOculus)
     {
@@ -164,23 +164,21 @@ public sealed class DesktopHeadset
         Emulation.AddFollower(obj.Transform);
         var remote = obj.AddComponent<TrackedRemote>();
         remote.m_controller = which;
-        remote.m_modelOculusGoController = AddModel(obj, "OculusGoControllerModel", new Color(0.85f, 0.86f, 0.88f, 1f));
+        remote.m_modelOculusGoController = AddModel(obj, "OculusGoControllerModel", new Color(0.55f, 0.56f, 0.6f, 1f));
         remote.m_modelGearVrController = AddModel(obj, "GearVrControllerModel", new Color(0.15f, 0.15f, 0.17f, 1f));
         remote.m_modelOculusGoController.SetActive(false);
         remote.m_modelGearVrController.SetActive(false);
     }
 
-    // A small remote in the hand; drawn over the scene so that windows never swallow it.
+    // A small remote in the hand, nearer than any window.
     private static SceneObject AddModel(SceneObject parent, string name, Color color)
     {
         var model = new SceneObject(name, parent.Transform);
         model.Transform.LocalPosition = HandOffset;
-        model.Transform.LocalScale = new Vector3(0.035f, 0.018f, 0.11f);
+        model.Transform.LocalScale = new Vector3(0.03f, 0.015f, 0.09f);
         var renderer = model.AddComponent<Renderer>();
         renderer.Mesh = MeshShape.Box;
         renderer.Material = new Material(name) { Color = color };
-        renderer.Overlay = true;
-        renderer.SortingOrder = LaserSortingOrder - 1;
         return model;
     }
 

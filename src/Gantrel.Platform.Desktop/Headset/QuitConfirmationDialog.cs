@@ -15,7 +15,10 @@ public sealed class QuitConfirmationDialog : Component
     public const string CANCEL_LABEL = "Cancel";
 
     /// <summary>How far in front of the eyes the dialog appears; nearer than the browser windows.</summary>
-    public const float DISTANCE = 1.2f;
+    public const float DISTANCE = 0.6f;
+
+    /// <summary>The dialog is laid out for one metre and shrunk to look the same size where it appears.</summary>
+    private const float Scale = DISTANCE / 1f;
 
     public DialogButton? QuitButton { get; private set; }
 
@@ -27,6 +30,7 @@ public sealed class QuitConfirmationDialog : Component
     public static QuitConfirmationDialog Create()
     {
         var root = new SceneObject(OBJECT_NAME);
+        root.Transform.LocalScale = new Vector3(Scale, Scale, Scale);
         var dialog = root.AddComponent<QuitConfirmationDialog>();
 
         var panel = new SceneObject("Panel", root.Transform);

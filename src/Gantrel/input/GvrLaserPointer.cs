@@ -16,7 +16,7 @@ public class GvrLaserPointer : GvrBasePointer
     public float LaserWidth { get; set; } = 0.003f;
 
     /// <summary>Size of the reticle, in scene units per metre of distance from the eyes.</summary>
-    public float ReticleSizePerMetre { get; set; } = 0.035f;
+    public float ReticleSizePerMetre { get; set; } = 0.08f;
 
     public override bool TriggerHeld => HeadsetRuntime.Daydream.ClickButton;
 

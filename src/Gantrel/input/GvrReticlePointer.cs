@@ -17,7 +17,7 @@ public class GvrReticlePointer : GvrBasePointer, IGazePointer
     private float _distance = DEFAULT_DISTANCE;
 
     /// <summary>Size of the reticle, in scene units per metre of distance.</summary>
-    public float SizePerMetre { get; set; } = 0.03f;
+    public float SizePerMetre { get; set; } = 0.08f;
 
     public float ReticleDistanceInMeters => _distance;
 

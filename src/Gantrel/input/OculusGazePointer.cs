@@ -20,7 +20,7 @@ public class OculusGazePointer : EnhancedComponent, IGazePointer
     public bool IsCursorHidden { get; private set; }
 
     /// <summary>Size of the reticle, in scene units per metre of depth.</summary>
-    public float SizePerMetre { get; set; } = 0.03f;
+    public float SizePerMetre { get; set; } = 0.08f;
 
     public float ReticleDistanceInMeters => _depth;
 

@@ -31,7 +31,7 @@ public class OculusPointerInputModule : Component, IPointerInputModule
     public float LaserWidth { get; set; } = 0.003f;
 
     /// <summary>Size of the controller cursor, in scene units per metre of distance from the eyes.</summary>
-    public float CursorSizePerMetre { get; set; } = 0.035f;
+    public float CursorSizePerMetre { get; set; } = 0.08f;
 
     public OculusPointerScrollInput ScrollInput { get; } = new();
 

@@ -9,6 +9,8 @@ internal static class PointerVisuals
     /// <summary>
     /// Puts the cursor on the ray at the hit distance, or at <paramref name="maxDistance"/> when nothing
     /// was hit or the hit is farther, turned to face the camera and sized to look the same at any depth.
+    /// Facing the camera means lying parallel to the view, upright: so the picture keeps its shape on
+    /// screen even far from the middle of the view.
     /// </summary>
     public static void PlaceCursor(Transform cursor, Ray ray, RaycastResult hit, float maxDistance, float sizePerMetre)
     {
@@ -20,13 +22,9 @@ internal static class PointerVisuals
         {
             return;
         }
-        // Facing the camera means lying in the view plane with the view's up: the picture reads upright.
-        var fromEye = position - camera.Transform.Position;
-        if (fromEye.LengthSquared() > 1e-10f)
-        {
-            cursor.Rotation = MathUtil.LookRotation(fromEye, camera.Transform.Up);
-        }
-        var size = sizePerMetre * fromEye.Length();
+        cursor.Rotation = camera.Transform.Rotation;
+        var depth = MathF.Max(0f, Vector3.Dot(position - camera.Transform.Position, camera.Transform.Forward));
+        var size = sizePerMetre * depth;
         cursor.LocalScale = new Vector3(size, size, size);
     }
 

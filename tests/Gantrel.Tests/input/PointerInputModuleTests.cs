@@ -36,6 +36,7 @@ public sealed class PointerInputModuleTests : IDisposable
     public void TheActiveRemotesRayPlacesTheCursorAtTheHitOrAtTwoMetres(float? wallDistance, float cursorDistance)
     {
         var (module, controller, cursor, laser) = OculusScene();
+        _camera.Rotation = MathUtil.AngleAxis(10, Vector3.UnitX);
         // The remote points straight ahead from below the eyes.
         _oculus.Connected.Add(OculusRemote.RTrackedRemote);
         _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(RemotePosition, Quaternion.Identity);
@@ -49,9 +50,9 @@ public sealed class PointerInputModuleTests : IDisposable
 
         Assert.True(module.IsRayFromController);
         AssertClose(RemotePosition + new Vector3(0, 0, cursorDistance), cursor.Transform.Position);
-        // Facing the camera: the cursor's forward runs from the eyes to it.
-        var fromEye = Vector3.Normalize(cursor.Transform.Position - _camera.Position);
-        AssertClose(fromEye, cursor.Transform.Forward);
+        // Facing the camera: parallel to the view and upright, whatever the turn of the head.
+        AssertClose(_camera.Forward, cursor.Transform.Forward);
+        AssertClose(_camera.Up, cursor.Transform.Up);
         Assert.True(laser.Enabled);
         AssertClose(RemotePosition + new Vector3(0, 0, OculusPointerInputModule.LASER_LENGTH / 2), laser.Transform.Position, 0.01f);
     }
