@@ -9,12 +9,15 @@ public sealed class CursorScreenshotTests
 {
     private const int Half = 24;
 
-    [Fact]
-    public void Every_cursor_shape_shows_its_own_picture_at_the_controller_and_at_the_gaze()
+    [Theory]
+    [InlineData("Oculus")]
+    [InlineData("daydream")]
+    public void Every_cursor_shape_shows_its_own_picture_at_the_controller_and_at_the_gaze(string device)
     {
-        using var session = HeadsetWindowSession.Open();
+        using var session = HeadsetWindowSession.Open(device);
         var id = session.WindowId;
         session.Drive("mousemove", "--window", id, "400", "300", "sleep", "0.2");
+        session.Frames(3);
         Assert.Equal(InputDeviceType.CONTROLLER_POINTER, InputManager.ActivePointerType);
         AssertSevenDistinctPictures(session, 400, 300, "controller");
 
