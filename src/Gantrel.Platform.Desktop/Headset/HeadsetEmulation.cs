@@ -25,6 +25,11 @@ public sealed class HeadsetEmulation : Component
     private Vector2 _previousMouse;
     private float _yaw;
     private float _pitch;
+    private TrackedPose _pose;
+    private bool _trigger;
+    private bool _headsetButton;
+    private bool _buttonDown;
+    private bool _buttonUp;
 
     public DesktopHeadsetSettings Settings { get; private set; } = new();
 
@@ -50,12 +55,6 @@ public sealed class HeadsetEmulation : Component
 
     /// <summary>Head yaw and pitch in degrees, as turned with the mouse.</summary>
     public Vector2 HeadAngles { get { Refresh(); return new Vector2(_yaw, _pitch); } }
-
-    private TrackedPose _pose;
-    private bool _trigger;
-    private bool _headsetButton;
-    private bool _buttonDown;
-    private bool _buttonUp;
 
     public void Configure(DesktopHeadsetSettings settings)
     {
