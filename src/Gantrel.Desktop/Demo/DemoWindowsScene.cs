@@ -20,7 +20,7 @@ internal static class DemoWindowsScene
     public static WindowManager Build(int windowCount = 3)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 90f;
+        camera.AddComponent<Camera>().FieldOfView = 75f;
         var viewer = camera.Transform.Position;
 
         WindowingTemplates.Register();

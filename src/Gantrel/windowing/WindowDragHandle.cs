@@ -16,6 +16,7 @@ public class WindowDragHandle : EnhancedComponent,
     private bool _isHovering;
     private bool _isDragging;
     private Vector3 _previousPosition;
+    private Ray? _previousRay;
     private Action? _unlockCursor;
     private float _canonicalWidth;
     private float _canonicalHeight;
@@ -80,6 +81,7 @@ public class WindowDragHandle : EnhancedComponent,
     {
         _isDragging = true;
         _previousPosition = eventData.PointerCurrentRaycast.WorldPosition;
+        _previousRay = eventData.Ray;
         if (!_isHovering)
         {
             _unlockCursor = InputManager.SetAndLockCursor(_cursorType);
@@ -88,6 +90,14 @@ public class WindowDragHandle : EnhancedComponent,
 
     public virtual void OnDrag(PointerEventData eventData)
     {
+        // The engine repeats drag steps while the pointer rests. Moving the window turns it to face the
+        // viewer, which slides the handle under a resting ray: counting that as movement would make the
+        // window run on by itself.
+        if (_previousRay is { } previousRay && SameRay(previousRay, eventData.Ray))
+        {
+            return;
+        }
+        _previousRay = eventData.Ray;
         var position = eventData.PointerCurrentRaycast.WorldPosition;
         if (position == Vector3.Zero)
         {
@@ -118,6 +128,8 @@ public class WindowDragHandle : EnhancedComponent,
     }
 
     protected virtual void OnDragged(DraggedEventArgs e) => Dragged?.Invoke(this, e);
+
+    private static bool SameRay(Ray a, Ray b) => a.Origin == b.Origin && a.Direction == b.Direction;
 
     private void ReleaseCursor()
     {

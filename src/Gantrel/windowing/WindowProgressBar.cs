@@ -20,7 +20,7 @@ public class WindowProgressBar : EnhancedComponent
     /// <summary>Sets the loaded fraction, 0 to 1; anything else is refused and the strip stays as it was.</summary>
     public void SetProgress(float progress)
     {
-        if (progress < 0 || progress > 1 || float.IsNaN(progress))
+        if (progress < 0 || progress > 1)
         {
             throw new ArgumentException("Invalid progress value: " + progress.ToString(CultureInfo.InvariantCulture));
         }

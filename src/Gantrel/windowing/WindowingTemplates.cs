@@ -35,6 +35,9 @@ public static class WindowingTemplates
 
     public const float TITLE_BAR_HEIGHT = 0.08f;
 
+    /// <summary>How far the title bar's visible strip reaches down over the content's top edge.</summary>
+    public const float TITLE_BAR_OVERLAP = 0.004f;
+
     public const float PROGRESS_STRIP_HEIGHT = 0.008f;
 
     /// <summary>Where the title bar's visible strip lies in front of its drag handle.</summary>
@@ -106,9 +109,11 @@ public static class WindowingTemplates
         var resizerHeight = TITLE_BAR_HEIGHT / HANDLE_THICKNESS;
         var resizer = new SceneObject("WindowTitleBarResizer", titleBar.Transform);
         resizer.Transform.LocalScale = new Vector3(1, resizerHeight, 1);
+        // The bar reaches a little over the content's top edge: drawn nearer to the viewer than the
+        // content, an edge that merely met it would leave a hairline gap in perspective.
         var view = new SceneObject("WindowTitleBarView", resizer.Transform);
-        view.Transform.LocalPosition = new Vector3(-0.5f, 0, TITLE_BAR_VIEW_DEPTH);
-        view.Transform.LocalScale = new Vector3(1, TITLE_BAR_HEIGHT / resizerHeight, 1);
+        view.Transform.LocalPosition = new Vector3(-0.5f, -TITLE_BAR_OVERLAP / 2 / resizerHeight, TITLE_BAR_VIEW_DEPTH);
+        view.Transform.LocalScale = new Vector3(1, (TITLE_BAR_HEIGHT + TITLE_BAR_OVERLAP) / resizerHeight, 1);
         var viewRenderer = view.AddComponent<Renderer>();
         viewRenderer.Material = new Material("WindowTitleBarView");
 

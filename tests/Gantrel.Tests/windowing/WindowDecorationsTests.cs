@@ -197,6 +197,19 @@ public sealed class WindowDecorationsTests : IDisposable
     }
 
     [Fact]
+    public void TheCloseButtonStaysOpaqueWhileHoveredAndClicked()
+    {
+        var shape = _window.SceneObject.GetComponentInChildren<ButtonShape>()!;
+        var normal = WindowingTemplates.CloseButtonColor;
+
+        _scene.Pointer.MoveTo(shape.Transform.Position);
+        ColorAssert.Equal(new Color(normal.R - 0.15f, normal.G - 0.15f, normal.B - 0.15f, 1f), shape.Color);
+        _scene.Pointer.Press(shape.Transform.Position);
+        _scene.Pointer.Release(shape.Transform.Position);
+        ColorAssert.Equal(new Color(normal.R - 0.3f, normal.G - 0.3f, normal.B - 0.3f, 1f), shape.Color);
+    }
+
+    [Fact]
     public void TheCloseButtonHasItsTemplateColourAndSitsInFrontOfTheTitleBar()
     {
         var button = _window.SceneObject.GetComponentInChildren<Button>()!;

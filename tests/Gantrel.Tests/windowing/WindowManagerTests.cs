@@ -206,6 +206,33 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void AWindowHeldStillDuringADragStaysWhereItIs()
+    {
+        var (window, _) = AddWindows("a")[0];
+        var start = TitleBarMiddle(window);
+        var pointer = _scene.Pointer;
+        pointer.Press(start);
+        for (var i = 1; i <= 10; i++)
+        {
+            pointer.MoveTo(start + new Vector3(-0.02f * i, -0.015f * i, 0));
+        }
+        var moved = window.Transform.Position;
+
+        // The pointer rests: turning the window to face the viewer moves its title bar under the ray,
+        // which must not count as a drag.
+        for (var i = 0; i < 30; i++)
+        {
+            _scene.Engine.Step();
+        }
+
+        AssertClose(moved, window.Transform.Position);
+        pointer.Release(start + new Vector3(-0.2f, -0.15f, 0));
+        // And it followed the pointer, not more: the title bar is still under it.
+        Physics.Raycast(new Ray(Vector3.Zero, start + new Vector3(-0.2f, -0.15f, 0)), out var hit);
+        Assert.Same(window, hit.SceneObject.GetComponentInParent<Window>());
+    }
+
+    [Fact]
     public void ClosingTheActiveWindowActivatesTheEarliestRemainingOne()
     {
         var windows = AddWindows("a", "b", "c");
