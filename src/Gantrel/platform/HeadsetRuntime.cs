@@ -7,6 +7,7 @@ namespace Gantrel;
 public static class HeadsetRuntime
 {
     private static IHeadsetRuntime? _current;
+    private static IDaydreamControllerApi? _daydream;
 
     public static IHeadsetRuntime Current
     {
@@ -17,6 +18,24 @@ public static class HeadsetRuntime
 
     public static bool IsRegistered => _current != null;
 
-    /// <summary>Forgets the registration (tests start from nothing).</summary>
-    public static void Clear() => _current = null;
+    /// <summary>The registered runtime as the remote pointer uses it: with its input API.</summary>
+    public static IOculusRuntime Oculus => Current as IOculusRuntime ?? throw new InvalidOperationException(
+        "The registered headset runtime has no remote input; register an IOculusRuntime as HeadsetRuntime.Current.");
+
+    /// <summary>The Google VR controller API on Daydream devices.</summary>
+    public static IDaydreamControllerApi Daydream
+    {
+        get => _daydream ?? throw new InvalidOperationException(
+            "No Daydream controller API is registered; the program's start-up must set HeadsetRuntime.Daydream.");
+        set => _daydream = value;
+    }
+
+    public static bool HasDaydream => _daydream != null;
+
+    /// <summary>Forgets the registrations (tests start from nothing).</summary>
+    public static void Clear()
+    {
+        _current = null;
+        _daydream = null;
+    }
 }

@@ -1,0 +1,14 @@
+namespace Gantrel.Platform.Desktop;
+
+/// <summary>The pictures the headset emulation draws for cursors and reticles.</summary>
+public enum CursorShape
+{
+    Dot,
+    Ring,
+    Hand,
+    Move,
+    EwArrow,
+    NsArrow,
+    NwseArrow,
+    NeswArrow,
+}

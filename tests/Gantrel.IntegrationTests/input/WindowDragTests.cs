@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Gantrel.Desktop.Demo;
+using Gantrel.Engine;
+
+namespace Gantrel.IntegrationTests.input;
+
+/// <summary>The mouse as the headset's controller moves windows in the real window.</summary>
+public sealed class WindowDragTests
+{
+    [Fact]
+    public void Dragging_a_title_bar_with_the_mouse_moves_the_window_along_the_guide_sphere()
+    {
+        using var session = HeadsetWindowSession.Open();
+        WindowingTemplates.Register();
+        var root = new SceneObject("Desktop");
+        var manager = WindowingTemplates.InstantiateWindowManager(root.Transform, session.Camera.Transform.Position);
+        session.Frame();
+        manager.AddWindowForView(DemoPanelView.Create("Dragged window", new Color(0.8f, 0.85f, 0.95f, 1f), _ => { }));
+        session.Frames(3);
+        Assert.Equal(InputDeviceType.CONTROLLER_POINTER, InputManager.ActivePointerType);
+
+        var window = manager.ActiveWindow!;
+        var viewer = session.Camera.Transform.Position;
+        var start = window.Transform.Position;
+        var radius = Vector3.Distance(start, viewer);
+        var handle = window.SceneObject.SelfAndDescendants()
+            .Select(o => o.GetComponent<WindowDragHandle>())
+            .First(h => h != null && h.Transform.Parent?.Parent?.SceneObject.GetComponent<WindowTitleBar>() != null)!;
+        var (width, height) = session.Backend.ViewSize;
+        var grip = session.Camera.WorldToScreenPoint(handle.Transform.Position, width, height);
+        var x = (int)MathF.Round(grip.X);
+        var y = (int)MathF.Round(grip.Y);
+
+        var id = session.WindowId;
+        var commands = new List<string> { "mousemove", "--window", id, Text(x), Text(y), "sleep", "0.3" };
+        // Over the title bar the controller cursor becomes the move cross.
+        session.Drive(commands.ToArray());
+        Assert.Same(handle.SceneObject, EventSystem.Current.CurrentRaycast.SceneObject);
+        var cursor = SceneObject.Find(OculusController.CURSOR_OBJECT_NAME)!.GetComponent<Renderer>()!;
+        Assert.Equal(CursorMaterialHelper.MOVE_CURSOR_PATH, cursor.Material.Name);
+
+        commands = new List<string> { "mousedown", "1", "sleep", "0.2" };
+        for (var step = 1; step <= 12; step++)
+        {
+            commands.AddRange(new[] { "mousemove", "--window", id, Text(x + 25 * step), Text(y + 4 * step), "sleep", "0.05" });
+        }
+        commands.AddRange(new[] { "sleep", "0.2", "mouseup", "1", "sleep", "0.2" });
+        session.Drive(commands.ToArray());
+
+        var end = window.Transform.Position;
+        Assert.True(end.X > start.X + 0.2f, $"the window follows the drag to the right: {start} -> {end}");
+        Assert.True(end.Y < start.Y, $"and a little down: {start} -> {end}");
+        Assert.Equal(radius, Vector3.Distance(end, viewer), 0.01f);
+        // Still facing the viewer from the sphere.
+        Assert.True(Vector3.Dot(window.Transform.Forward, Vector3.Normalize(viewer - end)) > 0.999f);
+        // The drag is over: the cursor is no longer locked in the move shape.
+        Assert.False(EventSystem.Current.Data.IsPressed);
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
