@@ -1,7 +1,5 @@
 using Gantrel.Engine;
-using Gantrel.Desktop.Demo;
 using Gantrel.Engine.Raylib;
-using Gantrel.Platform.Desktop;
 
 namespace Gantrel.Desktop;
 
@@ -27,8 +25,7 @@ public static class Program
 
         Directory.CreateDirectory(options.DataFolder);
         using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-        DemoInput.Init(new KeyboardDetectorOptions());
-        DemoWindowsScene.Build();
+        DesktopComposition.Build(options);
         engine.Run();
         return 0;
     }

@@ -4,8 +4,8 @@ using Gantrel.Engine;
 namespace Gantrel.Desktop.Demo;
 
 /// <summary>
-/// A scene of floating windows with coloured panels for content: the viewer's camera, the window
-/// manager around it and three windows. Closing a window removes it, except the last one.
+/// A scene of floating windows with coloured panels for content: the window manager around the
+/// viewer and three windows. Closing a window removes it, except the last one.
 /// </summary>
 internal static class DemoWindowsScene
 {
@@ -16,11 +16,9 @@ internal static class DemoWindowsScene
         ("Third window", new Color(0.95f, 0.82f, 0.76f, 1f)),
     };
 
-    /// <summary>Builds the scene in the running engine; the input manager must be set up already.</summary>
-    public static WindowManager Build(int windowCount = 3)
+    /// <summary>Builds the scene around the viewer's camera; the input manager must be set up already.</summary>
+    public static WindowManager Build(Camera camera, int windowCount = 3)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().FieldOfView = 75f;
         var viewer = camera.Transform.Position;
 
         WindowingTemplates.Register();

@@ -3,6 +3,7 @@ using Gantrel.Desktop.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.support;
+using Gantrel.Platform.Desktop;
 
 namespace Gantrel.IntegrationTests.windowing;
 
@@ -23,8 +24,10 @@ public sealed class WindowsScreenshotTests
         session.Camera.FieldOfView = 90f;
         try
         {
-            new SceneObject(InputManager.GAZE_POINTER_INPUT_OBJECT_NAME).AddComponent<DemoCursor>();
-            InputManager.Init(new DemoKeyboardMarker(), () => new DemoController(), () => new NoKeyboard());
+            // The pointers of the desktop program, with the controller off so that no laser or cursor
+            // lands on the points looked at below.
+            DesktopHeadset.Install(session.Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false });
+            InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance, () => new NoKeyboard());
             WindowingTemplates.Register();
             var manager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Root").Transform, session.Camera.Transform.Position);
             var first = DemoPanelView.Create("First", FirstPanel, _ => { });
@@ -78,6 +81,7 @@ public sealed class WindowsScreenshotTests
         finally
         {
             InputManager.ResetForTests();
+            HeadsetRuntime.Clear();
             PluginRegistry.Clear();
         }
     }

@@ -1,0 +1,27 @@
+using Gantrel.Desktop.Demo;
+using Gantrel.Engine;
+using Gantrel.Platform.Desktop;
+
+namespace Gantrel.Desktop;
+
+/// <summary>
+/// Wires the desktop build: the desktop plug-ins behind the system's seams, the viewer's camera, the
+/// headset emulation with its pointers, the input hub, and the scene of windows.
+/// </summary>
+internal static class DesktopComposition
+{
+    public static void Build(DesktopOptions options)
+    {
+        var keyboards = new KeyboardDetectorOptions();
+        KeyboardDetector.Register(keyboards);
+        NoKeyboardSwitch.Install(keyboards);
+
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        // Wide enough that a window at its default distance fits with its frame.
+        camera.FieldOfView = 90f;
+        DesktopHeadset.Install(camera, new DesktopHeadsetSettings(), keyboards);
+        InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
+
+        DemoWindowsScene.Build(camera);
+    }
+}
