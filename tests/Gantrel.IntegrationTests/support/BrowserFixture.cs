@@ -1,0 +1,42 @@
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
+
+namespace Gantrel.IntegrationTests.support;
+
+/// <summary>One browser and one local web server for a whole test collection; both end with it.</summary>
+public sealed class BrowserFixture : IDisposable
+{
+    private readonly string _dataFolder = Directory.CreateTempSubdirectory("gantrel-webview-tests-").FullName;
+
+    public BrowserFixture()
+    {
+        Server = new LocalWebServer();
+        Factory = new DesktopWebViewFactory(Options());
+    }
+
+    public LocalWebServer Server { get; }
+
+    public DesktopWebViewFactory Factory { get; }
+
+    /// <summary>Options for a factory of a test's own (one whose browser the test may kill).</summary>
+    public DesktopWebViewOptions Options() => new() { DataFolder = _dataFolder };
+
+    public void Dispose()
+    {
+        Factory.Dispose();
+        Server.Dispose();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+[CollectionDefinition(NAME)]
+public sealed class ChromiumCollection : ICollectionFixture<BrowserFixture>
+{
+    public const string NAME = "Chromium";
+}
