@@ -34,11 +34,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private int _zoomIndex = ZoomSteps.DefaultIndex;
     private volatile bool _destroyed;
 
-    // What the application was last told, so that each report goes out only when it changes.
-    private string? _toldTitle;
-    private string? _toldActiveElement;
+    // What the application was last told, so that each report goes out only when it changes. It starts
+    // out believing in an untitled page without focus or video.
+    private string? _toldTitle = "";
+    private string? _toldActiveElement = "";
     private string? _toldCursor;
-    private string? _toldVideoRect;
+    private string? _toldVideoRect = PluginMessages.VideoRectChanged(0, 0, 0, 0);
     private string _documentTitle = "";
 
     private DateTime _lastClickTime;
@@ -88,7 +89,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             catch (ArgumentException e)
             {
                 Log.Warning($"{_objectName}: {e.Message}");
-                _load.Failed();
+                _load.Failed(null);
                 return;
             }
             Navigate(page, target);
@@ -427,7 +428,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             {
                 // An address the browser refuses outright, such as one that is not a URL at all.
                 Log.Warning($"{_objectName}: \"{url}\" could not be loaded: {t.Exception!.GetBaseException().Message}");
-                _load.Failed();
+                _load.Failed(null);
                 return;
             }
             var error = ChromiumBrowser.GetString(t.Result, "errorText");
@@ -435,7 +436,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             if (!string.IsNullOrEmpty(error) && error != "net::ERR_ABORTED")
             {
                 Log.Info($"{_objectName}: \"{url}\" failed to load: {error}");
-                _load.Failed();
+                _load.Failed(ChromiumBrowser.GetString(t.Result, "loaderId"));
             }
         }, TaskScheduler.Default);
     }
@@ -467,7 +468,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         catch (BrowserNotFoundException e)
         {
             Log.Error($"{_objectName}: no page can be shown. {e.Message}");
-            _load.Failed();
+            _load.Failed(null);
             return null;
         }
         int width, height;
@@ -497,7 +498,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         catch (DevToolsException e)
         {
             Log.Error($"{_objectName}: the browser could not open a page: {e.Message}");
-            _load.Failed();
+            _load.Failed(null);
             return null;
         }
     }
@@ -589,6 +590,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             case "Page.navigatedWithinDocument":
                 if (IsMainFrame(page, parameters.GetProperty("frameId").GetString()))
                 {
+                    _load.NavigatedWithinDocument();
                     OnNavigatedWithinDocument(parameters.GetProperty("url").GetString() ?? "", parameters.GetProperty("navigationType").GetString());
                 }
                 break;
@@ -605,6 +607,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
                 }
                 break;
             case "Network.requestWillBeSent":
+                if (ChromiumBrowser.GetString(parameters, "type") == "Document" && IsMainFrame(page, ChromiumBrowser.GetString(parameters, "frameId"))
+                    && !parameters.TryGetProperty("redirectResponse", out _))
+                {
+                    _load.DocumentRequested();
+                }
                 _load.RequestStarted();
                 break;
             case "Network.loadingFinished":
@@ -691,7 +698,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         if (frame.TryGetProperty("unreachableUrl", out var unreachable) && !string.IsNullOrEmpty(unreachable.GetString()))
         {
             // Chromium's own error page: the load failed, and the error page is no address the user went to.
-            _load.Failed();
+            _load.Failed(ChromiumBrowser.GetString(frame, "loaderId"));
             return;
         }
         _load.Committed();

@@ -6,7 +6,9 @@ namespace Gantrel.Platform.Desktop.WebViews;
 /// Turns the browser's loading events for a page's main frame into the plug-in's load callbacks: started,
 /// progress, then either finished or failed, never both. Chromium shows an error page for an address it
 /// cannot reach and fires a load event for that page too, so a failure marks the load and its end is not
-/// reported as a finish. Progress is the share of the load's requests that completed, never going back.
+/// reported as a finish. The browser also "starts loading" for history API and fragment changes, which
+/// load nothing; a load counts as started only once a document is requested or arrives.
+/// Progress is the share of the load's requests that completed, never going back.
 /// </summary>
 internal sealed class LoadTracker
 {
@@ -22,8 +24,10 @@ internal sealed class LoadTracker
 
     private readonly object _gate = new();
     private readonly Action<string, string> _report;
+    private bool _maybeLoading;
     private bool _loading;
     private bool _failed;
+    private string? _failedLoader;
     private int _requestsStarted;
     private int _requestsEnded;
     private double _floor;
@@ -46,26 +50,61 @@ internal sealed class LoadTracker
         }
     }
 
+    /// <summary>The main frame began a navigation, which may stay within the document.</summary>
     public void StartedLoading()
     {
         lock (_gate)
         {
-            if (_loading)
+            if (!_loading)
             {
-                return;
+                _maybeLoading = true;
             }
-            _loading = true;
-            _failed = false;
-            _requestsStarted = 0;
-            _requestsEnded = 0;
-            _floor = 0;
-            _reported = 0;
-            _report(LOAD_STARTED, "");
         }
     }
 
+    /// <summary>The navigation stayed within the document: no load after all.</summary>
+    public void NavigatedWithinDocument()
+    {
+        lock (_gate)
+        {
+            _maybeLoading = false;
+        }
+    }
+
+    /// <summary>The main frame requested a new document.</summary>
+    public void DocumentRequested()
+    {
+        lock (_gate)
+        {
+            Begin();
+        }
+    }
+
+    private void Begin()
+    {
+        _maybeLoading = false;
+        if (_loading)
+        {
+            return;
+        }
+        _loading = true;
+        _failed = false;
+        _requestsStarted = 0;
+        _requestsEnded = 0;
+        _floor = 0;
+        _reported = 0;
+        _report(LOAD_STARTED, "");
+    }
+
     /// <summary>The new document replaced the old one.</summary>
-    public void Committed() => RaiseFloor(COMMITTED);
+    public void Committed()
+    {
+        lock (_gate)
+        {
+            Begin();
+        }
+        RaiseFloor(COMMITTED);
+    }
 
     /// <summary>The document's HTML was parsed (DOMContentLoaded).</summary>
     public void Parsed() => RaiseFloor(PARSED);
@@ -98,6 +137,7 @@ internal sealed class LoadTracker
     {
         lock (_gate)
         {
+            _maybeLoading = false;
             if (!_loading)
             {
                 return;
@@ -110,16 +150,29 @@ internal sealed class LoadTracker
         }
     }
 
-    /// <summary>The load could not reach its address; reported once per load.</summary>
-    public void Failed()
+    /// <summary>
+    /// A navigation could not reach its address. The browser tells of one failure twice (the navigation's
+    /// answer and the error page's arrival), in either order; <paramref name="loaderId"/> identifies it.
+    /// </summary>
+    public void Failed(string? loaderId)
     {
         lock (_gate)
         {
-            if (_failed)
+            if (loaderId != null && loaderId == _failedLoader)
             {
                 return;
             }
+            if (_maybeLoading)
+            {
+                Begin();
+            }
+            if (_loading && _failed)
+            {
+                _failedLoader = loaderId ?? _failedLoader;
+                return;
+            }
             _failed = true;
+            _failedLoader = loaderId;
             _report(LOAD_FAILED, "");
         }
     }
@@ -129,6 +182,7 @@ internal sealed class LoadTracker
     {
         lock (_gate)
         {
+            _maybeLoading = false;
             _loading = false;
             _failed = true;
             _report(LOAD_FAILED, "");
