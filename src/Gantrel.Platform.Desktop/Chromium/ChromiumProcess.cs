@@ -65,6 +65,8 @@ internal sealed partial class ChromiumProcess : IDisposable
             "--disable-background-timer-throttling",
             "--disable-backgrounding-occluded-windows",
             "--disable-renderer-backgrounding",
+            // Animated keyboard scrolls in a headless page swallow the next key's scroll now and then.
+            "--disable-smooth-scrolling",
             "--user-data-dir=" + profileFolder,
             "--remote-debugging-port=0",
             "--remote-debugging-address=127.0.0.1",

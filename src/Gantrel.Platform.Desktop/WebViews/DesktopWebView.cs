@@ -42,6 +42,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private string? _toldVideoRect = PluginMessages.VideoRectChanged(0, 0, 0, 0);
     private string _documentTitle = "";
 
+    private volatile bool _pointerInside;
     private DateTime _lastClickTime;
     private (float X, float Y) _lastClickPosition;
     private int _clickCount;
@@ -173,6 +174,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         var clickCount = _clickCount;
         WithPage(page =>
         {
+            _pointerInside = true;
             Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y, button = "none", buttons = 0 }), "click");
             Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mousePressed", x, y, button = "left", buttons = 1, clickCount }), "click");
             Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseReleased", x, y, button = "left", buttons = 0, clickCount }), "click");
@@ -183,8 +185,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
     {
         WithPage(page =>
         {
+            _pointerInside = x >= 0 && y >= 0 && x < _width && y < _height;
             Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y, button = "none", buttons = 0 }), "pointer move");
-            if (x < 0 || y < 0 || x >= _width || y >= _height)
+            if (!_pointerInside)
             {
                 // The page sees no more pointer moves once the pointer left it.
                 ReportCursor("default");
@@ -811,7 +814,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
                 }
                 break;
             case "cursor":
-                ReportCursor(ChromiumBrowser.GetString(report, "value") ?? "default");
+                // A report about a move from before the pointer left the page is out of date.
+                if (_pointerInside)
+                {
+                    ReportCursor(ChromiumBrowser.GetString(report, "value") ?? "default");
+                }
                 break;
             case "video":
                 OnVideoRect(page, report.GetProperty("rect"));
@@ -856,10 +863,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     private void ReportCursor(string cursor)
     {
-        var shape = cursor == "pointer" ? "pointer" : cursor;
-        if (Tell(ref _toldCursor, shape))
+        if (Tell(ref _toldCursor, cursor))
         {
-            Callback("HandleCursorTypeChange", shape);
+            Callback("HandleCursorTypeChange", cursor);
         }
     }
 

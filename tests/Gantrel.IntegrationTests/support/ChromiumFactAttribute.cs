@@ -10,17 +10,32 @@ public sealed class ChromiumFactAttribute : FactAttribute
 {
     public ChromiumFactAttribute()
     {
+        Skip = SkipReason();
+    }
+
+    internal static string? SkipReason()
+    {
         if (Environment.GetEnvironmentVariable("CI") == "true")
         {
-            return;
+            return null;
         }
         try
         {
             BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"));
+            return null;
         }
         catch (BrowserNotFoundException e)
         {
-            Skip = e.Message;
+            return e.Message;
         }
+    }
+}
+
+/// <summary>A table of cases that needs a real Chromium; skipped or failing like <see cref="ChromiumFactAttribute"/>.</summary>
+public sealed class ChromiumTheoryAttribute : TheoryAttribute
+{
+    public ChromiumTheoryAttribute()
+    {
+        Skip = ChromiumFactAttribute.SkipReason();
     }
 }
