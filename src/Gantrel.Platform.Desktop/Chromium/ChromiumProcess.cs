@@ -67,6 +67,8 @@ internal sealed partial class ChromiumProcess : IDisposable
             "--disable-renderer-backgrounding",
             // Animated keyboard scrolls in a headless page swallow the next key's scroll now and then.
             "--disable-smooth-scrolling",
+            // An error page that retries on its own would report loads nobody asked for.
+            "--disable-auto-reload",
             "--user-data-dir=" + profileFolder,
             "--remote-debugging-port=0",
             "--remote-debugging-address=127.0.0.1",

@@ -82,18 +82,20 @@ internal sealed class DesktopWebView : IWebViewPlugin
             {
                 return;
             }
-            string target;
-            try
+            if (ViewportAddress.IsViewportAddress(url))
             {
-                target = ViewportAddress.IsViewportAddress(url) ? ViewportAddress.ToFileUrl(url, _factory.PagesFolder) : url;
+                Navigate(page, ViewportAddress.ToFileUrl(url, _factory.PagesFolder));
             }
-            catch (ArgumentException e)
+            else if (Uri.TryCreate(url, UriKind.Absolute, out _))
             {
-                Log.Warning($"{_objectName}: {e.Message}");
+                Navigate(page, url);
+            }
+            else
+            {
+                // The browser would take it as an address relative to the page shown, which nobody meant.
+                Log.Warning($"{_objectName}: \"{url}\" is not an absolute URL and was not loaded.");
                 _load.Failed(null);
-                return;
             }
-            Navigate(page, target);
         });
     }
 
@@ -523,6 +525,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Agent, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
         };
         await Task.WhenAll(steps).ConfigureAwait(false);
+        await ApplySizeAsync(page).ConfigureAwait(false);
         var tree = await session.SendAsync("Page.getFrameTree").ConfigureAwait(false);
         lock (_gate)
         {
@@ -530,6 +533,10 @@ internal sealed class DesktopWebView : IWebViewPlugin
         }
     }
 
+    /// <summary>
+    /// The page's viewport gets exactly the view's pixels. A headless window's size includes a strip of
+    /// window frame, so the window alone would leave the page shorter than the view.
+    /// </summary>
     private async Task ApplySizeAsync(Page page)
     {
         int width, height;
@@ -537,9 +544,15 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             (width, height) = (_width, _height);
         }
-        var window = await page.Session.SendAsync("Browser.getWindowForTarget").ConfigureAwait(false);
-        var windowId = window.GetProperty("windowId").GetInt32();
-        await page.Session.SendAsync("Browser.setWindowBounds", new { windowId, bounds = new { width, height } }).ConfigureAwait(false);
+        await page.Session.SendAsync("Emulation.setDeviceMetricsOverride", new
+        {
+            width,
+            height,
+            deviceScaleFactor = 1,
+            mobile = false,
+            screenWidth = width,
+            screenHeight = height,
+        }).ConfigureAwait(false);
     }
 
     /// <summary>Zoom is CSS zoom on the root element, set again in every document the view shows.</summary>

@@ -152,7 +152,8 @@ internal sealed class LoadTracker
 
     /// <summary>
     /// A navigation could not reach its address. The browser tells of one failure twice (the navigation's
-    /// answer and the error page's arrival), in either order; <paramref name="loaderId"/> identifies it.
+    /// answer and the error page's arrival), in either order, with the same <paramref name="loaderId"/>;
+    /// a failure without one (an address refused before any navigation) is always reported.
     /// </summary>
     public void Failed(string? loaderId)
     {
@@ -165,11 +166,6 @@ internal sealed class LoadTracker
             if (_maybeLoading)
             {
                 Begin();
-            }
-            if (_loading && _failed)
-            {
-                _failedLoader = loaderId ?? _failedLoader;
-                return;
             }
             _failed = true;
             _failedLoader = loaderId;

@@ -12,8 +12,12 @@ public sealed class WebViewHarness : IDisposable
 {
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(15);
 
+    private readonly bool _ownsEngine;
+
+    /// <param name="engine">an engine another harness made, to run two views side by side</param>
     public WebViewHarness(IWebViewPluginFactory factory, int width = 800, int height = 600, bool videoLayer = false, EngineHost? engine = null)
     {
+        _ownsEngine = engine == null;
         Engine = engine ?? EngineHost.CreateHeadless();
         ObjectName = "AndroidWebView-" + Guid.NewGuid();
         var obj = new SceneObject(ObjectName);
@@ -94,7 +98,10 @@ public sealed class WebViewHarness : IDisposable
     public void Dispose()
     {
         View.Destroy();
-        Engine.Dispose();
+        if (_ownsEngine)
+        {
+            Engine.Dispose();
+        }
     }
 
     private static string Shorten(string text) => text.Length > 200 ? text[..200] + "…" : text;
