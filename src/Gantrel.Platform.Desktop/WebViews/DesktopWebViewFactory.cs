@@ -33,7 +33,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
 
     /// <summary>The running browser's process id, or null while none runs.</summary>
-    internal int? BrowserProcessId
+    public int? BrowserProcessId
     {
         get
         {
