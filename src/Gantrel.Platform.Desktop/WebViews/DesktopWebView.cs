@@ -307,7 +307,14 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private void SetZoom(int index)
     {
         _zoomIndex = index;
-        WithPage(page => _ = ApplyZoomAsync(page));
+        _work.Enqueue(async () =>
+        {
+            var page = _page;
+            if (page != null && !page.Session.IsDetached)
+            {
+                await ApplyZoomAsync(page).ConfigureAwait(false);
+            }
+        });
     }
 
     private void Find(string text, bool forward)

@@ -15,6 +15,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly SemaphoreSlim _launching = new(1, 1);
     private readonly List<DesktopWebView> _views = new();
     private readonly object _gate = new();
+    private static int _profiles;
     private ChromiumBrowser? _browser;
     private int _launches;
     private volatile bool _viewUpdatesGloballyEnabled = true;
@@ -112,7 +113,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
             var profiles = Path.Combine(DataFolder(), "chromium");
             RemoveAbandonedProfiles(profiles);
-            var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _launches)}");
+            // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
+            var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
+            Interlocked.Increment(ref _launches);
             var clock = Stopwatch.StartNew();
             var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
