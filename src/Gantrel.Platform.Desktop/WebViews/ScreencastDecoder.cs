@@ -7,9 +7,10 @@ namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Decodes a web view's screencast JPEGs into its texture on worker threads. Only the newest frame
-/// waiting is decoded; older ones are dropped. The page fills the whole texture (scaled when the sizes
-/// differ), so fractions of the view are fractions of the texture. While a video plays and the view has a
-/// video layer, the video's part of the page is copied into the layer texture too.
+/// waiting is decoded; older ones are dropped. A frame has the page's own pixel size, which may differ
+/// from the size the texture was created with: the whole frame is the page, and the renderer stretches it
+/// over the quad (scaling on the CPU would cost more than the decoding). While a video plays and the view
+/// has a video layer, the video's part of the page is copied into the layer texture too.
 /// <para>
 /// Publishing is gated: after <see cref="Stop"/> returns, no frame of this view reaches its texture,
 /// which matters because the tabs of a window take turns drawing into the same texture.
@@ -17,7 +18,6 @@ namespace Gantrel.Platform.Desktop.WebViews;
 /// </summary>
 internal sealed class ScreencastDecoder : IDisposable
 {
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear);
     private readonly TextureStore _store;
     private readonly int _texture;
     private readonly int _videoTexture;
@@ -28,7 +28,6 @@ internal sealed class ScreencastDecoder : IDisposable
     private bool _disposed;
     private SKRect _videoRect;
     private bool _feedVideoLayer;
-    private SKBitmap? _scratch;
     private long _decodeFailures;
 
     public ScreencastDecoder(TextureStore store, int texture, int videoTexture)
@@ -42,6 +41,11 @@ internal sealed class ScreencastDecoder : IDisposable
     internal event Action<long, TextureFrame>? FramePublished;
 
     public long PublishedFrames { get; private set; }
+
+    /// <summary>Time spent decoding (and scaling) the frames so far.</summary>
+    internal TimeSpan DecodeTime { get; private set; }
+
+    internal long DecodedFrames { get; private set; }
 
     public void Start()
     {
@@ -116,7 +120,10 @@ internal sealed class ScreencastDecoder : IDisposable
             }
             try
             {
+                var started = Stopwatch.GetTimestamp();
                 Decode(frame);
+                DecodeTime += Stopwatch.GetElapsedTime(started);
+                DecodedFrames++;
             }
             catch (Exception e)
             {
@@ -134,15 +141,18 @@ internal sealed class ScreencastDecoder : IDisposable
 
     private unsafe void Decode(EncodedFrame frame)
     {
-        var (textureWidth, textureHeight) = _store.SizeOf(_texture);
-        if (textureWidth <= 0 || textureHeight <= 0)
+        if (!_store.Exists(_texture))
         {
             return;
         }
         using var data = SKData.CreateCopy(frame.Buffer.AsSpan(0, frame.Length));
         using var codec = SKCodec.Create(data) ?? throw new InvalidDataException("the screencast frame is not an image");
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = _store.RentBuffer(_texture, textureWidth, textureHeight);
+        var (width, height) = (codec.Info.Width, codec.Info.Height);
+        var pixels = _store.RentBuffer(_texture, width, height);
+        fixed (byte* target = pixels)
+        {
+            Check(codec.GetPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)target));
+        }
         SKRect video;
         bool feedVideo;
         lock (_gate)
@@ -150,44 +160,20 @@ internal sealed class ScreencastDecoder : IDisposable
             video = _videoRect;
             feedVideo = _feedVideoLayer && video.Width > 0 && video.Height > 0;
         }
-        fixed (byte* target = pixels)
+        if (feedVideo)
         {
-            var targetMap = new SKPixmap(new SKImageInfo(textureWidth, textureHeight, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)target, textureWidth * 4);
-            SKPixmap page;
-            if (info.Width == textureWidth && info.Height == textureHeight)
-            {
-                Check(codec.GetPixels(info, (IntPtr)target));
-                page = targetMap;
-            }
-            else
-            {
-                if (_scratch == null || _scratch.Width != info.Width || _scratch.Height != info.Height)
-                {
-                    _scratch?.Dispose();
-                    _scratch = new SKBitmap(info);
-                }
-                Check(codec.GetPixels(info, _scratch.GetPixels()));
-                page = _scratch.PeekPixels();
-                if (!page.ScalePixels(targetMap, Sampling))
-                {
-                    throw new InvalidOperationException("the frame could not be scaled to the texture");
-                }
-            }
-            if (feedVideo)
-            {
-                CopyVideo(page, video);
-            }
+            CopyVideo(pixels, width, height, video);
         }
         TextureFrame? published = null;
         lock (_gate)
         {
             if (_accepting)
             {
-                _store.Publish(_texture, pixels, textureWidth, textureHeight);
+                _store.Publish(_texture, pixels, width, height);
                 PublishedFrames++;
                 if (FramePublished != null)
                 {
-                    published = new TextureFrame(pixels, textureWidth, textureHeight);
+                    published = new TextureFrame(pixels, width, height);
                 }
             }
         }
@@ -197,40 +183,49 @@ internal sealed class ScreencastDecoder : IDisposable
         }
     }
 
-    /// <summary>The video's rectangle of the page, stretched over the whole layer; parts outside the page stay black.</summary>
-    private unsafe void CopyVideo(SKPixmap page, SKRect video)
+    /// <summary>
+    /// The video's rectangle of the page, at the page's resolution; the parts of the video outside the page
+    /// stay black, so fractions of the layer are fractions of the video.
+    /// </summary>
+    private void CopyVideo(byte[] page, int pageWidth, int pageHeight, SKRect video)
     {
-        var (layerWidth, layerHeight) = _store.SizeOf(_videoTexture);
-        if (layerWidth <= 0 || layerHeight <= 0)
+        if (!_store.Exists(_videoTexture))
         {
             return;
         }
-        var source = SKRect.Create(video.Left * page.Width, video.Top * page.Height, video.Width * page.Width, video.Height * page.Height);
-        var visible = SKRect.Intersect(source, SKRect.Create(0, 0, page.Width, page.Height));
-        if (visible.IsEmpty)
+        var left = (int)MathF.Round(video.Left * pageWidth);
+        var top = (int)MathF.Round(video.Top * pageHeight);
+        var width = Math.Max(1, (int)MathF.Round(video.Width * pageWidth));
+        var height = Math.Max(1, (int)MathF.Round(video.Height * pageHeight));
+        var visibleLeft = Math.Max(0, left);
+        var visibleRight = Math.Min(pageWidth, left + width);
+        var visibleTop = Math.Max(0, top);
+        var visibleBottom = Math.Min(pageHeight, top + height);
+        if (visibleRight <= visibleLeft || visibleBottom <= visibleTop)
         {
             return;
         }
-        var scaleX = layerWidth / source.Width;
-        var scaleY = layerHeight / source.Height;
-        var destination = SKRect.Create(
-            (visible.Left - source.Left) * scaleX, (visible.Top - source.Top) * scaleY, visible.Width * scaleX, visible.Height * scaleY);
-        var pixels = _store.RentBuffer(_videoTexture, layerWidth, layerHeight);
-        fixed (byte* target = pixels)
+        var layer = _store.RentBuffer(_videoTexture, width, height);
+        var partial = visibleLeft != left || visibleTop != top || visibleRight != left + width || visibleBottom != top + height;
+        if (partial)
         {
-            var layerInfo = new SKImageInfo(layerWidth, layerHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(layerInfo, (IntPtr)target, layerWidth * 4)
-                ?? throw new InvalidOperationException("no drawing surface for the video layer");
-            using var image = SKImage.FromPixels(page);
-            surface.Canvas.Clear(SKColors.Black);
-            surface.Canvas.DrawImage(image, visible, destination, Sampling);
-            surface.Canvas.Flush();
+            layer.AsSpan(0, width * height * 4).Clear();
+            for (var i = 3; i < width * height * 4; i += 4)
+            {
+                layer[i] = 255;
+            }
+        }
+        var rowBytes = (visibleRight - visibleLeft) * 4;
+        for (var y = visibleTop; y < visibleBottom; y++)
+        {
+            page.AsSpan((y * pageWidth + visibleLeft) * 4, rowBytes)
+                .CopyTo(layer.AsSpan(((y - top) * width + (visibleLeft - left)) * 4, rowBytes));
         }
         lock (_gate)
         {
             if (_accepting)
             {
-                _store.Publish(_videoTexture, pixels, layerWidth, layerHeight);
+                _store.Publish(_videoTexture, layer, width, height);
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Gantrel.IntegrationTests.webview;
 [Collection(ChromiumCollection.NAME)]
 public sealed class TextureTests : IDisposable
 {
-    // Four coloured quarters show that the page fills the texture the right way up and round.
+    // Four coloured quarters show that the frame holds the page the right way up and round.
     private const string QUARTERS = """
         <style>html,body{margin:0;height:100%} div{position:absolute;width:50%;height:50%}</style>
         <div style="left:0;top:0;background:#ff0000"></div><div style="left:50%;top:0;background:#00ff00"></div>
@@ -39,7 +39,7 @@ public sealed class TextureTests : IDisposable
             $"the texture shows {colour} at ({x}, {y})");
 
     [ChromiumFact]
-    public void TheTextureShowsThePageStretchedOverItsWholeArea()
+    public void EachFrameIsTheWholePageAtItsPixelSize()
     {
         _browser.Server.AddPage("/pixels/quarters.html", QUARTERS);
         _view.Load(_browser.Server.Url("/pixels/quarters.html"));
@@ -49,7 +49,7 @@ public sealed class TextureTests : IDisposable
         Assert.True(Near(Pixel(0.25, 0.75), (0, 0, 255)), $"bottom left is {Pixel(0.25, 0.75)}");
         Assert.True(Near(Pixel(0.75, 0.75), (255, 255, 255)), $"bottom right is {Pixel(0.75, 0.75)}");
         var frame = _view.Engine.Textures.Current(_view.Texture)!;
-        Assert.Equal((1100, 1100), (frame.Width, frame.Height));
+        Assert.Equal((640, 360), (frame.Width, frame.Height));
     }
 
     [ChromiumFact]
