@@ -41,6 +41,8 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
                 browser.OnLost();
             }
             await connection.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" }).ConfigureAwait(false);
+            // New windows that pages open are noticed here, so that they can be folded back into their view.
+            await connection.SendAsync("Target.setDiscoverTargets", new { discover = true }).ConfigureAwait(false);
             return browser;
         }
         catch

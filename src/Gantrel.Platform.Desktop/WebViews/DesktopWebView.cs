@@ -63,6 +63,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     internal ScreencastDecoder Decoder => _decoder;
 
+    /// <summary>The browser's id of the page behind the view, while there is one.</summary>
+    internal string? TargetId => _page?.TargetId;
+
     /// <summary>The page's DevTools session while it exists (tests and benchmarks look inside).</summary>
     internal DevToolsSession? Session => _page?.Session;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Gantrel.Engine;
 using Gantrel.Platform.Desktop.Chromium;
 
@@ -14,6 +15,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly DesktopWebViewOptions _options;
     private readonly SemaphoreSlim _launching = new(1, 1);
     private readonly List<DesktopWebView> _views = new();
+    private readonly Dictionary<string, DesktopWebView> _popups = new();
     private readonly object _gate = new();
     private static int _profiles;
     private ChromiumBrowser? _browser;
@@ -119,6 +121,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var clock = Stopwatch.StartNew();
             var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
+            browser.Connection.BrowserEventReceived += (method, parameters) => OnBrowserEvent(browser, method, parameters);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
             lock (_gate)
             {
@@ -205,6 +208,46 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             view.BrowserLost(browser);
         }
         _ = browser.DisposeAsync().AsTask();
+    }
+
+    /// <summary>
+    /// A web view is one page, as on the headset: a link or script that opens a new window loads its
+    /// address in the view it came from, and the extra window is closed.
+    /// </summary>
+    private void OnBrowserEvent(ChromiumBrowser browser, string method, JsonElement parameters)
+    {
+        if (method is not ("Target.targetCreated" or "Target.targetInfoChanged"))
+        {
+            return;
+        }
+        var info = parameters.GetProperty("targetInfo");
+        if (ChromiumBrowser.GetString(info, "type") != "page")
+        {
+            return;
+        }
+        var targetId = ChromiumBrowser.GetString(info, "targetId")!;
+        var url = ChromiumBrowser.GetString(info, "url") ?? "";
+        DesktopWebView? opener;
+        lock (_gate)
+        {
+            if (method == "Target.targetCreated")
+            {
+                var openerId = ChromiumBrowser.GetString(info, "openerId");
+                var view = openerId == null ? null : _views.FirstOrDefault(v => v.TargetId == openerId);
+                if (view == null || _views.Any(v => v.TargetId == targetId))
+                {
+                    return;
+                }
+                _popups[targetId] = view;
+            }
+            if (url is "" or "about:blank" || !_popups.Remove(targetId, out opener))
+            {
+                return;
+            }
+        }
+        Log.Info($"{opener.ObjectName}: the page opened a new window for {url}; it is shown in the same view.");
+        opener.LoadUrl(url);
+        _ = browser.Connection.SendAsync("Target.closeTarget", new { targetId }).ContinueWith(_ => { }, TaskScheduler.Default);
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
