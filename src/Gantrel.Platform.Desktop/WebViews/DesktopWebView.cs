@@ -525,7 +525,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             session.SendAsync("Page.enable"),
             session.SendAsync("Runtime.enable"),
-            session.SendAsync("Network.enable"),
+            // Request events only feed the progress; the page's response bodies need not be kept for anyone.
+            session.SendAsync("Network.enable", new { maxTotalBufferSize = 0, maxResourceBufferSize = 0 }),
             session.SendAsync("Page.setLifecycleEventsEnabled", new { enabled = true }),
             // Each page is a window of its own, and only one window has the focus; every page acts as if it had it.
             session.SendAsync("Emulation.setFocusEmulationEnabled", new { enabled = true }),

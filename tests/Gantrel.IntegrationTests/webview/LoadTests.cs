@@ -32,4 +32,20 @@ public sealed class LoadTests : IDisposable
         Assert.Equal(progress.Order(), progress);
         Assert.DoesNotContain(loadCalls, c => c.Method == "HandleLoadFailed");
     }
+
+    [ChromiumFact]
+    public void DialogsDoNotStopThePage()
+    {
+        // Nobody can see a dialog of a headless page; left open, it would stop the page for good.
+        _browser.Server.AddPage("/dialogs.html", """
+            <script>
+              alert('hello');
+              window.answer = confirm('sure?');
+              window.typed = prompt('name?', 'x');
+            </script><p>after the dialogs</p>
+            """);
+
+        Assert.True(_view.Load(_browser.Server.Url("/dialogs.html")));
+        Assert.Equal("[false,null]", _view.Evaluate("[answer, typed]"));
+    }
 }
