@@ -1,4 +1,5 @@
 using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.WebViews;
 
 namespace Gantrel.IntegrationTests.support;
@@ -10,6 +11,11 @@ public sealed class BrowserFixture : IDisposable
 
     public BrowserFixture()
     {
+        if (Environment.GetEnvironmentVariable("CI") == "true")
+        {
+            // On CI a missing browser fails every test with the reason, instead of a vague failed load.
+            BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"));
+        }
         Server = new LocalWebServer();
         Factory = new DesktopWebViewFactory(Options());
     }
