@@ -31,12 +31,22 @@ public sealed class BrowserFixture : IDisposable
     {
         Factory.Dispose();
         Server.Dispose();
-        try
+        DeleteFolder(_dataFolder);
+    }
+
+    /// <summary>Deletes a folder that the browser's helper processes may still be writing into for a moment.</summary>
+    public static void DeleteFolder(string folder)
+    {
+        for (var attempt = 0; attempt < 20 && Directory.Exists(folder); attempt++)
         {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(100);
+            }
         }
     }
 }

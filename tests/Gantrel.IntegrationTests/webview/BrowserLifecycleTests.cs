@@ -64,12 +64,29 @@ public sealed class BrowserLifecycleTests
             program.WaitForExit();
         }
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (tree.Any(ProcessTree.IsAlive) && DateTime.UtcNow < deadline)
+        try
         {
-            Thread.Sleep(50);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (tree.Any(ProcessTree.IsAlive) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            Assert.DoesNotContain(tree, ProcessTree.IsAlive);
         }
-        Assert.DoesNotContain(tree, ProcessTree.IsAlive);
-        Directory.Delete(data, recursive: true);
+        finally
+        {
+            // Should the test fail, the browser it started must not outlive it either.
+            foreach (var pid in tree.Where(ProcessTree.IsAlive))
+            {
+                try
+                {
+                    Process.GetProcessById(pid).Kill();
+                }
+                catch (ArgumentException)
+                {
+                }
+            }
+            BrowserFixture.DeleteFolder(data);
+        }
     }
 }
