@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Gantrel.Engine;
+using Gantrel.Platform.Desktop.Chromium;
+
+namespace Gantrel.Platform.Desktop.WebViews;
+
+/// <summary>
+/// Creates the desktop web views over one headless Chromium for the whole program, started when the first
+/// page is needed and started again after it died. The browser ends with the factory, with the program,
+/// and (through the kernel) also when the program is killed.
+/// </summary>
+public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
+{
+    private readonly DesktopWebViewOptions _options;
+    private readonly SemaphoreSlim _launching = new(1, 1);
+    private readonly List<DesktopWebView> _views = new();
+    private readonly Dictionary<string, DesktopWebView> _popups = new();
+    private readonly object _gate = new();
+    private static int _profiles;
+    private ChromiumBrowser? _browser;
+    private int _launches;
+    private volatile bool _viewUpdatesGloballyEnabled = true;
+    private bool _disposed;
+
+    public DesktopWebViewFactory(DesktopWebViewOptions? options = null)
+    {
+        _options = options ?? new DesktopWebViewOptions();
+        PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+    }
+
+    /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
+    public string PagesFolder { get; }
+
+    internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
+
+    /// <summary>The running browser's process id, or null while none runs.</summary>
+    public int? BrowserProcessId
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _browser is { IsAlive: true } browser ? browser.ProcessId : null;
+            }
+        }
+    }
+
+    /// <summary>How many browsers were started so far.</summary>
+    internal int Launches => Volatile.Read(ref _launches);
+
+    public IWebViewPlugin Create(string objectName, int textureHandle, int widthPx, int heightPx, int videoLayerTextureHandle)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(objectName);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var view = new DesktopWebView(this, EngineHost.Current, objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
+        lock (_gate)
+        {
+            _views.Add(view);
+        }
+        return view;
+    }
+
+    public void GloballyEnableViewUpdates() => SetGlobalViewUpdates(true);
+
+    public void GloballyDisableViewUpdates() => SetGlobalViewUpdates(false);
+
+    private void SetGlobalViewUpdates(bool enabled)
+    {
+        _viewUpdatesGloballyEnabled = enabled;
+        foreach (var view in LiveViews())
+        {
+            view.GlobalViewUpdatesChanged(enabled);
+        }
+    }
+
+    internal void Forget(DesktopWebView view)
+    {
+        lock (_gate)
+        {
+            _views.Remove(view);
+        }
+    }
+
+    private DesktopWebView[] LiveViews()
+    {
+        lock (_gate)
+        {
+            return _views.ToArray();
+        }
+    }
+
+    /// <summary>The running browser, started first if there is none (or the last one died).</summary>
+    internal async Task<ChromiumBrowser> GetBrowserAsync()
+    {
+        lock (_gate)
+        {
+            if (_browser is { IsAlive: true } running)
+            {
+                return running;
+            }
+        }
+        await _launching.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (_browser is { IsAlive: true } running)
+                {
+                    return running;
+                }
+            }
+            var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
+            var profiles = Path.Combine(DataFolder(), "chromium");
+            RemoveAbandonedProfiles(profiles);
+            // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
+            var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
+            Interlocked.Increment(ref _launches);
+            var clock = Stopwatch.StartNew();
+            var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
+            browser.Lost += () => OnBrowserLost(browser);
+            browser.Connection.BrowserEventReceived += (method, parameters) => OnBrowserEvent(browser, method, parameters);
+            Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    browser.Kill();
+                    throw new ObjectDisposedException(nameof(DesktopWebViewFactory));
+                }
+                _browser = browser;
+            }
+            if (!browser.IsAlive)
+            {
+                throw new BrowserNotFoundException($"The browser {path} ended right after it started.");
+            }
+            return browser;
+        }
+        finally
+        {
+            _launching.Release();
+        }
+    }
+
+    private string DataFolder()
+    {
+        if (!string.IsNullOrEmpty(_options.DataFolder))
+        {
+            return _options.DataFolder;
+        }
+        return EngineHost.HasCurrent ? Application.PersistentDataPath : Path.Combine(Path.GetTempPath(), "gantrel-data");
+    }
+
+    /// <summary>Profiles of programs that were killed before they could clean up.</summary>
+    private static void RemoveAbandonedProfiles(string profiles)
+    {
+        if (!Directory.Exists(profiles))
+        {
+            return;
+        }
+        foreach (var folder in Directory.GetDirectories(profiles, "profile-*"))
+        {
+            var parts = Path.GetFileName(folder).Split('-');
+            if (parts.Length == 3 && int.TryParse(parts[1], out var pid) && pid != Environment.ProcessId && !IsRunning(pid))
+            {
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+                catch (UnauthorizedAccessException)
+                {
+                }
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private void OnBrowserLost(ChromiumBrowser browser)
+    {
+        lock (_gate)
+        {
+            if (_browser != browser)
+            {
+                return;
+            }
+            _browser = null;
+        }
+        Log.Warning("The web view browser ended unexpectedly; every page is gone, and the next load starts a new browser.");
+        foreach (var view in LiveViews())
+        {
+            view.BrowserLost(browser);
+        }
+        _ = browser.DisposeAsync().AsTask();
+    }
+
+    /// <summary>
+    /// A web view is one page, as on the headset: a link or script that opens a new window loads its
+    /// address in the view it came from, and the extra window is closed.
+    /// </summary>
+    private void OnBrowserEvent(ChromiumBrowser browser, string method, JsonElement parameters)
+    {
+        if (method is not ("Target.targetCreated" or "Target.targetInfoChanged"))
+        {
+            return;
+        }
+        var info = parameters.GetProperty("targetInfo");
+        if (ChromiumBrowser.GetString(info, "type") != "page")
+        {
+            return;
+        }
+        var targetId = ChromiumBrowser.GetString(info, "targetId")!;
+        var url = ChromiumBrowser.GetString(info, "url") ?? "";
+        DesktopWebView? opener;
+        lock (_gate)
+        {
+            if (method == "Target.targetCreated")
+            {
+                var openerId = ChromiumBrowser.GetString(info, "openerId");
+                var view = openerId == null ? null : _views.FirstOrDefault(v => v.TargetId == openerId);
+                if (view == null || _views.Any(v => v.TargetId == targetId))
+                {
+                    return;
+                }
+                _popups[targetId] = view;
+            }
+            if (url is "" or "about:blank" || !_popups.Remove(targetId, out opener))
+            {
+                return;
+            }
+        }
+        Log.Info($"{opener.ObjectName}: the page opened a new window for {url}; it is shown in the same view.");
+        opener.LoadUrl(url);
+        _ = browser.Connection.SendAsync("Target.closeTarget", new { targetId }).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
+
+    private void KillBrowser()
+    {
+        ChromiumBrowser? browser;
+        lock (_gate)
+        {
+            browser = _browser;
+            _browser = null;
+        }
+        browser?.Kill();
+    }
+
+    /// <summary>Ends the browser and its whole process tree.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+        }
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        foreach (var view in LiveViews())
+        {
+            view.Destroy();
+        }
+        KillBrowser();
+    }
+}

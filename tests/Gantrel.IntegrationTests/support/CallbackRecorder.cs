@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+using Gantrel.Engine;
+
+namespace Gantrel.IntegrationTests.support;
+
+/// <summary>Records every plug-in callback that reaches its scene object, in order.</summary>
+public sealed class CallbackRecorder : Component
+{
+    private readonly ConcurrentQueue<(string Method, string Argument)> _calls = new();
+
+    public IReadOnlyList<(string Method, string Argument)> Calls => _calls.ToArray();
+
+    public IEnumerable<string> Arguments(string method) => Calls.Where(c => c.Method == method).Select(c => c.Argument);
+
+    public IEnumerable<string> Messages => Arguments(nameof(HandleMessage));
+
+    public void Clear() => _calls.Clear();
+
+    public void HandleMessage(string message) => _calls.Enqueue((nameof(HandleMessage), message));
+
+    public void HandleCursorTypeChange(string cursor) => _calls.Enqueue((nameof(HandleCursorTypeChange), cursor));
+
+    public void HandleLoadStarted(string argument) => _calls.Enqueue((nameof(HandleLoadStarted), argument));
+
+    public void HandleLoadProgressUpdate(string progress) => _calls.Enqueue((nameof(HandleLoadProgressUpdate), progress));
+
+    public void HandleLoadFinished(string argument) => _calls.Enqueue((nameof(HandleLoadFinished), argument));
+
+    public void HandleLoadFailed(string argument) => _calls.Enqueue((nameof(HandleLoadFailed), argument));
+
+    public void HandleFindFinished(string results) => _calls.Enqueue((nameof(HandleFindFinished), results));
+
+    public void HandleInitialVideoPlayRequest(string context) => _calls.Enqueue((nameof(HandleInitialVideoPlayRequest), context));
+}

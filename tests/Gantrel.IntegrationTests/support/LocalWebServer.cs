@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Gantrel.IntegrationTests.support;
+
+/// <summary>
+/// A small HTTP server on 127.0.0.1 and a random port, serving fixed pages by path and recording every
+/// request it gets. Enough HTTP/1.1 for a browser: GET and POST, one request per connection.
+/// </summary>
+public sealed class LocalWebServer : IDisposable
+{
+    private readonly TcpListener _listener;
+    private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
+    private readonly ConcurrentQueue<string> _requests = new();
+    private readonly CancellationTokenSource _stopping = new();
+
+    public LocalWebServer()
+    {
+        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>Request targets (path and query) in the order they arrived.</summary>
+    public IReadOnlyList<string> Requests => _requests.ToArray();
+
+    public void AddPage(string path, string html) => Add(path, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
+
+    public void Add(string path, string contentType, byte[] body) => _pages[path] = (contentType, body);
+
+    private async Task AcceptLoop()
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await _listener.AcceptTcpClientAsync(_stopping.Token);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+                var requestLine = await reader.ReadLineAsync();
+                if (requestLine == null)
+                {
+                    return;
+                }
+                string? line;
+                while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
+                {
+                }
+                var target = requestLine.Split(' ')[1];
+                _requests.Enqueue(target);
+                var path = target.Split('?')[0];
+                var (status, type, body) = _pages.TryGetValue(path, out var page)
+                    ? ("200 OK", page.ContentType, page.Body)
+                    : ("404 Not Found", "text/html; charset=utf-8", Encoding.UTF8.GetBytes("<title>Not found</title><p>Not found</p>"));
+                var header = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
+                await stream.WriteAsync(body);
+                await stream.FlushAsync();
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping.Cancel();
+        _listener.Stop();
+    }
+}

@@ -1,0 +1,75 @@
+using Gantrel.Platform.Desktop.WebViews;
+
+namespace Gantrel.Tests.desktop;
+
+public sealed class KeyboardInputTests
+{
+    [Theory]
+    [InlineData("Enter", "Enter", "Enter", 13, 0, "\r", "")]
+    [InlineData("shift+Enter", "Enter", "Enter", 13, 8, "\r", "")]
+    [InlineData("cmd+Enter", "Enter", "Enter", 13, 2, null, "")]
+    [InlineData("Backspace", "Backspace", "Backspace", 8, 0, null, "")]
+    [InlineData("Tab", "Tab", "Tab", 9, 0, null, "")]
+    [InlineData("shift+Tab", "Tab", "Tab", 9, 8, null, "")]
+    [InlineData("Escape", "Escape", "Escape", 27, 0, null, "")]
+    [InlineData("ArrowLeft", "ArrowLeft", "ArrowLeft", 37, 0, null, "")]
+    [InlineData("ArrowUp", "ArrowUp", "ArrowUp", 38, 0, null, "")]
+    [InlineData("ArrowRight", "ArrowRight", "ArrowRight", 39, 0, null, "")]
+    [InlineData("ArrowDown", "ArrowDown", "ArrowDown", 40, 0, null, "")]
+    [InlineData("cmd+ArrowUp", "Home", "Home", 36, 2, null, "")]
+    [InlineData("cmd+ArrowDown", "End", "End", 35, 2, null, "")]
+    [InlineData("cmd+a", "a", "KeyA", 65, 2, null, "selectAll")]
+    [InlineData("cmd+c", "c", "KeyC", 67, 2, null, "copy")]
+    [InlineData("cmd+x", "x", "KeyX", 88, 2, null, "cut")]
+    [InlineData("cmd+v", "v", "KeyV", 86, 2, null, "paste")]
+    [InlineData("cmd+t", "t", "KeyT", 84, 2, null, "")]
+    [InlineData("cmd+shift+g", "G", "KeyG", 71, 10, null, "")]
+    [InlineData("cmd+shift+[", "[", "BracketLeft", 219, 10, null, "")]
+    [InlineData("ctrl+tab", null, null, 0, 0, null, null)]
+    public void ChordNamesBecomeKeyPresses(string chord, string? key, string? code, int keyCode, int modifiers, string? text, string? command)
+    {
+        var stroke = KeyboardInput.ToKeyStroke(chord);
+
+        if (key == null)
+        {
+            // "tab" in lower case is no key name; the chord is typed as text rather than guessed at.
+            Assert.Null(stroke);
+            return;
+        }
+        Assert.NotNull(stroke);
+        Assert.Equal((key, code, keyCode, modifiers, text), (stroke.Key, stroke.Code, stroke.KeyCode, stroke.Modifiers, stroke.Text));
+        Assert.Equal(command == "" ? Array.Empty<string>() : new[] { command! }, stroke.Commands);
+    }
+
+    [Theory]
+    [InlineData("a")]
+    [InlineData("Z")]
+    [InlineData("[")]
+    [InlineData("-")]
+    [InlineData("+")]
+    [InlineData("é")]
+    [InlineData("👍")]
+    [InlineData("hello world")]
+    [InlineData("a+b")]
+    [InlineData("shift+")]
+    [InlineData("enter")]
+    public void EverythingElseIsTypedAsText(string input)
+    {
+        Assert.Null(KeyboardInput.ToKeyStroke(input));
+    }
+
+    [Fact]
+    public void APressTypesItsTextOnlyOnTheWayDown()
+    {
+        var enter = KeyboardInput.ToKeyStroke("Enter")!;
+        var selectAll = KeyboardInput.ToKeyStroke("cmd+a")!;
+
+        Assert.Equal("keyDown", enter.KeyDownParameters()["type"]);
+        Assert.Equal("\r", enter.KeyDownParameters()["text"]);
+        Assert.False(enter.KeyUpParameters().ContainsKey("text"));
+        Assert.Equal("rawKeyDown", selectAll.KeyDownParameters()["type"]);
+        Assert.Equal(new[] { "selectAll" }, selectAll.KeyDownParameters()["commands"]);
+        Assert.Equal("keyUp", selectAll.KeyUpParameters()["type"]);
+        Assert.Equal(65, selectAll.KeyUpParameters()["windowsVirtualKeyCode"]);
+    }
+}
