@@ -5,13 +5,22 @@ using Gantrel.Platform.Desktop;
 namespace Gantrel.Desktop;
 
 /// <summary>
-/// Wires the desktop build: the desktop plug-ins behind the system's seams, the viewer's camera, the
+/// Wires the desktop build: the desktop plug-ins behind the system's seams (web views, native
+/// textures, utilities, keyboard detector, speech recognizer), the viewer's camera, the
 /// headset emulation with its pointers, the input hub, and the scene of windows.
 /// </summary>
 internal static class DesktopComposition
 {
-    public static void Build(DesktopOptions options)
+    /// <summary>Builds the scene; the result owns the browser and must be disposed when the program ends.</summary>
+    public static IDisposable Build(DesktopOptions options)
     {
+        var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
+        {
+            BrowserPath = options.BrowserPath,
+            DataFolder = options.DataFolder,
+        });
+        DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
+
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
         NoKeyboardSwitch.Install(keyboards);
@@ -23,5 +32,6 @@ internal static class DesktopComposition
         InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
 
         DemoWindowsScene.Build(camera);
+        return webViews;
     }
 }

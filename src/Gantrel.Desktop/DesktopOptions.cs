@@ -6,9 +6,11 @@ namespace Gantrel.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER]
-          --device NAME   the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
-          --data FOLDER   where the history database lives (default ~/.local/share/gantrel)
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE]
+          --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
+          --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
+          --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
+          --audio-file FILE  speech is read from this recording (16 kHz mono WAV) instead of the microphone
         """;
 
     public string DeviceName { get; init; } = "Oculus";
@@ -16,6 +18,10 @@ internal sealed record DesktopOptions
     public string DataFolder { get; init; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
         "gantrel");
+
+    public string? BrowserPath { get; init; }
+
+    public string? AudioFile { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -32,6 +38,12 @@ internal sealed record DesktopOptions
                     break;
                 case "--data":
                     options = options with { DataFolder = Path.GetFullPath(ValueOf(args, ref i)) };
+                    break;
+                case "--browser":
+                    options = options with { BrowserPath = Path.GetFullPath(ValueOf(args, ref i)) };
+                    break;
+                case "--audio-file":
+                    options = options with { AudioFile = Path.GetFullPath(ValueOf(args, ref i)) };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };

@@ -25,7 +25,7 @@ public static class Program
 
         Directory.CreateDirectory(options.DataFolder);
         using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-        DesktopComposition.Build(options);
+        using var browser = DesktopComposition.Build(options);
         engine.Run();
         return 0;
     }

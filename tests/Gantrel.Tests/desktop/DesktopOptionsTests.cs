@@ -22,6 +22,17 @@ public sealed class DesktopOptionsTests
 
         Assert.Equal("daydream", options.DeviceName);
         Assert.Equal("/tmp/gantrel-test", options.DataFolder);
+        Assert.Null(options.BrowserPath);
+        Assert.Null(options.AudioFile);
+    }
+
+    [Fact]
+    public void FlagsChooseTheBrowserAndASpeechRecording()
+    {
+        var options = DesktopOptions.Parse(["--browser", "/opt/chromium/chrome", "--audio-file", "/tmp/words.wav"]);
+
+        Assert.Equal("/opt/chromium/chrome", options.BrowserPath);
+        Assert.Equal("/tmp/words.wav", options.AudioFile);
     }
 
     [Theory]
