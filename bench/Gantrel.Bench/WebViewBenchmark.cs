@@ -135,6 +135,8 @@ public sealed class WebViewBenchmark : IBenchmark
                 Pause(engine, TimeSpan.FromSeconds(1.5));
                 if (round == 0)
                 {
+                    // Pages of the last view count may still be closing; idle means after that.
+                    Pause(engine, TimeSpan.FromSeconds(1.5));
                     var publishedBefore = views.Sum(v => v.Published);
                     (app, browserCpu) = MeasureIdleCpu(engine, factory.BrowserProcessId!.Value);
                     Console.WriteLine($"views={count}: frames while idle={views.Sum(v => v.Published) - publishedBefore}");
