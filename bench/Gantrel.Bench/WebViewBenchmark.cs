@@ -13,7 +13,8 @@ namespace Gantrel.Bench;
 /// Web views over headless Chromium, with 1, 3 and 6 views: frames per second delivered into the
 /// textures, DOM change to texture publish, click to page event, idle CPU with static pages and memory per
 /// view; fps and latency side by side with a bare screencast of the same pages (frames received and
-/// acknowledged, never decoded or published).
+/// acknowledged, never decoded or published). Arguments, if any, are the view counts to measure
+/// ("webview 1 3"); the last line needs the count 3.
 /// </summary>
 public sealed class WebViewBenchmark : IBenchmark
 {
@@ -22,7 +23,7 @@ public sealed class WebViewBenchmark : IBenchmark
     private const int TEXTURE = 1100;
     private static readonly TimeSpan FpsWindow = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan IdleWindow = TimeSpan.FromSeconds(3);
-    private const int LATENCY_SAMPLES = 90;
+    private const int LATENCY_SAMPLES = 45;
     private const int CLICK_SAMPLES = 30;
 
     private const string PAGE = """
@@ -60,7 +61,7 @@ public sealed class WebViewBenchmark : IBenchmark
             var loopOnly = MeasureAppCpu(engine);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame loop alone, before any web view: app_cpu_pct={loopOnly:0.00}"));
-            foreach (var count in new[] { 1, 3, 6 })
+            foreach (var count in args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 1, 3, 6 })
             {
                 results[count] = Measure(engine, factory, count, pageUrl);
                 var f = results[count];
@@ -69,11 +70,16 @@ public sealed class WebViewBenchmark : IBenchmark
                     $"bare_screencast_p50_ms={f.BareP50:0.0} p99_ms={f.BareP99:0.0} click_p50_ms={f.ClickP50:0.0} bare_click_p50_ms={f.BareClickP50:0.0} " +
                     $"idle_cpu_pct={f.IdleCpu:0.00} (app {f.IdleCpuApp:0.00}, browser {f.IdleCpuBrowser:0.00}) memory_mb={f.MemoryMb:0}"));
             }
-            var perView = (results[6].MemoryMb - results[1].MemoryMb) / 5;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory_per_additional_view_mb={perView:0.0}"));
-            var three = results[3];
+            var (fewest, most) = (results.Keys.Min(), results.Keys.Max());
+            if (most > fewest)
+            {
+                var perView = (results[most].MemoryMb - results[fewest].MemoryMb) / (most - fewest);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory_per_additional_view_mb={perView:0.0}"));
+            }
+            var shown = results.ContainsKey(3) ? 3 : most;
+            var summary = results[shown];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"webview: views=3 fps={three.Fps:0.0} change_to_texture_p50_ms={three.ChangeP50:0.0} bare_screencast_p50_ms={three.BareP50:0.0} idle_cpu_pct={three.IdleCpu:0.00}"));
+                $"webview: views={shown} fps={summary.Fps:0.0} change_to_texture_p50_ms={summary.ChangeP50:0.0} bare_screencast_p50_ms={summary.BareP50:0.0} idle_cpu_pct={summary.IdleCpu:0.00}"));
             return 0;
         }
         catch (BrowserNotFoundException e)
@@ -98,51 +104,56 @@ public sealed class WebViewBenchmark : IBenchmark
         double Fps, double BareFps, double ChangeP50, double ChangeP99, double BareP50, double BareP99,
         double ClickP50, double BareClickP50, double IdleCpu, double IdleCpuApp, double IdleCpuBrowser, double MemoryMb);
 
+    /// <summary>
+    /// Rounds of the plug-in's views, then the same pages bare, so that a busy moment of the machine falls on
+    /// both; while one side is measured, the other side's pages sit still.
+    /// </summary>
     private static Figures Measure(EngineHost engine, DesktopWebViewFactory factory, int count, string pageUrl)
     {
+        const int ROUNDS = 2;
         var views = Enumerable.Range(0, count).Select(i => new BenchView(engine, factory, $"BenchView-{count}-{i}")).ToList();
         try
         {
-            foreach (var view in views)
+            var browser = factory.GetBrowserAsync().Result;
+            var fps = new List<double>();
+            var change = new List<double>();
+            var arrivals = new List<double>();
+            var click = new List<double>();
+            var bareFps = new List<double>();
+            var bareChange = new List<double>();
+            var bareClick = new List<double>();
+            double app = 0, browserCpu = 0, memory = 0;
+            for (var round = 0; round < ROUNDS; round++)
             {
-                view.Load(pageUrl + "?animated");
-            }
-            RunUntil(engine, () => views.All(v => v.Finished), "the animated pages loaded");
-            Pause(engine, TimeSpan.FromSeconds(1));
+                LoadAll(engine, views, pageUrl + "?animated");
+                Pause(engine, TimeSpan.FromSeconds(1));
+                fps.Add(MeasureFps(engine, views));
+                change.AddRange(MeasureChangeLatency(engine, views, arrivals));
+                click.AddRange(MeasureClickLatency(engine, views));
 
-            var fps = MeasureFps(engine, views);
+                LoadAll(engine, views, pageUrl + "?static");
+                Pause(engine, TimeSpan.FromSeconds(1.5));
+                if (round == 0)
+                {
+                    // Pages of the last view count may still be closing; idle means after that.
+                    Pause(engine, TimeSpan.FromSeconds(1.5));
+                    var publishedBefore = views.Sum(v => v.Published);
+                    (app, browserCpu) = MeasureIdleCpu(engine, factory.BrowserProcessId!.Value);
+                    Console.WriteLine($"views={count}: frames while idle={views.Sum(v => v.Published) - publishedBefore}");
+                    memory = MemoryMb(factory.BrowserProcessId!.Value);
+                }
+
+                var bare = MeasureBare(browser, count, pageUrl);
+                bareFps.Add(bare.Fps);
+                bareChange.AddRange(bare.Change);
+                bareClick.AddRange(bare.Click);
+            }
             var decoded = views.Sum(v => v.Plugin.Decoder.DecodedFrames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"views={count}: decode_and_scale_ms={views.Sum(v => v.Plugin.Decoder.DecodeTime.TotalMilliseconds) / Math.Max(1, decoded):0.0} per frame"));
-            var arrivals = new List<double>();
-            var change = MeasureChangeLatency(engine, views, arrivals);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"views={count}: change_to_frame_arrival_p50_ms={Percentile(arrivals, 50):0.0} (the rest is decoding)"));
-            var click = MeasureClickLatency(engine, views);
+                $"views={count}: decode_ms={views.Sum(v => v.Plugin.Decoder.DecodeTime.TotalMilliseconds) / Math.Max(1, decoded):0.0} per frame, " +
+                $"change_to_frame_arrival_p50_ms={Percentile(arrivals, 50):0.0} (from there to the publish is decoding)"));
 
-            var browser = factory.GetBrowserAsync().Result;
-            foreach (var view in views)
-            {
-                view.Plugin.DisableViewUpdates();
-            }
-            var (bareFps, bareChange, bareClick) = MeasureBare(browser, count, pageUrl);
-            foreach (var view in views)
-            {
-                view.Plugin.EnableViewUpdates();
-            }
-
-            foreach (var view in views)
-            {
-                view.Load(pageUrl + "?static");
-            }
-            RunUntil(engine, () => views.All(v => v.Finished), "the static pages loaded");
-            Pause(engine, TimeSpan.FromSeconds(1.5));
-            var publishedBefore = views.Sum(v => v.Published);
-            var (app, browserCpu) = MeasureIdleCpu(engine, factory.BrowserProcessId!.Value);
-            Console.WriteLine($"views={count}: frames while idle={views.Sum(v => v.Published) - publishedBefore}");
-            var memory = MemoryMb(factory.BrowserProcessId!.Value);
-
-            return new Figures(fps, bareFps, Percentile(change, 50), Percentile(change, 99), Percentile(bareChange, 50), Percentile(bareChange, 99),
+            return new Figures(fps.Average(), bareFps.Average(), Percentile(change, 50), Percentile(change, 99), Percentile(bareChange, 50), Percentile(bareChange, 99),
                 Percentile(click, 50), Percentile(bareClick, 50), app + browserCpu, app, browserCpu, memory);
         }
         finally
@@ -152,6 +163,15 @@ public sealed class WebViewBenchmark : IBenchmark
                 view.Dispose();
             }
         }
+    }
+
+    private static void LoadAll(EngineHost engine, List<BenchView> views, string url)
+    {
+        foreach (var view in views)
+        {
+            view.Load(url);
+        }
+        RunUntil(engine, () => views.All(v => v.Finished), $"{url} loaded in every view");
     }
 
     private static double MeasureFps(EngineHost engine, List<BenchView> views)
