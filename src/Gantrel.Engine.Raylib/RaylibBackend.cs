@@ -133,7 +133,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
 
         // Update: what to draw, and the newest pixels of every texture it shows
-        var camera = engine.Scene.FindAll<Camera>().FirstOrDefault(c => c.SceneObject.Tag == Camera.MainCameraTag);
+        var camera = engine.Scene.MainCamera;
         var items = camera == null ? new List<DrawItem>() : DrawList.Collect(engine.Scene, camera.Transform.Position);
         foreach (var item in items)
         {

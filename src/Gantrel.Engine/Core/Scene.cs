@@ -5,6 +5,7 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
+    private readonly List<Camera> _cameras = new();
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -19,6 +20,26 @@ public sealed class Scene
     /// <summary>Every enabled component of type T on active objects.</summary>
     public IEnumerable<T> FindAll<T>() where T : class =>
         _components.ToArray().Where(c => c.IsActiveAndEnabled).OfType<T>();
+
+    /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in _cameras)
+            {
+                if (camera.IsActiveAndEnabled && camera.SceneObject.Tag == Camera.MainCameraTag)
+                {
+                    return camera;
+                }
+            }
+            return null;
+        }
+    }
+
+    internal void AddCamera(Camera camera) => _cameras.Add(camera);
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
     internal void AddRoot(SceneObject obj)
     {
@@ -42,5 +63,6 @@ public sealed class Scene
         }
         _roots.Clear();
         _components.Clear();
+        _cameras.Clear();
     }
 }

@@ -17,8 +17,12 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.12f, 0.13f, 0.15f, 1f);
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main =>
-        EngineHost.Current.Scene.FindAll<Camera>().FirstOrDefault(c => c.SceneObject.Tag == MainCameraTag);
+    // Read by several components every frame: look through the scene's few cameras, not all its components.
+    public static Camera? Main => EngineHost.Current.Scene.MainCamera;
+
+    protected internal override void Awake() => SceneObject.Engine.Scene.AddCamera(this);
+
+    protected internal override void OnDestroy() => SceneObject.Engine.Scene.RemoveCamera(this);
 
     /// <summary>The ray from the camera through a pixel of a view of the given size (origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 pixel, float viewWidth, float viewHeight)
