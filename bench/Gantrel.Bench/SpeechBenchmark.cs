@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.Bench;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
-using Gantrel.Platform.Desktop.Chromium;
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform;
+using Gantrel.DesktopPlatform.Chromium;
+using Gantrel.DesktopPlatform.WebViews;
 using SkiaSharp;
 
 namespace Gantrel.Bench;

@@ -1,8 +1,8 @@
-using Gantrel.Desktop.Demo;
+using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
-namespace Gantrel.Desktop;
+namespace Gantrel.DesktopProgram;
 
 /// <summary>
 /// Wires the desktop build: the desktop plug-ins behind the system's seams (web views, native

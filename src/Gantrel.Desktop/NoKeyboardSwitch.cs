@@ -1,7 +1,7 @@
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
-namespace Gantrel.Desktop;
+namespace Gantrel.DesktopProgram;
 
 /// <summary>
 /// F4 makes the keyboard detector report no keyboard (and F4 again brings it back), so that the

@@ -1,7 +1,7 @@
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 
-namespace Gantrel.Desktop;
+namespace Gantrel.DesktopProgram;
 
 public static class Program
 {

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>The platform utilities on the desktop.</summary>
 public sealed class DesktopPlatformUtils : IPlatformUtilsPlugin

@@ -1,6 +1,6 @@
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform.WebViews;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>Registers the desktop implementations of the plug-in seams.</summary>
 public static class DesktopPlugins

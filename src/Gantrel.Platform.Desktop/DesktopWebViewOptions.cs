@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>Settings of the desktop web views.</summary>
 public sealed record DesktopWebViewOptions

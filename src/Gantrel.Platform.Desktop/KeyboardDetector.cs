@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The desktop's keyboard detector: counts the keyboards connected to this computer on a worker

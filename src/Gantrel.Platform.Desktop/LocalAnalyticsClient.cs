@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The desktop's analytics client: it keeps usage events on this computer only, one JSON line per

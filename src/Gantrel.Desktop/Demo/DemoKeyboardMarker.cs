@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.Desktop.Demo;
+namespace Gantrel.DesktopProgram.Demo;
 
 /// <summary>
 /// Where the on-screen keyboard would be: a translucent bar that the window manager keeps below the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.Desktop.Demo;
+namespace Gantrel.DesktopProgram.Demo;
 
 /// <summary>
 /// Window content for the desktop program until the browser window view takes its place: a coloured

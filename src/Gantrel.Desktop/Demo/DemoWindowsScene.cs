@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.Desktop.Demo;
+namespace Gantrel.DesktopProgram.Demo;
 
 /// <summary>
 /// A scene of floating windows with coloured panels for content: the window manager around the

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop.Chromium;
+namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>No Chromium binary could be found or started; the message says what to install.</summary>
 public sealed class BrowserNotFoundException : Exception

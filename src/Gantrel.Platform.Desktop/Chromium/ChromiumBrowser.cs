@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop.Chromium;
+namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>
 /// One headless Chromium and the DevTools connection to it. Pages are separate windows: pages opened as

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop.Chromium;
+namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>
 /// A running headless Chromium with its own profile folder and its DevTools endpoint. Killing it ends the

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Threading.Channels;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop.Chromium;
+namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>
 /// The DevTools protocol over one WebSocket to the browser, with flat sessions: commands for a page carry

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop.Chromium;
+namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>A DevTools command failed: the browser answered with an error, or the connection went away.</summary>
 public sealed class DevToolsException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Gantrel.Platform.Desktop.Chromium;
+namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>One attached page target of a <see cref="DevToolsConnection"/>.</summary>
 internal sealed class DevToolsSession

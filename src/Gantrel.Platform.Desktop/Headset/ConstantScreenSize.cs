@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>Keeps a cursor picture the same size on screen at whatever depth it floats.</summary>
 public sealed class ConstantScreenSize : Component

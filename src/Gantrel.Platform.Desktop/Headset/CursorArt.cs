@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// Draws cursor pictures as RGBA pixels: a white shape with a dark outline, so that it stands out on

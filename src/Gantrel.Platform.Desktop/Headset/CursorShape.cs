@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>The pictures the headset emulation draws for cursors and reticles.</summary>
 public enum CursorShape

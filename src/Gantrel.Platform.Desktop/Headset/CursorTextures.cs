@@ -1,6 +1,6 @@
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The cursor pictures of one engine as textures, drawn once, and the seven cursor materials made

@@ -1,6 +1,6 @@
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>A button of a dialog in the scene: lighter while pointed at, acts when clicked.</summary>
 public sealed class DialogButton : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler

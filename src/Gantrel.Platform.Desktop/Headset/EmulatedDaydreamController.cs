@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The Google VR controller API on the desktop. Connecting goes through "connecting" to "connected"

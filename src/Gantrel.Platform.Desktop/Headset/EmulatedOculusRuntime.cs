@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The vendor's runtime on the desktop: one remote, in the right hand, driven by the mouse; the quit

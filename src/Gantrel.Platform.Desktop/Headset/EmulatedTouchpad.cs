@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The remote's touchpad driven by the mouse wheel: wheel input puts a finger on the pad and slides it,

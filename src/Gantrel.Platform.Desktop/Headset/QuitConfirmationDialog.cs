@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The runtime's question whether to leave the app, as a small panel in front of the viewer with

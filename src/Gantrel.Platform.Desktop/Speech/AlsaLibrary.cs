@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The few ALSA (libasound2) calls that capture from a device. Resolved at run time so that a

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>Settings of the desktop speech recognizer. The defaults fit Debian's pocketsphinx packages.</summary>
 public sealed record DesktopSpeechOptions

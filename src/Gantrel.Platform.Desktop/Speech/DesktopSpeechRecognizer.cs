@@ -1,6 +1,6 @@
 using Gantrel.Engine;
 
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>
 /// The speech recognizer plug-in of the desktop: offline recognition with pocketsphinx and its US

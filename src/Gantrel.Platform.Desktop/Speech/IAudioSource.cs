@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>Speech as 16 kHz mono 16-bit samples, read on a worker thread.</summary>
 internal interface IAudioSource : IDisposable

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 internal enum RecognitionOutcomeKind
 {

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop;
+namespace Gantrel.DesktopPlatform;
 
 /// <summary>The recognizer library or its model cannot be used on this machine.</summary>
 internal sealed class SpeechEngineUnavailableException : Exception

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.Platform.Desktop.WebViews;
+namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>
 /// Creates the desktop web views over one headless Chromium for the whole program, started when the first

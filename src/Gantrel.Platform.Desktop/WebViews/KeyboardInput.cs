@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop.WebViews;
+namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>
 /// What the web view's keyboard input means for the page: a chord name ("Enter", "shift+Tab", "cmd+a")

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Gantrel.Platform.Desktop.WebViews;
+namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>
 /// Decides whether a message that page script sent through the bridge may reach the application. URL and

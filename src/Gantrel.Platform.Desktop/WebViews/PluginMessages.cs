@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
-namespace Gantrel.Platform.Desktop.WebViews;
+namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>
 /// The bridge messages the plug-in itself produces from what it observes in a page, in the JSON form the

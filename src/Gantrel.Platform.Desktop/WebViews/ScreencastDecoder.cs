@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Gantrel.Engine;
 using SkiaSharp;
 
-namespace Gantrel.Platform.Desktop.WebViews;
+namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>
 /// Decodes a web view's screencast JPEGs into its texture on worker threads. Only the newest frame

@@ -1,4 +1,4 @@
-namespace Gantrel.Platform.Desktop.WebViews;
+namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>The zoom factors a web view steps through, the same stops a desktop browser offers.</summary>
 internal static class ZoomSteps

@@ -1,8 +1,8 @@
-using Gantrel.Desktop.Demo;
+using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.support;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.IntegrationTests.input;
 

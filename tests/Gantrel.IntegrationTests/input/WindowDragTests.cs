@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Desktop.Demo;
+using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 
 namespace Gantrel.IntegrationTests.input;

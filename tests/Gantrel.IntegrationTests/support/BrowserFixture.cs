@@ -1,6 +1,6 @@
-using Gantrel.Platform.Desktop;
-using Gantrel.Platform.Desktop.Chromium;
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform;
+using Gantrel.DesktopPlatform.Chromium;
+using Gantrel.DesktopPlatform.WebViews;
 
 namespace Gantrel.IntegrationTests.support;
 

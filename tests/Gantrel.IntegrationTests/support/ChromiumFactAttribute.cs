@@ -1,4 +1,4 @@
-using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.DesktopPlatform.Chromium;
 
 namespace Gantrel.IntegrationTests.support;
 

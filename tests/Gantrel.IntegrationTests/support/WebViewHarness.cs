@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform.WebViews;
 
 namespace Gantrel.IntegrationTests.support;
 

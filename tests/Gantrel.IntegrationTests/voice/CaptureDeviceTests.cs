@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.IntegrationTests.voice;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.IntegrationTests.voice;
 

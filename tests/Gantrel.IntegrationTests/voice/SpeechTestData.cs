@@ -1,4 +1,4 @@
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.IntegrationTests.voice;
 

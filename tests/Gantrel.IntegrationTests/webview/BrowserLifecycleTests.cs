@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Gantrel.IntegrationTests.support;
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform.WebViews;
 
 namespace Gantrel.IntegrationTests.webview;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Gantrel.Engine;
 using Gantrel.IntegrationTests.support;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.IntegrationTests.webview;
 

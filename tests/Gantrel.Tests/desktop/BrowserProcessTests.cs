@@ -1,7 +1,7 @@
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
-using Gantrel.Platform.Desktop.Chromium;
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform;
+using Gantrel.DesktopPlatform.Chromium;
+using Gantrel.DesktopPlatform.WebViews;
 
 namespace Gantrel.Tests.desktop;
 

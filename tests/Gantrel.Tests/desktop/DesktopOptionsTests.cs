@@ -1,4 +1,4 @@
-using Gantrel.Desktop;
+using Gantrel.DesktopProgram;
 
 namespace Gantrel.Tests.desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 using Gantrel.Tests.input.fakes;
 
 namespace Gantrel.Tests.desktop;

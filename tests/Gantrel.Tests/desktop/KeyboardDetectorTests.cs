@@ -1,5 +1,5 @@
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 using Gantrel.Tests.input.fakes;
 
 namespace Gantrel.Tests.desktop;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.Tests.desktop;
 

@@ -1,4 +1,4 @@
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform.WebViews;
 
 namespace Gantrel.Tests.desktop;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.DesktopPlatform.WebViews;
 
 namespace Gantrel.Tests.desktop;
 

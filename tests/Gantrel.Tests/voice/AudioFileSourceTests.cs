@@ -1,5 +1,5 @@
 using System.Text;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.Tests.voice;
 

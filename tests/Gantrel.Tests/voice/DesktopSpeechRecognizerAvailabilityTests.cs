@@ -1,5 +1,5 @@
 using Gantrel.Engine;
-using Gantrel.Platform.Desktop;
+using Gantrel.DesktopPlatform;
 
 namespace Gantrel.Tests.voice;
 
