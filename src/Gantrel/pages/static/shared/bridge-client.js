@@ -1,0 +1,55 @@
+// The packaged pages' one way to talk to the application, over the page-side bridge that the web view
+// puts into every page. A classic script (file:// pages cannot load modules); it defines GantrelBridge.
+//
+//   GantrelBridge.send(type, fields)      a message the application does not answer
+//   GantrelBridge.request(type, fields)   a request with a fresh responseId; resolves with the answer
+//   GantrelBridge.on(type, listener)      messages of that type that the application sends on its own
+(() => {
+  'use strict';
+  if (window.GantrelBridge) {
+    return;
+  }
+  const listeners = new Map();
+  let nextId = 0;
+
+  const bridge = () => {
+    if (!window._HalvaneBridge) {
+      throw new Error('The message bridge is missing: this page must be shown by the application.');
+    }
+    return window._HalvaneBridge;
+  };
+
+  const newResponseId = () => `${Date.now().toString(36)}-${(nextId++).toString(36)}-${Math.random().toString(36).slice(2, 8)}`;
+
+  const dispatch = (message) => {
+    if (!message || typeof message !== 'object') {
+      return;
+    }
+    for (const listener of listeners.get(message.type) || []) {
+      try {
+        listener(message);
+      } catch (error) {
+        console.error(error);
+      }
+    }
+  };
+
+  window.GantrelBridge = Object.freeze({
+    send(type, fields) {
+      bridge().sendMessage(Object.assign({ type }, fields));
+    },
+    request(type, fields) {
+      return bridge().sendMessage(Object.assign({ type, responseId: newResponseId() }, fields));
+    },
+    on(type, listener) {
+      if (!listeners.has(type)) {
+        listeners.set(type, []);
+      }
+      listeners.get(type).push(listener);
+    },
+  });
+
+  if (window._HalvaneBridge) {
+    window._HalvaneBridge.addEventListener('messageReceived', dispatch);
+  }
+})();
