@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Gantrel;
@@ -13,9 +12,6 @@ public static partial class AddressBarUrl
     public const string VALID_VIEWPORT_URL_PATTERN = @"^viewport://(help|history|home|message)(\?.*)?$";
 
     public static readonly Regex VALID_VIEWPORT_URL_REGEX = ValidViewportUrl();
-
-    // The bytes besides controls, non-ASCII and space that may not appear as they are in a query value.
-    private const string RESERVED_CHARACTERS = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
 
     /// <summary>
     /// The URL to load for the typed text, or null when it should be searched: a built-in address the
@@ -50,31 +46,8 @@ public static partial class AddressBarUrl
         return searchUrlPrefix.TrimEnd('/') + "/search?q=" + Escape(text);
     }
 
-    /// <summary>
-    /// The text as a query value: UTF-8, space as "+", controls, non-ASCII bytes and reserved
-    /// characters as "%" and two upper-case hexadecimal digits, everything else as it is.
-    /// </summary>
-    public static string Escape(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var escaped = new StringBuilder(text.Length);
-        foreach (var b in Encoding.UTF8.GetBytes(text))
-        {
-            if (b == (byte)' ')
-            {
-                escaped.Append('+');
-            }
-            else if (b < 0x20 || b > 0x7E || RESERVED_CHARACTERS.Contains((char)b))
-            {
-                escaped.Append('%').Append(b.ToString("X2"));
-            }
-            else
-            {
-                escaped.Append((char)b);
-            }
-        }
-        return escaped.ToString();
-    }
+    /// <summary>The text as a query value (see <see cref="UrlEscaper"/>).</summary>
+    public static string Escape(string text) => UrlEscaper.Escape(text);
 
     /// <summary>
     /// What the address bar should offer after the typed text, taken from the suggested URL from where
