@@ -446,7 +446,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         }
         else
         {
-            throw new ArgumentException(UNRECOGNIZED_OPTION_MESSAGE + label, nameof(label));
+            throw new InvalidOperationException(UNRECOGNIZED_OPTION_MESSAGE + label);
         }
     }
 
