@@ -14,8 +14,8 @@ public static class RedirectRule
     private const string WWW_PREFIX = "www.";
 
     /// <summary>
-    /// Never throws: a URL that does not parse (the empty URL of a fresh tab, a relative or malformed text)
-    /// is logged and the change counts as a new visit.
+    /// Never throws: a URL that does not parse or names no host (the empty URL of a fresh tab, a relative or
+    /// malformed text, "viewport://") is logged and the change counts as a new visit.
     /// </summary>
     public static bool IsRedirect(string? previousUrl, string? newUrl)
     {
@@ -42,8 +42,7 @@ public static class RedirectRule
             return !string.Equals(next.Scheme, previous.Scheme, StringComparison.OrdinalIgnoreCase);
         }
         // Only towards the "www." form: leaving it for the bare host is a visit of its own.
-        return previous.Host.Length > 0
-            && string.Equals(next.Host, WWW_PREFIX + previous.Host, StringComparison.OrdinalIgnoreCase);
+        return string.Equals(next.Host, WWW_PREFIX + previous.Host, StringComparison.OrdinalIgnoreCase);
     }
 
     private static Uri ParseAbsolute(string? url)
@@ -57,6 +56,11 @@ public static class RedirectRule
         if (!url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
         {
             throw new UriFormatException($"\"{url}\" is not an absolute URL.");
+        }
+        // Without a host ("viewport://", "about:blank", "data:…") there is no site for either rule to compare.
+        if (uri.Host.Length == 0)
+        {
+            throw new UriFormatException($"\"{url}\" has no host name.");
         }
         return uri;
     }

@@ -299,14 +299,13 @@ public partial class WebBrowserTab : IView
 
     private void RecordVisit(UrlAction urlAction, string previousUrl)
     {
-        if (RedirectRule.IsRedirect(previousUrl, urlAction.Url))
+        // The visit just recorded ended up here: correct it rather than record a second one. A page that
+        // left no visit of its own (a built-in page, a page restored by going back) has none to correct,
+        // and correcting the last one would overwrite a different page's visit.
+        if (_previousHistoryEvent?.UrlAction?.Url == previousUrl && RedirectRule.IsRedirect(previousUrl, urlAction.Url))
         {
-            // The visit just recorded ended up here: correct it rather than record a second one.
-            if (_previousHistoryEvent != null)
-            {
-                _previousHistoryEvent.UrlAction = urlAction;
-                _historyManager.UpdateEvent(_previousHistoryEvent);
-            }
+            _previousHistoryEvent!.UrlAction = urlAction;
+            _historyManager.UpdateEvent(_previousHistoryEvent);
             return;
         }
         var historyEvent = new HistoryEvent
