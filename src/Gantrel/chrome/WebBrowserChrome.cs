@@ -312,6 +312,11 @@ public class WebBrowserChrome : EnhancedComponent, IView
             _webView.CursorTypeChanged -= WebView_CursorTypeChanged;
             _webView.MessageEmitted -= WebView_MessageEmitted;
             _webView.Dispose();
+            if (_webView is Component webViewComponent)
+            {
+                // The web view lives on a scene object of its own, which nobody else would remove.
+                SceneObject.Destroy(webViewComponent.SceneObject);
+            }
         }
         if (_systemService != null)
         {

@@ -33,6 +33,9 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
     /// <summary>Calls for which this is true throw, as a page that went away would.</summary>
     public Func<PluginCall, bool>? FailCall { get; set; }
 
+    /// <summary>Raised for every call recorded, so a test can interleave them with other events.</summary>
+    public event Action<PluginCall>? Called;
+
     public void LoadUrl(string url) => Record("loadUrl", url);
 
     public void Reload() => Record("reload");
@@ -75,5 +78,6 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
             throw new InvalidOperationException($"The page is gone: {call}.");
         }
         Calls.Add(call);
+        Called?.Invoke(call);
     }
 }
