@@ -51,7 +51,7 @@
   const MIC_ICON = '<svg viewBox="0 0 24 24" aria-hidden="true"><path d="M12 14a3 3 0 0 0 3-3V5a3 3 0 0 0-6 0v6a3 3 0 0 0 3 3zm5-3a5 5 0 0 1-10 0H5a7 7 0 0 0 6 6.92V21h2v-3.08A7 7 0 0 0 19 11h-2z"/></svg>';
 
   const state = {
-    language: 'en',
+    language: null,         // until the application says; drawn as 'en' meanwhile
     page: 'letters',        // 'letters', 'symbols' or 'moreSymbols'
     shift: 'off',           // 'off', 'once' or 'locked'
     lastShiftTap: 0,
@@ -79,7 +79,7 @@
     if (state.page === 'moreSymbols') {
       return layouts.moreSymbols;
     }
-    return layouts.letters(state.language);
+    return layouts.letters(state.language ?? 'en');
   };
 
   // The key at a place flashes, also when the press redrew the keys (shift released, page changed).
@@ -265,10 +265,11 @@
       row.append(...keys.map((key, keyIndex) => keyElement(key, `${rowIndex}-${keyIndex}`)));
       return row;
     }));
-    root.dataset.language = state.language;
+    root.dataset.language = state.language ?? '';
     root.dataset.page = state.page;
     root.dataset.shift = state.shift;
     root.dataset.voice = state.voice;
+    root.dataset.dead = state.deadKey ?? '';
   }
 
   const setVoice = (voice) => {
