@@ -1,4 +1,3 @@
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.DesktopPlatform;
 
@@ -6,13 +5,14 @@ namespace Gantrel.DesktopProgram;
 
 /// <summary>
 /// Wires the desktop build: the desktop plug-ins behind the system's seams (web views, native
-/// textures, utilities, keyboard detector, speech recognizer), the viewer's camera, the
-/// headset emulation with its pointers, the input hub, and the scene of windows.
+/// textures, utilities, keyboard detector, speech recognizer, analytics), the viewer's camera, the
+/// headset emulation with its pointers, the keyboards' scene objects, the window manager, and the
+/// root component that builds and starts the browser in the first frame.
 /// </summary>
 internal static class DesktopComposition
 {
-    /// <summary>Builds the scene; the result owns the browser and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options)
+    /// <summary>Builds the scene; the result owns the browser processes and must be disposed when the program ends.</summary>
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
@@ -20,6 +20,7 @@ internal static class DesktopComposition
             DataFolder = options.DataFolder,
         });
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
+        LocalAnalyticsClient.Instantiate();
 
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
@@ -35,10 +36,11 @@ internal static class DesktopComposition
             headset.VrKeyboard.KeyboardDelegate = onScreenKeyboards.Daydream;
         }
 
-        var windowManager = DemoWindowsScene.CreateManager(camera);
-        var systemService = DemoSystemServices.Build(windowManager);
-        InputManager.Init(new OnScreenKeyboardInputFactory(new AppConfig(isDevEnvironment: false), systemService), ControllerPointerFactory.GetInstance);
-        DemoWindowsScene.AddWindows(windowManager);
+        WindowingTemplates.Register();
+        WebBrowserTemplates.Register();
+        var root = new SceneObject("Desktop");
+        WindowingTemplates.InstantiateWindowManager(root.Transform, camera.Transform.Position);
+        root.AddComponent<Desktop>().WebSearchUrlPrefix = webSearchUrlPrefix;
         return webViews;
     }
 }
