@@ -71,7 +71,8 @@
           ? 'Choose what moves the pointer.'
           : 'Connect a controller to point with it instead of your head.';
         devices.replaceChildren(...state.connectedInputDevices.map((type) =>
-          h('li', { dataset: { device: type } }, deviceName(type), type === state.activePointer ? h('span', { className: 'tag', text: 'pointer' }) : null)));
+          h('li', { dataset: { device: type } }, deviceName(type),
+            type === state.activePointer ? [' ', h('span', { className: 'tag', text: 'active pointer' })] : null)));
       };
 
       const refresh = () => GantrelBridge.request('INPUT_DEVICES_REQUEST', {}, { timeout: ANSWER_TIMEOUT_MS }).then((answer) => {
