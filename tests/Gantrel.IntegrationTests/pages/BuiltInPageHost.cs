@@ -99,6 +99,12 @@ internal sealed class BuiltInPageHost : IDisposable
         return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
     }
 
+    public byte[] EvaluateScreenshot()
+    {
+        var answer = Plugin.Session!.SendAsync("Page.captureScreenshot", new { format = "png" }).Result;
+        return Convert.FromBase64String(answer.GetProperty("data").GetString()!);
+    }
+
     public T Evaluate<T>(string expression) => JsonSerializer.Deserialize<T>(Evaluate(expression))!;
 
     public void WaitForPage(string expression, string? description = null) =>
