@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Gantrel.DesktopPlatform;
@@ -99,12 +98,6 @@ internal sealed class BuiltInPageHost : IDisposable
         return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
     }
 
-    public byte[] EvaluateScreenshot()
-    {
-        var answer = Plugin.Session!.SendAsync("Page.captureScreenshot", new { format = "png" }).Result;
-        return Convert.FromBase64String(answer.GetProperty("data").GetString()!);
-    }
-
     public T Evaluate<T>(string expression) => JsonSerializer.Deserialize<T>(Evaluate(expression))!;
 
     public void WaitForPage(string expression, string? description = null) =>
@@ -134,8 +127,6 @@ internal sealed class BuiltInPageHost : IDisposable
 
     public static long LocalTime(DateTime day, int hour, int minute) =>
         new DateTimeOffset(day.Date.AddHours(hour).AddMinutes(minute), TimeZoneInfo.Local.GetUtcOffset(day.Date.AddHours(hour))).ToUnixTimeMilliseconds();
-
-    public static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose()
     {
