@@ -29,7 +29,7 @@
         ? 'Select a text field and type on your keyboard.'
         : 'Select a text field: a keyboard appears below the window. Point at its keys and click them.'],
       ['Go back', (controller
-        ? 'Press the Back button of the controller.'
+        ? 'Press the Back button of the controller, or select the back arrow beside the address bar.'
         : 'Select the back arrow beside the address bar.') + (keyboard ? ' On the keyboard: Ctrl [.' : '')],
     ];
   };
