@@ -5,13 +5,13 @@ namespace Gantrel.DesktopProgram;
 
 /// <summary>
 /// Wires the desktop build: the desktop plug-ins behind the system's seams (web views, native
-/// textures, utilities, keyboard detector, speech recognizer, analytics), the viewer's camera, the
-/// headset emulation with its pointers, the keyboards' scene objects, the window manager, and the
-/// root component that builds and starts the browser in the first frame.
+/// textures, utilities, keyboard detector, speech recognizer, analytics), then the scene: the
+/// viewer's camera, the headset emulation with its pointers, the keyboards' scene objects, the
+/// window manager, and the root component that builds and starts the browser in the first frame.
 /// </summary>
 internal static class DesktopComposition
 {
-    /// <summary>Builds the scene; the result owns the browser processes and must be disposed when the program ends.</summary>
+    /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
     public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
@@ -21,9 +21,16 @@ internal static class DesktopComposition
         });
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
         LocalAnalyticsClient.Instantiate();
-
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
+
+        BuildScene(options, webSearchUrlPrefix, keyboards);
+        return webViews;
+    }
+
+    /// <summary>The scene around the registered plug-ins; the root component starts the browser in the next frame.</summary>
+    public static Desktop BuildScene(DesktopOptions options, string webSearchUrlPrefix, KeyboardDetectorOptions keyboards)
+    {
         NoKeyboardSwitch.Install(keyboards);
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -40,7 +47,8 @@ internal static class DesktopComposition
         WebBrowserTemplates.Register();
         var root = new SceneObject("Desktop");
         WindowingTemplates.InstantiateWindowManager(root.Transform, camera.Transform.Position);
-        root.AddComponent<Desktop>().WebSearchUrlPrefix = webSearchUrlPrefix;
-        return webViews;
+        var desktop = root.AddComponent<Desktop>();
+        desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
+        return desktop;
     }
 }

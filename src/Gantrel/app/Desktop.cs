@@ -14,6 +14,12 @@ public class Desktop : EnhancedComponent
     private WebBrowserApp? _webBrowserApp;
     private WebBrowserDatabase? _database;
 
+    /// <summary>What the system stage built; none before the component started.</summary>
+    internal SystemDependencies? SystemDependencies => _systemDeps;
+
+    /// <summary>The browser application; none until the application stage has run.</summary>
+    internal WebBrowserApp? WebBrowserApp => _webBrowserApp;
+
     /// <summary>Scheme and host of the web search engine; set before the component starts.</summary>
     public string WebSearchUrlPrefix { get; set; } = AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
 
