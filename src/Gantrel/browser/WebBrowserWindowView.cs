@@ -600,7 +600,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         }
     }
 
-    private void Autocomplete(string text)
+    internal void Autocomplete(string text)
     {
         if (string.IsNullOrEmpty(text))
         {
