@@ -33,6 +33,8 @@ public partial class WebBrowserTab : IView
     private Vector2 _pointerLocation;
     private Rect _videoRect;
     private HistoryEvent? _previousHistoryEvent;
+    // Set while the error page loads in place of a page that failed, so that its own failure ends there.
+    private bool _loadingErrorPage;
     private bool _disposed;
 
     public WebBrowserTab(
@@ -167,7 +169,11 @@ public partial class WebBrowserTab : IView
         }
     }
 
-    public void LoadUrl(string url) => _webView.LoadUrl(url);
+    public void LoadUrl(string url)
+    {
+        _loadingErrorPage = false;
+        _webView.LoadUrl(url);
+    }
 
     public void Reload() => _webView.Reload();
 
@@ -327,7 +333,18 @@ public partial class WebBrowserTab : IView
         OnLoadProgressChanged(e);
     }
 
-    private void WebView_PageLoadFailed(object? sender, EventArgs e) => LoadUrl(_viewportUi.ErrorTab.Url);
+    private void WebView_PageLoadFailed(object? sender, EventArgs e)
+    {
+        if (_loadingErrorPage)
+        {
+            // Loading it again would only fail again, for ever.
+            _loadingErrorPage = false;
+            Log.Error($"The error page ({_viewportUi.ErrorTab.Url}) could not be loaded either; the tab keeps what it shows.");
+            return;
+        }
+        _loadingErrorPage = true;
+        _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+    }
 
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)
     {
@@ -352,6 +369,7 @@ public partial class WebBrowserTab : IView
         var action = e.UrlAction;
         var url = action.Url ?? "";
         _reportedUrl = url;
+        _loadingErrorPage = false;
         if (FindText != null)
         {
             ClearFindMatches();
