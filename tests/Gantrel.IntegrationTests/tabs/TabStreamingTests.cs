@@ -90,8 +90,9 @@ public sealed class TabStreamingTests : IDisposable
         Assert.Equal(0, frames[0]);
         Assert.Equal(0, frames[1]);
 
-        var published = _host.Views.Select(v => v.Decoder.PublishedFrames).ToArray();
         _manager.SwitchToTab(ids[0]);
+        // The old tab stops publishing before the switch returns, whatever it was decoding then.
+        var published = _host.Views.Select(v => v.Decoder.PublishedFrames).ToArray();
         _host.WaitUntil(() => Shows(_host.CentreOfTexture(_host.ViewportTexture), Colours[0]), "the first tab's page replaced the last one's");
         frames = FramesDuring(TimeSpan.FromSeconds(1));
         Assert.True(frames[0] > 10, $"the active tab streamed only {frames[0]} frames");
