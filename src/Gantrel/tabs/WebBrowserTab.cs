@@ -22,6 +22,9 @@ public partial class WebBrowserTab : IView
     private readonly Platform _platform;
     private readonly ViewportUi _viewportUi;
     private readonly TabHistoryNavigator _tabHistoryNavigator;
+    // URLs that going back or forward asked the page for, oldest first, not yet reported by the browser.
+    // The report of a step that a quicker next step has overtaken is not a navigation of its own.
+    private readonly List<string> _restoresUnderway = new();
 
     private string _url;
     private string _title;
@@ -279,6 +282,7 @@ public partial class WebBrowserTab : IView
             types.Add(TabStateChangeType.Title);
             _title = title;
         }
+        _restoresUnderway.Add(url);
         if (action.Type == UrlActionType.Load)
         {
             _webView.LoadUrl(url);
@@ -380,8 +384,17 @@ public partial class WebBrowserTab : IView
         }
         if (url == _url)
         {
+            _restoresUnderway.Clear();
             return;
         }
+        var overtaken = _restoresUnderway.IndexOf(url);
+        if (overtaken >= 0)
+        {
+            // An earlier back or forward step arriving after the user already took the next one.
+            _restoresUnderway.RemoveRange(0, overtaken + 1);
+            return;
+        }
+        _restoresUnderway.Clear();
         var previousUrl = _url;
         _url = url;
         var status = _tabHistoryNavigator.Add(action);
