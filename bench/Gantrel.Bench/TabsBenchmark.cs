@@ -75,8 +75,9 @@ public sealed class TabsBenchmark : IBenchmark
             {
                 manager.OpenNewTab();
                 ids.Add(manager.TabLabels[^1].TabId);
-                manager.LoadUrl(server.Url($"/tab/{i}.html"));
                 var index = i;
+                RunUntil(engine, () => manager.TabLabels[index].Title == "Home", $"tab {i} showed the home page");
+                manager.LoadUrl(server.Url($"/tab/{i}.html"));
                 RunUntil(engine, () => manager.TabLabels[index].Title == $"Tab {index}", $"tab {i} loaded its page");
                 if (i == 0)
                 {
