@@ -36,15 +36,13 @@ public sealed class WindowTests : IDisposable
     {
         var pointer = _scene.Pointer;
         pointer.Press(start);
-        // Past the drag threshold; the drag measures from here.
-        var begin = start + Vector3.Normalize(delta) * 0.015f;
-        pointer.MoveTo(begin);
+        // The grabbed point follows the pointer from the press on, the drag threshold's part included.
         var steps = (int)MathF.Ceiling(delta.Length() / 0.004f);
         for (var i = 1; i <= steps; i++)
         {
-            pointer.MoveTo(begin + delta * i / steps);
+            pointer.MoveTo(start + delta * i / steps);
         }
-        pointer.Release(begin + delta);
+        pointer.Release(start + delta);
     }
 
     [Fact]
@@ -80,10 +78,12 @@ public sealed class WindowTests : IDisposable
         { "LeftResizeHandle", 0.1f, 0f, -0.1f, 0f },
         { "BottomResizeHandle", 0.05f, -0.1f, 0f, 0.1f },
         { "BottomRightResizeHandle", 0.1f, -0.1f, 0.1f, 0.1f },
-        { "TopRightResizeHandle", 0.1f, 0.1f, 0.1f, 0.1f },
+        // The top corners sit above the content by a share of its height, so they move that much more
+        // than the height changes: the corner stays under the pointer.
+        { "TopRightResizeHandle", 0.1f, 0.1f, 0.1f, 0.1f / 1.039f },
         { "BottomLeftResizeHandle", -0.1f, -0.1f, 0.1f, 0.1f },
-        { "TopLeftResizeHandle", -0.1f, 0.1f, 0.1f, 0.1f },
-        { "TopLeftResizeHandle", 0.1f, -0.1f, -0.1f, -0.1f },
+        { "TopLeftResizeHandle", -0.1f, 0.1f, 0.1f, 0.1f / 1.039f },
+        { "TopLeftResizeHandle", 0.1f, -0.1f, -0.1f, -0.1f / 1.039f },
     };
 
     [Theory]
