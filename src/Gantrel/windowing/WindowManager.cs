@@ -11,8 +11,10 @@ namespace Gantrel;
 /// </summary>
 /// <remarks>
 /// Windows on the guide each face the viewer, so two that overlap on screen cross in space. Each window
-/// is therefore drawn in a depth layer of its own, stacked in the order the windows were last made
-/// active: the active window is drawn over the others, and the pointer meets it first.
+/// is therefore drawn in a depth layer of its own, stacked in the order the windows were last raised:
+/// a window comes to the front when it is added, clicked, dragged or resized, or made active because
+/// the active one closed. Merely pointing at a window makes it active without raising it, so that
+/// the pointer passing over the windows does not shuffle them.
 /// </remarks>
 public class WindowManager : EnhancedComponent
 {
@@ -45,7 +47,7 @@ public class WindowManager : EnhancedComponent
     /// <summary>The windows in the order they were added.</summary>
     internal IReadOnlyList<Window> Windows => _windows.Select(pair => pair.Value).ToList();
 
-    /// <summary>The windows from the one drawn lowest to the active one, drawn over all others.</summary>
+    /// <summary>The windows from the one drawn lowest to the one drawn over all others.</summary>
     internal IReadOnlyList<Window> Stack => _stack.ToList();
 
     /// <summary>The current window distance: the radius of the guide sphere.</summary>
@@ -60,9 +62,9 @@ public class WindowManager : EnhancedComponent
         window.SetView(view);
         PlaceNewWindow(window);
         _windows.Add(new KeyValuePair<IWindowView, Window>(view, window));
-        _stack.Insert(0, window);
         window.SceneObject.AddComponent<DepthLayer>();
         Attach(window);
+        Raise(window);
         Activate(window);
     }
 
@@ -83,7 +85,9 @@ public class WindowManager : EnhancedComponent
         if (window == _activeWindow)
         {
             _activeWindow = null;
-            Activate(_windows.First(pair => pair.Value != window).Value);
+            var next = _windows.First(pair => pair.Value != window).Value;
+            Raise(next);
+            Activate(next);
         }
         _windows.RemoveAt(index);
         _stack.Remove(window);
@@ -180,10 +184,15 @@ public class WindowManager : EnhancedComponent
         _activeWindow?.Blur();
         window.Focus();
         _activeWindow = window;
+        UpdateOnScreenKeyboardPosition();
+    }
+
+    /// <summary>Draws the window over all others, and lets the pointer meet it first.</summary>
+    private void Raise(Window window)
+    {
         _stack.Remove(window);
         _stack.Add(window);
         Restack();
-        UpdateOnScreenKeyboardPosition();
     }
 
     private void Restack()
@@ -303,7 +312,13 @@ public class WindowManager : EnhancedComponent
         _activeWindow?.HandleInputDevicesChanged();
     }
 
-    private void Window_Clicked(object? sender, EventArgs e) => Activate((Window)sender!);
+    // Title-bar drags and border resizes arrive here too, as clicks.
+    private void Window_Clicked(object? sender, EventArgs e)
+    {
+        var window = (Window)sender!;
+        Raise(window);
+        Activate(window);
+    }
 
     private void Window_Hovered(object? sender, EventArgs e) => Activate((Window)sender!);
 

@@ -93,9 +93,6 @@ public sealed class WindowManagerTests : IDisposable
     {
         var windows = AddWindows("a", "b", "c");
         DragTitleBar(windows[0].Window, new Vector3(-0.3f, 0.1f, 0));
-        // Put the later windows on the guide too.
-        InputManager.DispatchKey(Farther);
-        InputManager.DispatchKey(Closer);
         var before = windows.Select(w => w.Window.Transform.Position).ToList();
 
         InputManager.DispatchKey(Farther);
@@ -114,6 +111,83 @@ public sealed class WindowManagerTests : IDisposable
             AssertClose(before[i], windows[i].Window.Transform.Position);
             AssertFacesTheViewer(windows[i].Window);
         }
+    }
+
+    [Fact]
+    public void AWindowAResizeLeftOffTheGuideKeepsItsOffsetThroughFartherAndCloser()
+    {
+        var (window, _) = AddWindows("a")[0];
+        var handle = Find(window, "RightResizeHandle").Position;
+        _scene.Pointer.Drag(handle, handle + new Vector3(0.1f, 0, 0), handle + new Vector3(0.2f, 0, 0));
+        var before = window.Transform.Position;
+        Assert.True(before.Length() > 1.001f, $"the resize moved the centre sideways in the window's plane: {before}");
+
+        InputManager.DispatchKey(Farther);
+        Assert.Equal(before.Length() + 0.05f, window.Transform.Position.Length(), 4);
+        AssertFacesTheViewer(window);
+        InputManager.DispatchKey(Closer);
+
+        AssertClose(before, window.Transform.Position);
+    }
+
+    public static TheoryData<string, bool> StackingGestures => new()
+    {
+        // gesture on the lower window, whether it comes to the front
+        { "view click", true },
+        { "title bar drag", true },
+        { "border resize", true },
+        { "view hover", false },
+        { "pointer enters the border", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackingGestures))]
+    public void AClickDragOrResizeBringsAWindowToTheFrontWhilePointingOnlyMakesItActive(string gesture, bool raises)
+    {
+        var windows = AddWindows("a", "b");
+        var (first, firstView) = windows[0];
+        var second = windows[1].Window;
+        Assert.Equal(new[] { first, second }, _manager.Stack);
+
+        switch (gesture)
+        {
+            case "view click":
+                firstView.RaiseClicked();
+                break;
+            case "title bar drag":
+                DragTitleBar(first, new Vector3(-0.05f, 0, 0));
+                break;
+            case "border resize":
+                var edge = Find(first, "LeftResizeHandle").Position;
+                _scene.Pointer.Drag(edge, edge + new Vector3(-0.03f, 0, 0));
+                break;
+            case "view hover":
+                firstView.RaiseHovered();
+                break;
+            case "pointer enters the border":
+                _scene.Pointer.MoveTo(Find(first, "LeftResizeHandle").Position);
+                break;
+        }
+
+        Assert.Same(first, _manager.ActiveWindow);
+        var expected = raises ? new[] { second, first } : new[] { first, second };
+        Assert.Equal(expected, _manager.Stack);
+        // The stack is what is drawn: each window in its own depth layer, higher up the stack drawn later.
+        Assert.Equal(new[] { 1, 2 }, expected.Select(w => w.SceneObject.GetComponent<DepthLayer>()!.Order));
+    }
+
+    [Fact]
+    public void ClosingTheWindowInFrontBringsTheWindowThatBecomesActiveToTheFront()
+    {
+        var windows = AddWindows("a", "b", "c");
+        windows[1].View.RaiseClicked();
+        windows[2].View.RaiseClicked();
+        Assert.Equal(new[] { windows[0].Window, windows[1].Window, windows[2].Window }, _manager.Stack);
+
+        _manager.RemoveWindowForView(windows[2].View);
+
+        Assert.Same(windows[0].Window, _manager.ActiveWindow);
+        Assert.Equal(new[] { windows[1].Window, windows[0].Window }, _manager.Stack);
     }
 
     [Fact]

@@ -128,6 +128,24 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void AWindowUpAndToTheSideOfTheViewerGrowsByTheDragAlongItsOwnEdges()
+    {
+        var (window, _) = CreateWindow();
+        // Turned about two axes, as a window up and to the left of the viewer that faces it is.
+        window.Transform.Position = new Vector3(-0.8f, 0.55f, 0.25f);
+        window.Transform.LookAt(Vector3.Zero);
+        var corner = Find(window, "BottomRightResizeHandle").Position;
+        // 0.1 to the viewer's right along the window's bottom edge and 0.05 down along its side
+        // (the window's −x is the viewer's right).
+        var drag = -window.Transform.Right * 0.1f - window.Transform.Up * 0.05f;
+
+        DragBy(corner, drag);
+
+        Assert.Equal(1.75f + 0.1f, window.Width, 3);
+        Assert.Equal(1.25f + 0.05f, window.Height, 3);
+    }
+
+    [Fact]
     public void AfterASequenceOfResizesTheOriginIsStillTheContentsCentre()
     {
         var (window, _) = CreateWindow();
