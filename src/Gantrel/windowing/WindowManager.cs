@@ -247,9 +247,10 @@ public class WindowManager : EnhancedComponent
     }
 
     /// <summary>
-    /// Moves each window along its own line from the viewer by the guide's change, facing the viewer. A
-    /// window on the guide stays on it; one a resize left a little off it keeps that offset, so that
-    /// farther then closer puts every window back where it was.
+    /// Moves each window along its own line from the viewer by the guide's change, keeping its turn: a
+    /// window on the guide stays on it, facing the viewer, and one a resize left a little off the guide
+    /// (and turned a little from the viewer) keeps that offset and turn, so that farther then closer
+    /// puts every window back exactly as it was.
     /// </summary>
     private void MoveAllWindowsRadially(float change)
     {
@@ -265,7 +266,6 @@ public class WindowManager : EnhancedComponent
                 continue;
             }
             transform.Position = viewer + offset * ((distance + change) / distance);
-            transform.LookAt(viewer);
         }
         UpdateOnScreenKeyboardPosition();
     }

@@ -120,14 +120,16 @@ public sealed class WindowManagerTests : IDisposable
         var handle = Find(window, "RightResizeHandle").Position;
         _scene.Pointer.Drag(handle, handle + new Vector3(0.1f, 0, 0), handle + new Vector3(0.2f, 0, 0));
         var before = window.Transform.Position;
+        var turn = window.Transform.Rotation;
         Assert.True(before.Length() > 1.001f, $"the resize moved the centre sideways in the window's plane: {before}");
 
         InputManager.DispatchKey(Farther);
         Assert.Equal(before.Length() + 0.05f, window.Transform.Position.Length(), 4);
-        AssertFacesTheViewer(window);
+        AssertClose(Vector3.Normalize(before), Vector3.Normalize(window.Transform.Position));
         InputManager.DispatchKey(Closer);
 
         AssertClose(before, window.Transform.Position);
+        Assert.Equal(turn, window.Transform.Rotation);
     }
 
     public static TheoryData<string, bool> StackingGestures => new()
