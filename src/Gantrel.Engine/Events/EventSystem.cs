@@ -96,11 +96,14 @@ public sealed class EventSystem
     {
         RaycastHit? best = null;
         var bestLayer = DepthLayer.None;
-        foreach (var hit in Physics.RaycastAll(ray, maxDistance, RaycastLayerMask))
+        foreach (var collider in EngineHost.Current.Scene.FindAll<Collider>())
         {
-            var layer = DepthLayer.OrderOf(hit.Collider.Transform);
-            // Nearest first: a later hit wins only from a higher layer.
-            if (best == null || layer > bestLayer)
+            if ((RaycastLayerMask & Layers.Mask(collider.SceneObject.Layer)) == 0 || !collider.Raycast(ray, out var hit, maxDistance))
+            {
+                continue;
+            }
+            var layer = DepthLayer.OrderOf(collider.Transform);
+            if (best is not { } current || layer > bestLayer || (layer == bestLayer && hit.Distance < current.Distance))
             {
                 best = hit;
                 bestLayer = layer;
