@@ -35,7 +35,7 @@ public class WindowManager : EnhancedComponent
 
     // Insertion-ordered: the earliest window takes over when the active one closes.
     private readonly List<KeyValuePair<IWindowView, Window>> _windows = new();
-    // Bottom to top: the active window is last.
+    // Bottom to top: the window drawn over all others is last.
     private readonly List<Window> _stack = new();
     private Window? _activeWindow;
     private Camera? _camera;
