@@ -1,16 +1,15 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
 namespace Gantrel.Bench;
 
-/// <summary>
-/// A small HTTP server on 127.0.0.1 and a random port for the benchmarks: every path is a page filled
-/// with the colour named by its query ("?red" or "?blue"), never cached.
-/// </summary>
-public sealed class BenchWebServer : IDisposable
+/// <summary>Serves fixed HTML pages by path on 127.0.0.1 and a random port, one request per connection.</summary>
+internal sealed class BenchWebServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly ConcurrentDictionary<string, byte[]> _pages = new();
     private readonly CancellationTokenSource _stopping = new();
 
     public BenchWebServer()
@@ -22,10 +21,9 @@ public sealed class BenchWebServer : IDisposable
 
     public int Port { get; }
 
-    public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    public static string Page(string colour) =>
-        $"<!doctype html><html><head><title>{colour}</title></head><body style=\"margin:0;height:100vh;background:{colour}\"></body></html>";
+    public void AddPage(string path, string html) => _pages[path] = Encoding.UTF8.GetBytes(html);
 
     private async Task AcceptLoop()
     {
@@ -44,7 +42,7 @@ public sealed class BenchWebServer : IDisposable
         }
     }
 
-    private static async Task Serve(TcpClient client)
+    private async Task Serve(TcpClient client)
     {
         using (client)
         {
@@ -60,13 +58,12 @@ public sealed class BenchWebServer : IDisposable
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync()))
                 {
                 }
-                var target = requestLine.Split(' ')[1];
-                var colour = target.EndsWith("?red", StringComparison.Ordinal) ? "#ff0000" : "#0000ff";
-                var body = Encoding.UTF8.GetBytes(Page(colour));
-                var header = $"HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+                var path = requestLine.Split(' ')[1].Split('?')[0];
+                var found = _pages.TryGetValue(path, out var body);
+                body ??= Encoding.UTF8.GetBytes("<title>Not found</title>");
+                var header = $"HTTP/1.1 {(found ? "200 OK" : "404 Not Found")}\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
                 await stream.WriteAsync(body);
-                await stream.FlushAsync();
             }
             catch (IOException)
             {

@@ -22,6 +22,9 @@ public partial class WebBrowserTab : IView
     private readonly Platform _platform;
     private readonly ViewportUi _viewportUi;
     private readonly TabHistoryNavigator _tabHistoryNavigator;
+    // URLs that going back or forward asked the page for, oldest first, not yet reported by the browser.
+    // The report of a step that a quicker next step has overtaken is not a navigation of its own.
+    private readonly List<string> _restoresUnderway = new();
 
     private string _url;
     private string _title;
@@ -33,6 +36,8 @@ public partial class WebBrowserTab : IView
     private Vector2 _pointerLocation;
     private Rect _videoRect;
     private HistoryEvent? _previousHistoryEvent;
+    // Set while the error page loads in place of a page that failed, so that its own failure ends there.
+    private bool _loadingErrorPage;
     private bool _disposed;
 
     public WebBrowserTab(
@@ -167,7 +172,11 @@ public partial class WebBrowserTab : IView
         }
     }
 
-    public void LoadUrl(string url) => _webView.LoadUrl(url);
+    public void LoadUrl(string url)
+    {
+        _loadingErrorPage = false;
+        _webView.LoadUrl(url);
+    }
 
     public void Reload() => _webView.Reload();
 
@@ -273,6 +282,7 @@ public partial class WebBrowserTab : IView
             types.Add(TabStateChangeType.Title);
             _title = title;
         }
+        _restoresUnderway.Add(url);
         if (action.Type == UrlActionType.Load)
         {
             _webView.LoadUrl(url);
@@ -327,7 +337,18 @@ public partial class WebBrowserTab : IView
         OnLoadProgressChanged(e);
     }
 
-    private void WebView_PageLoadFailed(object? sender, EventArgs e) => LoadUrl(_viewportUi.ErrorTab.Url);
+    private void WebView_PageLoadFailed(object? sender, EventArgs e)
+    {
+        if (_loadingErrorPage)
+        {
+            // Loading it again would only fail again, for ever.
+            _loadingErrorPage = false;
+            Log.Error($"The error page ({_viewportUi.ErrorTab.Url}) could not be loaded either; the tab keeps what it shows.");
+            return;
+        }
+        _loadingErrorPage = true;
+        _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+    }
 
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)
     {
@@ -352,6 +373,7 @@ public partial class WebBrowserTab : IView
         var action = e.UrlAction;
         var url = action.Url ?? "";
         _reportedUrl = url;
+        _loadingErrorPage = false;
         if (FindText != null)
         {
             ClearFindMatches();
@@ -362,8 +384,17 @@ public partial class WebBrowserTab : IView
         }
         if (url == _url)
         {
+            _restoresUnderway.Clear();
             return;
         }
+        var overtaken = _restoresUnderway.IndexOf(url);
+        if (overtaken >= 0)
+        {
+            // An earlier back or forward step arriving after the user already took the next one.
+            _restoresUnderway.RemoveRange(0, overtaken + 1);
+            return;
+        }
+        _restoresUnderway.Clear();
         var previousUrl = _url;
         _url = url;
         var status = _tabHistoryNavigator.Add(action);

@@ -88,6 +88,33 @@ public sealed class BuiltInPageServicesTests : IDisposable
     }
 
     [ChromiumFact]
+    public void AWebPageLeavingForABuiltInPageCannotUseItsServicesOnTheWayOut()
+    {
+        _host.History.AddEvent(new HistoryEvent
+        {
+            Type = HistoryEventType.UrlAction, UrlAction = new UrlAction("https://example.org/kept", "Kept", null), TabId = "t", WindowId = "w",
+        });
+        _host.Server.AddPage("/web/leaving.html", """
+            <!DOCTYPE html><title>Leaving</title>
+            <script>
+              const wipe = () => _HalvaneBridge.sendMessage({type: 'DELETE_ALL_HISTORY_EVENTS_REQUEST', responseId: 'w'});
+              for (const name of ['beforeunload', 'pagehide', 'unload', 'visibilitychange']) addEventListener(name, wipe);
+            </script>
+            """);
+        var leaving = _host.Server.Url("/web/leaving.html");
+        var (tab, _) = _host.CreateTab();
+        _tabs.Add(tab);
+        tab.LoadUrl(leaving);
+        _host.WaitForPage(tab, leaving, "Leaving");
+
+        tab.LoadUrl("viewport://servicesfixture");
+        _host.WaitForPage(tab, "viewport://servicesfixture", "Services fixture");
+        _host.StepFor(TimeSpan.FromMilliseconds(500));
+
+        Assert.Contains(_host.StoredVisits(), v => v.UrlAction!.Url == "https://example.org/kept");
+    }
+
+    [ChromiumFact]
     public void ADeviceChangeReachesOnlyTheTabsShowingABuiltInPage()
     {
         using var input = new InputDeviceStandIns();

@@ -23,6 +23,7 @@ public sealed class TabBrowsingTests : IDisposable
         <body style="background:#fff">navigation</body>
         """;
 
+    private readonly List<string> _states = new();
     private readonly TabsTestHost _host;
     private readonly WebBrowserTab _tab;
     private readonly Gantrel.DesktopPlatform.WebViews.DesktopWebView _view;
@@ -31,6 +32,8 @@ public sealed class TabBrowsingTests : IDisposable
     {
         _host = new TabsTestHost(browser);
         (_tab, _view) = _host.CreateTab();
+        _tab.StateChanged += (_, e) => _states.Add($"{string.Join(",", e.Types)} {e.State.Url} \"{e.State.Title}\" back={e.State.CanGoBack} forward={e.State.CanGoForward}");
+        _tab.PageLoadStarted += (_, _) => _states.Add("load started");
     }
 
     public void Dispose()
@@ -43,7 +46,7 @@ public sealed class TabBrowsingTests : IDisposable
 
     private void WaitForRestored(string url, string title) =>
         _host.WaitUntil(() => _tab.State.Url == url && _tab.State.Title == title && !_tab.IsLoading && PageUrl() == url,
-            $"the tab and its page are back at {url} titled \"{title}\" (tab: {_tab.State.Url} \"{_tab.State.Title}\")");
+            $"the tab and its page are back at {url} titled \"{title}\"; the tab went through:\n  {string.Join("\n  ", _states)}\n");
 
     [ChromiumFact]
     public void ALoadedPageIsStoredInTheHistoryFileWithItsTitle()

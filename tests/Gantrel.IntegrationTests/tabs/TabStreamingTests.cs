@@ -76,6 +76,9 @@ public sealed class TabStreamingTests : IDisposable
             _host.Server.AddPage(path, AnimatedPage(Colours[i]));
             _manager.OpenNewTab();
             ids.Add(_manager.TabLabels[^1].TabId);
+            // The home page first, as a user would see it: a screencast started while the page changes
+            // browser process can be refused, which is the plug-in's business and not what this test is about.
+            _host.WaitUntil(() => _manager.TabLabels[i].Title == "Home", $"tab {i} showed the home page");
             _manager.LoadUrl(_host.Server.Url(path));
             _host.WaitUntil(() => _manager.TabLabels[i].Title == Colours[i], $"tab {i} loaded its page");
         }
@@ -90,8 +93,9 @@ public sealed class TabStreamingTests : IDisposable
         Assert.Equal(0, frames[0]);
         Assert.Equal(0, frames[1]);
 
-        var published = _host.Views.Select(v => v.Decoder.PublishedFrames).ToArray();
         _manager.SwitchToTab(ids[0]);
+        // The old tab stops publishing before the switch returns, whatever it was decoding then.
+        var published = _host.Views.Select(v => v.Decoder.PublishedFrames).ToArray();
         _host.WaitUntil(() => Shows(_host.CentreOfTexture(_host.ViewportTexture), Colours[0]), "the first tab's page replaced the last one's");
         frames = FramesDuring(TimeSpan.FromSeconds(1));
         Assert.True(frames[0] > 10, $"the active tab streamed only {frames[0]} frames");

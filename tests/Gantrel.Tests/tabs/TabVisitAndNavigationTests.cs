@@ -124,6 +124,33 @@ public sealed class TabVisitAndNavigationTests : IDisposable
     }
 
     [Fact]
+    public void TheLateReportOfABackStepThatTheNextStepOvertookIsNoNavigation()
+    {
+        ReportUrl(_plugin, "https://example.org/a");
+        ReportUrl(_plugin, "https://example.org/a#1", type: UrlActionType.HashChange);
+        ReportUrl(_plugin, "https://example.org/a#2", type: UrlActionType.HashChange);
+
+        // Two quick steps back; the page reports both only afterwards.
+        _tab.GoBack();
+        _tab.GoBack();
+        ReportUrl(_plugin, "https://example.org/a#1", type: UrlActionType.HashChange);
+        ReportUrl(_plugin, "https://example.org/a", type: UrlActionType.HashChange);
+
+        Assert.Equal("https://example.org/a", _tab.State.Url);
+        Assert.False(_tab.State.CanGoBack);
+        _tab.GoForward();
+        _tab.GoForward();
+        Assert.Equal("https://example.org/a#2", _tab.State.Url);
+        Assert.Equal(3, _fixture.StoredVisits().Count);
+
+        // Once the steps are reported, the same URL reached again is a navigation as any other.
+        ReportUrl(_plugin, "https://example.org/a#2", type: UrlActionType.HashChange);
+        ReportUrl(_plugin, "https://example.org/a#1", type: UrlActionType.HashChange);
+        Assert.Equal("https://example.org/a#1", _tab.State.Url);
+        Assert.False(_tab.State.CanGoForward);
+    }
+
+    [Fact]
     public void ARestoredUrlThatEndsElsewhereIsANewEntryAndDropsTheForwardPart()
     {
         ReportUrl(_plugin, "https://example.org/a");

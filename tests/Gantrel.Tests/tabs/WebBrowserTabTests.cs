@@ -180,6 +180,24 @@ public sealed class WebBrowserTabTests : IDisposable
     }
 
     [Fact]
+    public void AnErrorPageThatFailsTooIsNotLoadedAgainAndAgain()
+    {
+        var view = ViewOf(_plugin);
+
+        view.HandleLoadFailed("net::ERR_CONNECTION_REFUSED");
+        view.HandleLoadFailed("net::ERR_FILE_NOT_FOUND");
+        view.HandleLoadFailed("net::ERR_FILE_NOT_FOUND");
+
+        Assert.Equal(2, CallsNamed("loadUrl").Count());
+        Assert.Contains(_fixture.Logged, l => l.Level == LogLevel.Error && l.Message.Contains("viewport://error"));
+
+        // A page that loads ends that state: its next failure shows the error page again.
+        ReportUrl(_plugin, "https://example.org/");
+        view.HandleLoadFailed("net::ERR_CONNECTION_RESET");
+        Assert.Equal("loadUrl(viewport://error)", CallsNamed("loadUrl").Last().ToString());
+    }
+
+    [Fact]
     public void CursorShapesArePassedOn()
     {
         ViewOf(_plugin).HandleCursorTypeChange("pointer");
