@@ -142,6 +142,7 @@
     placeMenu();
     menu.classList.remove('hidden');
     menuButton.setAttribute('aria-expanded', 'true');
+    viewport.classList.add('obstructed');
     // The menu lies over the page: until it closes, pointer input over the viewport comes here.
     send('VIEWPORT_OBSTRUCTED');
   };
@@ -152,6 +153,7 @@
     }
     menu.classList.add('hidden');
     menuButton.setAttribute('aria-expanded', 'false');
+    viewport.classList.remove('obstructed');
     send('VIEWPORT_UNOBSTRUCTED');
   }
 
