@@ -1,7 +1,7 @@
 namespace Gantrel;
 
-/// <summary>What a tab shows at one moment: its address, title and whether it can go back or forward.</summary>
-public class TabState
+/// <summary>What the chrome shows of a tab: its URL, title and whether it can go back or forward.</summary>
+public sealed class TabState
 {
     public TabState(string url, string title, bool canGoBack, bool canGoForward)
     {

@@ -1,6 +1,6 @@
 namespace Gantrel;
 
-/// <summary>What the tab strip shows of one tab.</summary>
+/// <summary>What the chrome page draws for one tab of the strip.</summary>
 public class WebBrowserTabLabel
 {
     public bool IsActive;
