@@ -183,8 +183,30 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
 
         page.Chrome.ClearAddressBarText();
         page.WaitForPage("address.value === ''");
+
+        // An edit that was not submitted gives way to the tab's address when the bar loses the focus.
+        page.Type("half typed");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged half typed"), "the edit was reported");
+        page.Chrome.DisplayTabState(new TabState("https://example.org/", "O", false, false));
+        page.Chrome.SetAutocompleteText("half typed words");
+        page.WaitForPage("address.value === 'half typed words'");
         page.Chrome.Blur();
-        page.WaitForPage("document.activeElement.id !== 'address'");
+        page.WaitForPage("document.activeElement.id !== 'address' && address.value === 'https://example.org/'");
+    }
+
+    [ChromiumFact]
+    public void ALongMenuFitsTheWindowWithoutScrolling()
+    {
+        var page = Open();
+        page.Chrome.SetAddressBarDropdownOptions(Enumerable.Range(1, 12).Select(i => new AddressBarDropdownOption($"Option number {i}")));
+        page.WaitForPage("!document.getElementById('menu-button').disabled");
+
+        page.Click("#menu-button");
+        page.WaitUntil(() => page.Chrome.IsViewportObstructed, "the menu opened");
+
+        var sizes = page.Evaluate("[menu.scrollHeight, menu.clientHeight, menu.getBoundingClientRect().top, menu.getBoundingClientRect().bottom, innerHeight, document.querySelector('#menu button').getBoundingClientRect().height]");
+        Assert.True(page.Evaluate<bool>("menu.scrollHeight <= menu.clientHeight && menu.getBoundingClientRect().bottom <= innerHeight"), sizes);
+        Assert.True(page.Evaluate<double>("document.querySelector('#menu button').getBoundingClientRect().height") >= 36);
     }
 
     [ChromiumFact]

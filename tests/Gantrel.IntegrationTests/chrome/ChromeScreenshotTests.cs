@@ -80,12 +80,14 @@ public sealed class ChromeScreenshotTests
         var activeTab = scene.ChromeRect(".tab[aria-selected=true]");
         scene.Scene(() => scene.Chrome.ViewportRect.Y > findBar.Y + findBar.Height * 0.9f, "the viewport moved below the find bar");
 
+        var findBarPoint = (findBar.X + findBar.Width - 0.01f, findBar.Y + 0.01f);
         var frame = scene.CaptureWhen(f => Near(At(f, scene.ViewportPixel(f, 0.5f, 0.5f)), PageColour)
+                                          && Near(At(f, scene.ChromePixel(f, findBarPoint.Item1, findBarPoint.Item2)), BarColour)
                                           && Near(At(f, scene.ChromePixel(f, activeTab.X + activeTab.Width / 2, activeTab.Y + activeTab.Height * 0.12f)), ActiveTabColour));
         var check = new Check(frame, "chrome-find-and-thirty-tabs");
         check.Colour(scene.ViewportPixel(frame, 0.5f, 0.5f), PageColour, "the page below the find bar");
         check.Colour(scene.ViewportPixel(frame, 0.5f, 0.03f), PageColour, "the page's top edge, just below the find bar");
-        check.Colour(scene.ChromePixel(frame, findBar.X + findBar.Width - 0.01f, findBar.Y + 0.01f), BarColour, "the find bar over where the page began");
+        check.Colour(scene.ChromePixel(frame, findBarPoint.Item1, findBarPoint.Item2), BarColour, "the find bar over where the page began");
         check.Colour(scene.ChromePixel(frame, activeTab.X + activeTab.Width / 2, activeTab.Y + activeTab.Height * 0.12f), ActiveTabColour, "the active tab, scrolled into view");
         check.Pass();
         Assert.True(PageScript.Evaluate<bool>(scene.ChromePage, "document.documentElement.scrollWidth <= innerWidth"), "the tab strip overflows the chrome");
