@@ -10,7 +10,10 @@ internal sealed class ChromeServices
 {
     public ChromeServices(SpeechRecognizerStatus voiceStatus = SpeechRecognizerStatus.Available)
     {
-        HeadsetRuntime.Current = new NamedHeadset();
+        if (!HeadsetRuntime.IsRegistered)
+        {
+            HeadsetRuntime.Current = new NamedHeadset();
+        }
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
         Recognizer = new StatusSpeechRecognizer { Status = voiceStatus };
         Messages.SetMessageDisplay(DisplayedMessages.Add);
