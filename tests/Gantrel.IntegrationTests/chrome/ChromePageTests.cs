@@ -286,6 +286,26 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
     }
 
     [ChromiumFact]
+    public void KeysAndClicksThatReachThePageItselfAreHandedBack()
+    {
+        var page = Open();
+        page.Chrome.DisplayTabState(new TabState("https://example.com/", "E", false, false));
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+
+        // Escape typed straight into the page, not through the chrome's own keys.
+        page.Desktop.HandleKeyboardInput("Escape");
+        page.WaitForEvent("ViewportFocusRequested");
+        page.WaitForPage("document.activeElement.id !== 'address' && address.value === 'https://example.com/'");
+
+        // A click on the page's viewport (the chrome sends those to the tab once it knows the rectangle).
+        var viewport = page.Evaluate<float[]>("(() => { const r = document.getElementById('viewport').getBoundingClientRect(); return [r.left / innerWidth, r.top / innerHeight, r.width / innerWidth, r.height / innerHeight]; })()");
+        page.Chrome.WebView!.Click(new System.Numerics.Vector2(viewport[0] + viewport[2] * 0.25f, viewport[1] + viewport[3] * 0.75f));
+        var clicked = page.WaitForEvent("ViewportClicked");
+        Assert.Matches(@"^ViewportClicked <0\.2\d*, 0\.7\d*>$", clicked);
+    }
+
+    [ChromiumFact]
     public void EscapeClosesTheFindBarAndHandsTheFocusToThePage()
     {
         var page = Open();
@@ -307,6 +327,8 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
 
         page.Click("#voice");
         page.WaitForPage("voice.getAttribute('aria-pressed') === 'true'");
+        page.Click("#voice");
+        page.WaitUntil(() => page.Services.Recognizer.Finishes == 1, "the second press asked the recognizer to stop");
 
         page.Services.Recognizer.Resolvers.Single()("");
         page.WaitForPage("voice.getAttribute('aria-pressed') === 'false'");

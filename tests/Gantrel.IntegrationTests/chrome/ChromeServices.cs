@@ -73,6 +73,9 @@ internal sealed class StatusSpeechRecognizer : ISpeechRecognizer
 
     public List<Action<string>> Resolvers { get; } = new();
 
+    /// <summary>How often a session asked the recognizer to stop listening.</summary>
+    public int Finishes { get; private set; }
+
     public SpeechRecognizerStatus GetStatus() => Status;
 
     public string GetInsufficientPermissionsMessage() => "Grant the microphone.";
@@ -83,7 +86,7 @@ internal sealed class StatusSpeechRecognizer : ISpeechRecognizer
 
     public SpeechRecognizerSession StartRecognition()
     {
-        var session = new SpeechRecognizerSession(() => { }, out var resolve, out _);
+        var session = new SpeechRecognizerSession(() => Finishes++, out var resolve, out _);
         Resolvers.Add(resolve);
         return session;
     }
