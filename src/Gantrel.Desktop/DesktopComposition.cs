@@ -38,6 +38,7 @@ internal static class DesktopComposition
         var windowManager = DemoWindowsScene.CreateManager(camera);
         var systemService = DemoSystemServices.Build(windowManager);
         InputManager.Init(new OnScreenKeyboardInputFactory(new AppConfig(isDevEnvironment: false), systemService), ControllerPointerFactory.GetInstance);
+        DemoKeyboardChoiceSwitch.Install(systemService);
         DemoWindowsScene.AddWindows(windowManager);
         return webViews;
     }
