@@ -20,6 +20,9 @@ public sealed class KeyboardPageTests
     [InlineData(SystemLanguage.Russian, "ru", new[] { "й", "ц", "ж", "э", "ё", "ъ" })]
     [InlineData(SystemLanguage.Danish, "da", new[] { "å", "æ", "ø" })]
     [InlineData(SystemLanguage.Swedish, "sv", new[] { "å", "ö", "ä" })]
+    [InlineData(SystemLanguage.Norwegian, "no", new[] { "å", "ø", "æ" })]
+    [InlineData(SystemLanguage.French, "fr", new[] { "a", "z", "m", "ù", "é", "è", "ç", "à" })]
+    [InlineData(SystemLanguage.Spanish, "es", new[] { "ñ", "ç" })]
     public void TheKeysOfTheSystemLanguageTypeTheirCharacters(SystemLanguage language, string code, string[] keys)
     {
         using var host = new KeyboardPageHost(_browser, language);
