@@ -1,7 +1,4 @@
 using System.Numerics;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.support;
@@ -11,125 +8,34 @@ namespace Gantrel.IntegrationTests.keyboards;
 /// <summary>The web keyboard in the real window, as the input manager places it without a hardware keyboard.</summary>
 public sealed class KeyboardScreenshotTests
 {
-    private static readonly Color Background = new(0.1f, 0.1f, 0.1f);
-    private static readonly Color Panel = new(0.2f, 0.4f, 1f);
-
     [ChromiumFact]
     public void The_keyboard_floats_below_the_active_window_and_its_keys_are_legible() => WindowProcess.Run(this, () =>
     {
-        using var session = WindowSession.Open(Background);
-        session.Camera.FieldOfView = 90f;
-        var data = Directory.CreateTempSubdirectory("gantrel-keyboard-window-").FullName;
-        using var browser = new DesktopWebViewFactory(new DesktopWebViewOptions { DataFolder = data });
-        try
-        {
-            var views = new RememberingPluginFactory(browser);
-            PluginRegistry.WebViews = views;
-            PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
-            // The controller off, so that no laser or cursor lands on the keys looked at.
-            DesktopHeadset.Install(session.Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false });
-            var keyboard = KeyboardTemplates.Instantiate().Default;
-            WindowingTemplates.Register();
-            var manager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Root").Transform, session.Camera.Transform.Position);
-            InputManager.Init(new OnScreenKeyboardInputFactory(new AppConfig(isDevEnvironment: false), Services(manager)),
-                ControllerPointerFactory.GetInstance, () => new NoHardwareKeyboard());
-            var view = DemoPanelView.Create("Window", Panel, _ => { });
-            manager.AddWindowForView(view);
-            var window = manager.Windows.Single();
+        using var scene = KeyboardWindowScene.Open();
+        var keyboard = scene.Keyboard;
+        var keys = scene.Keys();
 
-            // Look down a little, between the window's bottom and the keyboard.
-            var windowBottom = window.Rect.Bottom;
-            session.Camera.Transform.LookAt(Vector3.Lerp(window.Transform.Position, keyboard.Transform.Position, 0.6f));
-            var page = (DesktopWebView)views.Created.Single();
-            WaitForPage(session, keyboard, page);
-            var keys = KeyboardPageScript.Keys(page);
-
-            var frame = session.Capture();
-            var path = WindowSession.Save(frame, "keyboard-below-window");
-            var failures = new List<string>();
-            Assert.True(keyboard.IsVisible);
-            // Just below the window, centred under it, facing the viewer.
-            Assert.True(keyboard.Transform.Position.Y < windowBottom.Y, "the keyboard's top is below the window's bottom edge");
-            Assert.True(Vector3.Dot(keyboard.Transform.Forward, Vector3.Normalize(session.Camera.Transform.Position - keyboard.Transform.Position)) > 0.999f);
-            ExpectColor(session, frame, window.Transform.Position, Panel, "the window's content", failures);
-            foreach (var key in new[] { "q", "p", "a", "m" })
-            {
-                ExpectLetter(session, frame, keyboard, keys[key], key, failures);
-            }
-            // The one green key is at the right end of its row: a mirrored page would show a letter here.
-            ExpectColor(session, frame, PagePoint(keyboard, keys["enter"], 0.2f, 0.5f), UserSettings.ThemeColor, "the Enter key", failures);
-            Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\nFrame saved to {path}");
-        }
-        finally
+        var frame = scene.Session.Capture();
+        var path = WindowSession.Save(frame, "keyboard-below-window");
+        var failures = new List<string>();
+        Assert.True(keyboard.IsVisible);
+        // Just below the window, facing the viewer.
+        Assert.True(keyboard.Transform.Position.Y < scene.Window.Rect.Bottom.Y, "the keyboard's top is below the window's bottom edge");
+        var towardsViewer = Vector3.Normalize(scene.Session.Camera.Transform.Position - keyboard.Transform.Position);
+        Assert.True(Vector3.Dot(keyboard.Transform.Forward, towardsViewer) > 0.999f, "the keyboard faces the viewer");
+        ExpectColor(scene, frame, scene.Window.Transform.Position, KeyboardWindowScene.Panel, "the window's content", failures);
+        foreach (var key in new[] { "q", "p", "a", "m" })
         {
-            InputManager.ResetForTests();
-            HeadsetRuntime.Clear();
-            PluginRegistry.Clear();
-            BrowserFixture.DeleteFolder(data);
+            ExpectLegibleKey(scene, frame, keys[key], key, failures);
         }
+        // The one green key is at the right end of its row: a mirrored page would show a letter here.
+        ExpectColor(scene, frame, scene.PointOf(keys["enter"], 0.2f, 0.5f), UserSettings.ThemeColor, "the Enter key", failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\nFrame saved to {path}");
     });
 
-    private static SystemService Services(WindowManager manager)
+    private static void ExpectColor(KeyboardWindowScene scene, FrameCapture frame, Vector3 world, Color expected, string what, List<string> failures)
     {
-        new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
-        var messages = new MessageService();
-        messages.SetMessageDisplay(_ => { });
-        var voice = new VoiceService(new AnalyticsTracker(), messages, new ScriptedSpeechRecognizer());
-        return new SystemService(new AndroidInputService(), messages, new AndroidSettingsService(), voice, manager);
-    }
-
-    // The page drew its keys in the app's language and the last change has reached the panel's texture.
-    private static void WaitForPage(WindowSession session, DefaultOnScreenKeyboardInput keyboard, DesktopWebView page)
-    {
-        var texture = keyboard.GetChild<DefaultOnScreenKeyboardView>().ViewportTexture.GetNativeTexturePtr();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!Ready())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "The keyboard page never drew its English keys.");
-            Thread.Sleep(20);
-            session.Engine.Step();
-        }
-        var settled = DateTime.UtcNow + TimeSpan.FromMilliseconds(400);
-        while (DateTime.UtcNow < settled)
-        {
-            Thread.Sleep(10);
-            session.Engine.Step();
-        }
-
-        bool Ready()
-        {
-            if (page.Session == null || session.Engine.Textures.Current(texture) == null)
-            {
-                return false;
-            }
-            try
-            {
-                return KeyboardPageScript.Evaluate(page, "document.getElementById('keyboard')?.dataset.language ?? ''") == "\"en\"";
-            }
-            catch (InvalidOperationException)
-            {
-                return false;
-            }
-        }
-    }
-
-    /// <summary>A point of a key, as fractions of its box from its top left, in the world.</summary>
-    private static Vector3 PagePoint(DefaultOnScreenKeyboardInput keyboard, PageKey key, float across, float down)
-    {
-        var page = key.TopLeft + (key.BottomRight - key.TopLeft) * new Vector2(across, down);
-        var resizer = keyboard.GetChild<Transform>(DefaultOnScreenKeyboardInput.RESIZER_OBJECT_NAME);
-        return resizer.TransformPoint(new Vector3(1 - page.X, -page.Y, 0));
-    }
-
-    private static (int X, int Y) Pixel(WindowSession session, FrameCapture frame, Vector3 world)
-    {
-        var screen = session.Camera.WorldToScreenPoint(world, frame.Width, frame.Height);
-        return ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
-    }
-
-    private static void ExpectColor(WindowSession session, FrameCapture frame, Vector3 world, Color expected, string what, List<string> failures)
-    {
-        var (x, y) = Pixel(session, frame, world);
+        var (x, y) = scene.Pixel(world, frame.Width, frame.Height);
         if (x < 0 || y < 0 || x >= frame.Width || y >= frame.Height)
         {
             failures.Add($"{what} is outside the frame at ({x}, {y})");
@@ -144,19 +50,15 @@ public sealed class KeyboardScreenshotTests
     }
 
     // Legible: the key's face is light and its letter dark and of a fair size.
-    private static void ExpectLetter(WindowSession session, FrameCapture frame, DefaultOnScreenKeyboardInput keyboard, PageKey key, string letter, List<string> failures)
+    private static void ExpectLegibleKey(KeyboardWindowScene scene, FrameCapture frame, PageKey key, string letter, List<string> failures)
     {
-        var (left, top) = Pixel(session, frame, PagePoint(keyboard, key, 0.1f, 0.1f));
-        var (right, bottom) = Pixel(session, frame, PagePoint(keyboard, key, 0.9f, 0.9f));
+        var (left, top) = scene.Pixel(scene.PointOf(key, 0.1f, 0.1f), frame.Width, frame.Height);
+        var (right, bottom) = scene.Pixel(scene.PointOf(key, 0.9f, 0.9f), frame.Width, frame.Height);
         int light = 0, dark = 0, total = 0;
-        for (var y = Math.Min(top, bottom); y <= Math.Max(top, bottom); y++)
+        for (var y = Math.Max(0, Math.Min(top, bottom)); y <= Math.Min(frame.Height - 1, Math.Max(top, bottom)); y++)
         {
-            for (var x = Math.Min(left, right); x <= Math.Max(left, right); x++)
+            for (var x = Math.Max(0, Math.Min(left, right)); x <= Math.Min(frame.Width - 1, Math.Max(left, right)); x++)
             {
-                if (x < 0 || y < 0 || x >= frame.Width || y >= frame.Height)
-                {
-                    continue;
-                }
                 var p = frame.PixelAt(x, y);
                 var luminance = (p.R * 299 + p.G * 587 + p.B * 114) / 1000;
                 total++;
@@ -174,28 +76,5 @@ public sealed class KeyboardScreenshotTests
         {
             failures.Add($"key \"{letter}\": {total} pixels from ({left}, {top}) to ({right}, {bottom}), {light} light and {dark} dark: not a legible key");
         }
-    }
-
-    private sealed class NoHardwareKeyboard : IKeyboardInput
-    {
-        public event EventHandler<EventArgs<string>>? InputReceived
-        {
-            add { }
-            remove { }
-        }
-
-        public event EventHandler? KeyboardDetected
-        {
-            add { }
-            remove { }
-        }
-
-        public event EventHandler? NoKeyboardDetected
-        {
-            add { }
-            remove { }
-        }
-
-        public bool HardwareKeyboardConnected => false;
     }
 }
