@@ -107,18 +107,21 @@ internal sealed class KeyboardPageHost : IDisposable
     public Dictionary<string, Vector2> Keys() =>
         KeyboardPageScript.Keys(Page).ToDictionary(k => k.Key, k => k.Value.Centre);
 
-    /// <summary>Presses and releases the pointer on the key, through the panel in the scene.</summary>
-    public void Click(string key)
+    /// <summary>Presses and releases the pointer on the key, through the panel in the scene, as often as asked.</summary>
+    public void Click(string key, int times = 1)
     {
         var keys = Keys();
         Assert.True(keys.TryGetValue(key, out var centre), $"The keyboard shows no key \"{key}\"; it has {string.Join(" ", keys.Keys)}.");
         // The panel faces the viewer: page point (x, y) is at world (1.4x - 0.7, -0.33y, 2).
         var target = new Vector3(1.4f * centre.X - 0.7f, -0.33f * centre.Y, 2);
         _pointer.Ray = new Ray(Vector3.Zero, target);
-        _pointer.Pressed = true;
-        Engine.Step();
-        _pointer.Pressed = false;
-        Engine.Step();
+        for (var i = 0; i < times; i++)
+        {
+            _pointer.Pressed = true;
+            Engine.Step();
+            _pointer.Pressed = false;
+            Engine.Step();
+        }
     }
 
     /// <summary>Clicks a key that changes the page rather than typing, and waits until the change shows.</summary>

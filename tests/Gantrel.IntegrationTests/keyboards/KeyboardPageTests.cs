@@ -43,8 +43,9 @@ public sealed class KeyboardPageTests
 
         host.Click("shift", "shift", "once");
         host.Type("a", "b");
-        host.Click("shift", "shift", "once");
-        host.Click("shift", "shift", "locked");
+        // Two taps in quick succession.
+        host.Click("shift", times: 2);
+        host.WaitUntil(() => host.KeyboardData("shift") == "locked", "two taps locked the capitals");
         host.Type("c", "d");
         host.Click("shift", "shift", "off");
         host.Type("e");
