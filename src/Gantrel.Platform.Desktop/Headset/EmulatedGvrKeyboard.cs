@@ -136,6 +136,8 @@ public sealed class EmulatedGvrKeyboard : Component, IGvrKeyboard
     private void BuildPanel()
     {
         _panel = new SceneObject(PANEL_OBJECT_NAME, Transform);
+        // Over the windows, like the browser's own keyboard: the platform draws its keyboard on top.
+        _panel.AddComponent<DepthLayer>().Order = KeyboardTemplates.KEYBOARD_DEPTH_LAYER_ORDER;
         _panel.Transform.LocalPosition = new Vector3(0, 0, DISTANCE);
         _panel.Transform.LocalScale = new Vector3(PANEL_SCALE, PANEL_SCALE, PANEL_SCALE);
 
