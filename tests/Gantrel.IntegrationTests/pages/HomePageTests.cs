@@ -53,6 +53,6 @@ public sealed class HomePageTests : IDisposable
 
         _host.Click("#open-help");
 
-        _host.WaitUntil(() => _host.Services.ReceivedOfType("HELP_PAGE_REQUEST").Any(), "the page asked for the help tab");
+        _host.WaitUntil(() => _host.ControlEvents.Contains(ControlEventType.Help), "the tab passed on the request for the help page");
     }
 }
