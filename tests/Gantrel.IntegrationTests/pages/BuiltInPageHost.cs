@@ -122,8 +122,9 @@ internal sealed class BuiltInPageHost : IDisposable
 
     public T Evaluate<T>(string expression) => PageScript.Evaluate<T>(Plugin, expression);
 
+    /// <summary>Waits until the expression is true in the page; while a document is still being replaced it may throw, which counts as not yet.</summary>
     public void WaitForPage(string expression, string? description = null) =>
-        WaitUntil(() => Evaluate($"!!({expression})") == "true", description ?? expression);
+        WaitUntil(() => Evaluate($"(() => {{ try {{ return !!({expression}); }} catch (error) {{ return false; }} }})()") == "true", description ?? expression);
 
     /// <summary>The text of every element the selector finds, in document order.</summary>
     public List<string> Texts(string selector) =>

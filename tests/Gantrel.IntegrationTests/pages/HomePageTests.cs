@@ -47,7 +47,7 @@ public sealed class HomePageTests : IDisposable
         _host.Open("viewport://home", "home");
         _host.WaitForPage("document.querySelector('#recent-status').textContent.includes('Sites you visit')");
 
-        Assert.Equal("Home", _host.Title);
+        _host.WaitUntil(() => _host.Title == "Home", "the tab took the page's title");
         Assert.Empty(_host.Texts(".site"));
         Assert.Contains("address bar", _host.Texts(".how-to").Single());
 

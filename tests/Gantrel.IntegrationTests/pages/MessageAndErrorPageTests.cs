@@ -59,7 +59,7 @@ public sealed class MessageAndErrorPageTests : IDisposable
         // The tab puts the error page in place of a page that fails to load.
         _host.Tab.LoadUrl($"http://127.0.0.1:{ClosedPort()}/gone");
         _host.WaitUntil(() => _host.Url == _host.ViewportUi.ErrorTab.Url, "the tab showed the error page");
-        _host.WaitForPage("document.body.dataset.page === 'error'");
+        _host.WaitForPage(PageScript.IsShowing("error"));
 
         Assert.Contains("could not be loaded", _host.Texts("h1").Single());
 
