@@ -1,0 +1,55 @@
+using Gantrel.DesktopPlatform.Chromium;
+
+namespace Gantrel.DesktopPlatform.WebViews;
+
+/// <summary>The browser page behind a view, replaced when the browser or the renderer died.</summary>
+internal sealed class WebViewPage
+{
+    private int _agentContext;
+    private volatile string? _mainFrameId;
+
+    public WebViewPage(ChromiumBrowser browser, string targetId, DevToolsSession session)
+    {
+        Browser = browser;
+        TargetId = targetId;
+        Session = session;
+    }
+
+    public ChromiumBrowser Browser { get; }
+
+    public string TargetId { get; }
+
+    public DevToolsSession Session { get; }
+
+    /// <summary>Guards the video state, which the event thread and the command queue both touch.</summary>
+    public object Gate { get; } = new();
+
+    public string? MainFrameId
+    {
+        get => _mainFrameId;
+        set => _mainFrameId = value;
+    }
+
+    /// <summary>The main frame's isolated world of the watcher; 0 while there is none.</summary>
+    public int AgentContext
+    {
+        get => Volatile.Read(ref _agentContext);
+        set => Volatile.Write(ref _agentContext, value);
+    }
+
+    public bool Screencasting { get; set; }
+
+    public volatile bool Crashed;
+
+    public string? ZoomScriptId { get; set; }
+
+    public bool FeedVideoLayer { get; set; }
+
+    public VideoRect VideoRect { get; set; }
+
+    public bool IsMainFrame(string? frameId)
+    {
+        var main = _mainFrameId;
+        return frameId != null && (main == null || main == frameId);
+    }
+}
