@@ -18,7 +18,7 @@ namespace Gantrel.DesktopPlatform.Chromium;
 internal sealed partial class DevToolsConnection : IAsyncDisposable
 {
     /// <summary>The largest message read from the browser; frames and capped bridge messages fit well below it.</summary>
-    public const int MAX_MESSAGE_BYTES = 32 << 20;
+    public const int MAX_MESSAGE_BYTES = 16 << 20;
 
     private static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(60);
     private static readonly byte[] Terminator = { 0 };

@@ -28,6 +28,9 @@ internal sealed class DevToolsSession
 
     internal void MarkDetached() => Volatile.Write(ref _detached, 1);
 
+    /// <summary>Fails the commands still waiting for this page's answer.</summary>
+    public void FailPending(string reason) => _connection.FailPending(SessionId, reason);
+
     public void Forget()
     {
         MarkDetached();

@@ -21,15 +21,19 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
     private readonly ClickCounter _clicks = new();
+    private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
+
+    /// <summary>How long a script waits for a document that has just been committed to get its script context.</summary>
+    private static readonly TimeSpan MainWorldWait = TimeSpan.FromSeconds(2);
 
     public DesktopWebView(DesktopWebViewFactory factory, EngineHost engine, string objectName, int textureHandle, int widthPx, int heightPx, int videoTextureHandle)
     {
         _factory = factory;
-        _view = new ViewCallbacks(engine.Messenger, objectName);
+        _view = new ViewCallbacks(engine.Messenger, objectName, AttachReceipts(engine, objectName));
         _load = new LoadTracker(_view.Send);
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
-        _reports = new PageReports(_view, _decoder, videoTextureHandle);
+        _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
         _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!, (page, method, parameters) => _router!.OnPageEvent(page, method, parameters));
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current);
@@ -92,24 +96,41 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
+    /// <summary>
+    /// Runs the script in the document the application knows the view to show. A script (an answer, a
+    /// message) for a document that has been left since is dropped: the next page must not get it.
+    /// </summary>
     public void ExecuteJavaScript(string script)
     {
-        if (string.IsNullOrEmpty(script))
+        if (string.IsNullOrEmpty(script) || _view.IsDestroyed)
         {
             return;
         }
-        WithPage(page =>
+        var document = _reports.BelievedDocument ?? _lifecycle.Current?.Document;
+        _work.Enqueue(async () =>
         {
-            var evaluation = page.Session.SendAsync("Runtime.evaluate", new { expression = script, silent = false });
+            var page = Usable(_lifecycle.Current);
+            if (page == null)
+            {
+                return;
+            }
+            var context = document != null && document.Page == page ? await document.MainWorldAsync(MainWorldWait).ConfigureAwait(false) : null;
+            if (context == null)
+            {
+                _scriptWarning.Warn($"{ObjectName}: a script for a page that is no longer shown was not run.");
+                return;
+            }
+            var evaluation = page.Session.SendAsync("Runtime.evaluate", new { expression = script, silent = false, uniqueContextId = context });
             _ = evaluation.ContinueWith(t =>
             {
                 if (t.IsFaulted)
                 {
-                    Log.Warning($"{ObjectName}: script not run: {t.Exception!.GetBaseException().Message}");
+                    // Most often the document was left while the script was on its way.
+                    _scriptWarning.Warn($"{ObjectName}: script not run: {t.Exception!.GetBaseException().Message}");
                 }
                 else if (t.Result.TryGetProperty("exceptionDetails", out var details))
                 {
-                    Log.Warning($"{ObjectName}: script failed in the page: {DescribeException(details)}");
+                    _scriptWarning.Warn($"{ObjectName}: script failed in the page: {DescribeException(details)}");
                 }
             }, TaskScheduler.Default);
         });
@@ -178,8 +199,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _work.Enqueue(async () =>
         {
             _lifecycle.Size = (widthPx, heightPx);
-            var page = _lifecycle.Current;
-            if (page == null || page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page == null)
             {
                 return;
             }
@@ -272,8 +293,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _lifecycle.ZoomIndex = index;
         _work.Enqueue(async () =>
         {
-            var page = _lifecycle.Current;
-            if (page != null && !page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page != null)
             {
                 await _lifecycle.ApplyZoomAsync(page).ConfigureAwait(false);
             }
@@ -285,7 +306,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _work.Enqueue(async () =>
         {
             var result = "0,0";
-            var page = _lifecycle.Current;
+            var page = Usable(_lifecycle.Current);
             var context = page?.AgentContext ?? 0;
             if (page != null && context != 0 && !string.IsNullOrEmpty(text))
             {
@@ -314,8 +335,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
     {
         _work.Enqueue(async () =>
         {
-            var page = _lifecycle.Current;
-            if (page != null && !page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page != null)
             {
                 await _screencast.StreamAsync(page, restart).ConfigureAwait(false);
             }
@@ -331,14 +352,18 @@ internal sealed class DesktopWebView : IWebViewPlugin
         }
         _work.Enqueue(() =>
         {
-            var page = _lifecycle.Current;
-            if (page != null && !page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page != null)
             {
                 action(page);
             }
             return Task.CompletedTask;
         });
     }
+
+    /// <summary>The page if commands can reach it: a dead renderer answers nothing, and nobody should wait for it.</summary>
+    private static WebViewPage? Usable(WebViewPage? page) =>
+        page != null && !page.Session.IsDetached && !page.Crashed ? page : null;
 
     private void WithAgent(Action<WebViewPage, int> action) => WithPage(page =>
     {
@@ -348,6 +373,13 @@ internal sealed class DesktopWebView : IWebViewPlugin
             action(page, context);
         }
     });
+
+    /// <summary>The receipts component on the application's scene object of the view, when there is one.</summary>
+    private static DeliveryReceipts? AttachReceipts(EngineHost engine, string objectName)
+    {
+        var sceneObject = engine.Scene.Find(objectName);
+        return sceneObject == null ? null : sceneObject.GetComponents<DeliveryReceipts>().FirstOrDefault() ?? sceneObject.AddComponent<DeliveryReceipts>();
+    }
 
     private static string DescribeException(JsonElement details)
     {

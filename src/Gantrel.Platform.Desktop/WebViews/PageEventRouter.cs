@@ -18,6 +18,7 @@ internal sealed class PageEventRouter
     private readonly ScreencastControl _screencast;
     private readonly ScreencastDecoder _decoder;
     private readonly Func<WebViewPage?> _currentPage;
+    private readonly RateLimitedWarning _droppedMessages = new();
 
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
         ScreencastDecoder decoder, Func<WebViewPage?> currentPage)
@@ -94,13 +95,18 @@ internal sealed class PageEventRouter
                 OnContextCreated(page, parameters.GetProperty("context"));
                 break;
             case "Runtime.executionContextDestroyed":
-                if (parameters.TryGetProperty("executionContextId", out var destroyed) && destroyed.GetInt32() == page.AgentContext)
+                if (parameters.TryGetProperty("executionContextId", out var destroyed))
                 {
-                    page.AgentContext = 0;
+                    if (destroyed.GetInt32() == page.AgentContext)
+                    {
+                        page.AgentContext = 0;
+                    }
+                    page.Document.MainWorldLost(destroyed.GetInt32());
                 }
                 break;
             case "Runtime.executionContextsCleared":
                 page.AgentContext = 0;
+                page.Document.MainWorldLost();
                 break;
             case "Page.javascriptDialogOpening":
                 AnswerDialog(page, parameters);
@@ -108,6 +114,9 @@ internal sealed class PageEventRouter
             case "Inspector.targetCrashed":
                 Log.Warning($"{_view.ObjectName}: the page's renderer crashed.");
                 page.Crashed = true;
+                page.Document.Replace();
+                // Nothing waits for a dead page: what it was asked fails now, and the next load gets a new page.
+                page.Session.FailPending("the page's renderer crashed");
                 _decoder.Stop();
                 _load.PageLost();
                 break;
@@ -121,6 +130,7 @@ internal sealed class PageEventRouter
             return;
         }
         page.MainFrameId = frame.GetProperty("id").GetString();
+        var document = page.NewDocument();
         lock (page.Gate)
         {
             page.FeedVideoLayer = false;
@@ -134,17 +144,22 @@ internal sealed class PageEventRouter
         }
         _load.Committed();
         var url = (frame.GetProperty("url").GetString() ?? "") + (ChromiumBrowser.GetString(frame, "urlFragment") ?? "");
-        _reports.DocumentLoaded(url);
+        _reports.DocumentLoaded(url, document);
     }
 
     private static void OnContextCreated(WebViewPage page, JsonElement context)
     {
-        if (ChromiumBrowser.GetString(context, "name") != PageScripts.AGENT_WORLD)
+        var hasAux = context.TryGetProperty("auxData", out var aux);
+        var frameId = hasAux ? ChromiumBrowser.GetString(aux, "frameId") : null;
+        if (!page.IsMainFrame(frameId))
         {
             return;
         }
-        var frameId = context.TryGetProperty("auxData", out var aux) ? ChromiumBrowser.GetString(aux, "frameId") : null;
-        if (page.IsMainFrame(frameId))
+        if (hasAux && aux.TryGetProperty("isDefault", out var isDefault) && isDefault.ValueKind == JsonValueKind.True)
+        {
+            page.Document.MainWorldCreated(context.GetProperty("id").GetInt32(), ChromiumBrowser.GetString(context, "uniqueId"));
+        }
+        else if (ChromiumBrowser.GetString(context, "name") == PageScripts.AGENT_WORLD)
         {
             page.AgentContext = context.GetProperty("id").GetInt32();
         }
@@ -153,29 +168,59 @@ internal sealed class PageEventRouter
     private void OnBindingCalled(WebViewPage page, JsonElement parameters)
     {
         var name = ChromiumBrowser.GetString(parameters, "name");
-        var payload = ChromiumBrowser.GetString(parameters, "payload") ?? "";
+        var contextId = parameters.TryGetProperty("executionContextId", out var c) ? c.GetInt32() : 0;
         if (name == PageScripts.BRIDGE_BINDING)
         {
-            var rejection = PageMessageFilter.RejectionReason(payload);
-            if (rejection != null)
-            {
-                Log.Warning($"{_view.ObjectName}: a message from the page was dropped: {rejection}.");
-                return;
-            }
-            _view.Send("HandleMessage", payload);
+            OnBridgeMessage(page, contextId, parameters);
             return;
         }
-        if (name != PageScripts.AGENT_BINDING)
+        if (name != PageScripts.AGENT_BINDING || contextId == 0 || contextId != page.AgentContext)
         {
             return;
         }
-        var contextId = parameters.TryGetProperty("executionContextId", out var c) ? c.GetInt32() : 0;
-        if (contextId == 0 || contextId != page.AgentContext)
-        {
-            return;
-        }
+        var payload = ChromiumBrowser.GetString(parameters, "payload") ?? "";
         using var document = JsonDocument.Parse(payload);
         _reports.AgentReport(page, document.RootElement);
+    }
+
+    /// <summary>
+    /// A message page script posted. Only the main frame's own script context speaks for the page: frames
+    /// inside it (an advertisement, another site) may not talk to the application in its name.
+    /// </summary>
+    private void OnBridgeMessage(WebViewPage page, int contextId, JsonElement parameters)
+    {
+        if (contextId == 0 || contextId != page.Document.MainWorldId)
+        {
+            _droppedMessages.Warn($"{_view.ObjectName}: a message from a frame inside the page was dropped; only the page itself may send messages.");
+            return;
+        }
+        if (!parameters.TryGetProperty("payload", out var payloadElement) || payloadElement.ValueKind != JsonValueKind.String)
+        {
+            return;
+        }
+        string payload;
+        try
+        {
+            payload = payloadElement.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            // A JavaScript string may hold half of a surrogate pair, which is no text.
+            _droppedMessages.Warn($"{_view.ObjectName}: a message from the page was dropped: it is not valid text.");
+            return;
+        }
+        if (payload.Length > PageMessageFilter.MAX_MESSAGE_CHARS)
+        {
+            _droppedMessages.Warn($"{_view.ObjectName}: a message from the page was dropped: it has {payload.Length} characters, more than the limit of {PageMessageFilter.MAX_MESSAGE_CHARS}.");
+            return;
+        }
+        var rejection = PageMessageFilter.RejectionReason(payload);
+        if (rejection != null)
+        {
+            _droppedMessages.Warn($"{_view.ObjectName}: a message from the page was dropped: {rejection}.");
+            return;
+        }
+        _view.Send("HandleMessage", payload);
     }
 
     private void AnswerDialog(WebViewPage page, JsonElement parameters)

@@ -13,6 +13,7 @@ internal sealed class PageReports
     private readonly ViewCallbacks _view;
     private readonly ScreencastDecoder _decoder;
     private readonly int _videoTextureHandle;
+    private readonly string _pagesFolder;
     private readonly Queue<(string Type, string Url)> _historyHints = new();
 
     // What the application was last told. It starts out believing in an untitled page without focus or video.
@@ -22,13 +23,22 @@ internal sealed class PageReports
     private string? _toldVideoRect = PluginMessages.VideoRectChanged(0, 0, 0, 0);
     private string _documentTitle = "";
     private volatile bool _pointerInside;
+    private volatile PageDocument? _believedDocument;
 
-    public PageReports(ViewCallbacks view, ScreencastDecoder decoder, int videoTextureHandle)
+    /// <param name="pagesFolder">the packaged pages, whose file URLs are reported so that the system knows them again</param>
+    public PageReports(ViewCallbacks view, ScreencastDecoder decoder, int videoTextureHandle, string pagesFolder)
     {
         _view = view;
         _decoder = decoder;
         _videoTextureHandle = videoTextureHandle;
+        _pagesFolder = pagesFolder;
     }
+
+    /// <summary>
+    /// The document whose load the application has received: what it sends from now on is meant for that
+    /// one. Null until the first load was delivered.
+    /// </summary>
+    public PageDocument? BelievedDocument => _believedDocument;
 
     /// <summary>Whether the pointer is over the page; cursor reports from the page count only then.</summary>
     public bool PointerInside
@@ -47,14 +57,15 @@ internal sealed class PageReports
         }
     }
 
-    public void DocumentLoaded(string url)
+    public void DocumentLoaded(string url, PageDocument document)
     {
         lock (_gate)
         {
             // A new document has no title yet; the application takes the title of this message as the page's.
             _toldTitle = "";
         }
-        _view.Send("HandleMessage", PluginMessages.UrlChanged(url, "", UrlActionType.Load));
+        var message = PluginMessages.UrlChanged(PackagedPageUrl.ToReported(url, _pagesFolder), "", UrlActionType.Load);
+        _view.Send("HandleMessage", message, () => _believedDocument = document);
     }
 
     public void NavigatedWithinDocument(string url, string? navigationType)
@@ -73,7 +84,7 @@ internal sealed class PageReports
             title = _documentTitle;
             _toldTitle = title;
         }
-        _view.Send("HandleMessage", PluginMessages.UrlChanged(url, title, type));
+        _view.Send("HandleMessage", PluginMessages.UrlChanged(PackagedPageUrl.ToReported(url, _pagesFolder), title, type));
     }
 
     /// <summary>A report of the plug-in's watcher in the page's isolated world.</summary>

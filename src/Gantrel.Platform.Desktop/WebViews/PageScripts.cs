@@ -13,7 +13,9 @@ internal static class PageScripts
 
     public const string AGENT_WORLD = "gantrel-agent";
 
-    public static readonly string Bridge = Load("bridge.js").Replace("__BRIDGE_BINDING__", BRIDGE_BINDING, StringComparison.Ordinal);
+    public static readonly string Bridge = Load("bridge.js")
+        .Replace("__BRIDGE_BINDING__", BRIDGE_BINDING, StringComparison.Ordinal)
+        .Replace("__MAX_MESSAGE_CHARS__", PageMessageFilter.MAX_MESSAGE_CHARS.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public static readonly string Agent = Load("agent.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
 

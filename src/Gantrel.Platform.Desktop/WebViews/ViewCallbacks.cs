@@ -9,12 +9,15 @@ namespace Gantrel.DesktopPlatform.WebViews;
 internal sealed class ViewCallbacks
 {
     private readonly SceneMessenger _messenger;
+    private readonly DeliveryReceipts? _receipts;
     private volatile bool _destroyed;
 
-    public ViewCallbacks(SceneMessenger messenger, string objectName)
+    /// <param name="receipts">reports deliveries on the view's scene object; without it a message counts as delivered when sent</param>
+    public ViewCallbacks(SceneMessenger messenger, string objectName, DeliveryReceipts? receipts = null)
     {
         _messenger = messenger;
         ObjectName = objectName;
+        _receipts = receipts;
     }
 
     public string ObjectName { get; }
@@ -29,6 +32,24 @@ internal sealed class ViewCallbacks
         {
             _messenger.Send(ObjectName, method, argument);
         }
+    }
+
+    /// <summary>Sends the callback and runs <paramref name="delivered"/> once the application has received it.</summary>
+    public void Send(string method, string argument, Action delivered)
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+        if (_receipts == null)
+        {
+            delivered();
+        }
+        else
+        {
+            _receipts.Expect(argument, delivered);
+        }
+        _messenger.Send(ObjectName, method, argument);
     }
 
     /// <summary>Logs the command's failure, if it fails while the view lives.</summary>

@@ -7,12 +7,27 @@ internal sealed class WebViewPage
 {
     private int _agentContext;
     private volatile string? _mainFrameId;
+    private volatile PageDocument _document;
 
     public WebViewPage(ChromiumBrowser browser, string targetId, DevToolsSession session)
     {
         Browser = browser;
         TargetId = targetId;
         Session = session;
+        _document = new PageDocument(this);
+    }
+
+    /// <summary>The main frame's document now: the page's first empty one until something was committed.</summary>
+    public PageDocument Document => _document;
+
+    /// <summary>The main frame committed a new document; the old one gets nothing more.</summary>
+    public PageDocument NewDocument()
+    {
+        var next = new PageDocument(this);
+        var previous = _document;
+        _document = next;
+        previous.Replace();
+        return next;
     }
 
     public ChromiumBrowser Browser { get; }

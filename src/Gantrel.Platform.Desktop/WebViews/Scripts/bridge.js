@@ -6,7 +6,8 @@
 //   _HalvaneBridge.addEventListener(type, listener) / removeEventListener(type, listener)
 //                                          "messageReceived": a message from the application (an object)
 //   _HalvaneBridge.emit(type, detail)      used by the application to raise an event
-//   _HalvaneBridge.respondToEvent(answer)  used by the application to answer a request
+//   _HalvaneBridge.respondToEvent(answer)  used by the application to answer a request of this document;
+//                                          an answer with any other responseId reaches no listener
 //   _HalvaneBrowserAgent.navigateToUrl(urlAction)
 //                                          moves the page back to a URL it showed before without reloading
 //
@@ -18,6 +19,8 @@
     return;
   }
   const post = window['__BRIDGE_BINDING__'];
+  // Longer messages are dropped by the application; refusing them here tells the page why.
+  const MAX_MESSAGE_CHARS = __MAX_MESSAGE_CHARS__;
   const listeners = new Map();
   const pendingRequests = new Map();
 
@@ -35,10 +38,26 @@
     }
   };
 
+  // The responseId of a request, whether the page sent an object or its JSON text.
+  const requestId = (message) => {
+    let value = message;
+    if (typeof message === 'string') {
+      try {
+        value = JSON.parse(message);
+      } catch (error) {
+        return undefined;
+      }
+    }
+    return typeof value === 'object' && value !== null ? value.responseId : undefined;
+  };
+
   const bridge = {
     sendMessage(message) {
       const text = typeof message === 'string' ? message : JSON.stringify(message);
-      const responseId = typeof message === 'object' && message !== null ? message.responseId : undefined;
+      if (typeof text !== 'string' || text.length > MAX_MESSAGE_CHARS) {
+        return Promise.reject(new RangeError(`A bridge message may have at most ${MAX_MESSAGE_CHARS} characters.`));
+      }
+      const responseId = requestId(message);
       let answer = Promise.resolve(undefined);
       if (responseId !== undefined && responseId !== null && responseId !== '') {
         answer = new Promise((resolve) => pendingRequests.set(String(responseId), resolve));
@@ -64,13 +83,15 @@
       }
     },
     emit,
+    // Only an answer to a request of this very document gets through; any other reaches no listener.
     respondToEvent(answer) {
       const responseId = answer && answer.responseId !== undefined && answer.responseId !== null ? String(answer.responseId) : null;
       const resolve = responseId === null ? undefined : pendingRequests.get(responseId);
-      if (resolve) {
-        pendingRequests.delete(responseId);
-        resolve(answer);
+      if (!resolve) {
+        return;
       }
+      pendingRequests.delete(responseId);
+      resolve(answer);
       emit('responseReceived', answer);
     },
   };
