@@ -20,6 +20,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageReports _reports;
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
+    private readonly PageWatchdog _watchdog;
     private readonly ClickCounter _clicks = new();
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
@@ -34,9 +35,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _load = new LoadTracker(_view.Send);
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
         _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
-        _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!, (page, method, parameters) => _router!.OnPageEvent(page, method, parameters));
+        _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
+            (page, method, parameters) => _router!.OnPageEvent(page, method, parameters), () => _watchdog!);
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
-        _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current);
+        _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
+        _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog);
     }
 
     public string ObjectName => _view.ObjectName;
@@ -263,6 +266,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             return;
         }
         _view.MarkDestroyed();
+        _watchdog.Dispose();
         _decoder.Stop();
         _factory.Forget(this);
         _work.Enqueue(async () =>
@@ -285,6 +289,30 @@ internal sealed class DesktopWebView : IWebViewPlugin
         if (!_view.IsDestroyed)
         {
             _load.PageLost();
+        }
+    }
+
+    /// <summary>
+    /// The page stopped answering. Its renderer is ended (so that it cannot take a new page down with it),
+    /// whatever waited for it fails, the application hears of a failed load, and a new page loads the
+    /// address again.
+    /// </summary>
+    private void OnPageHung(WebViewPage page, string? url)
+    {
+        if (_view.IsDestroyed || page.Dead)
+        {
+            return;
+        }
+        Log.Warning($"{ObjectName}: the page stopped responding; it is replaced by a new one{(url == null ? "" : $" that loads {url}")}.");
+        page.Dead = true;
+        page.Document.Replace();
+        _ = page.Session.SendAsync("Page.crash").ContinueWith(_ => { }, TaskScheduler.Default);
+        page.Session.FailPending("the page stopped responding");
+        _decoder.Stop();
+        _load.PageLost();
+        if (url != null)
+        {
+            LoadUrl(url);
         }
     }
 
@@ -363,7 +391,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     /// <summary>The page if commands can reach it: a dead renderer answers nothing, and nobody should wait for it.</summary>
     private static WebViewPage? Usable(WebViewPage? page) =>
-        page != null && !page.Session.IsDetached && !page.Crashed ? page : null;
+        page != null && !page.Session.IsDetached && !page.Dead ? page : null;
 
     private void WithAgent(Action<WebViewPage, int> action) => WithPage(page =>
     {

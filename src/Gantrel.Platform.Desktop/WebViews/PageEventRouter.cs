@@ -18,11 +18,13 @@ internal sealed class PageEventRouter
     private readonly ScreencastControl _screencast;
     private readonly ScreencastDecoder _decoder;
     private readonly Func<WebViewPage?> _currentPage;
+    private readonly PageWatchdog _watchdog;
     private readonly RateLimitedWarning _droppedMessages = new();
 
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
-        ScreencastDecoder decoder, Func<WebViewPage?> currentPage)
+        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog)
     {
+        _watchdog = watchdog;
         _view = view;
         _load = load;
         _reports = reports;
@@ -60,6 +62,8 @@ internal sealed class PageEventRouter
             case "Page.navigatedWithinDocument":
                 if (page.IsMainFrame(parameters.GetProperty("frameId").GetString()))
                 {
+                    _watchdog.NavigationEnded(page);
+                    page.Url = parameters.GetProperty("url").GetString();
                     _load.NavigatedWithinDocument();
                     _reports.NavigatedWithinDocument(parameters.GetProperty("url").GetString() ?? "", parameters.GetProperty("navigationType").GetString());
                 }
@@ -80,9 +84,16 @@ internal sealed class PageEventRouter
                 if (ChromiumBrowser.GetString(parameters, "type") == "Document" && page.IsMainFrame(ChromiumBrowser.GetString(parameters, "frameId"))
                     && !parameters.TryGetProperty("redirectResponse", out _))
                 {
+                    _watchdog.DocumentRequested(page);
                     _load.DocumentRequested();
                 }
                 _load.RequestStarted();
+                break;
+            case "Network.responseReceived":
+                if (ChromiumBrowser.GetString(parameters, "type") == "Document" && page.IsMainFrame(ChromiumBrowser.GetString(parameters, "frameId")))
+                {
+                    _watchdog.DocumentResponded(page);
+                }
                 break;
             case "Network.loadingFinished":
             case "Network.loadingFailed":
@@ -113,7 +124,7 @@ internal sealed class PageEventRouter
                 break;
             case "Inspector.targetCrashed":
                 Log.Warning($"{_view.ObjectName}: the page's renderer crashed.");
-                page.Crashed = true;
+                page.Dead = true;
                 page.Document.Replace();
                 // Nothing waits for a dead page: what it was asked fails now, and the next load gets a new page.
                 page.Session.FailPending("the page's renderer crashed");
@@ -130,6 +141,7 @@ internal sealed class PageEventRouter
             return;
         }
         page.MainFrameId = frame.GetProperty("id").GetString();
+        _watchdog.NavigationEnded(page);
         var document = page.NewDocument();
         lock (page.Gate)
         {
@@ -144,6 +156,7 @@ internal sealed class PageEventRouter
         }
         _load.Committed();
         var url = (frame.GetProperty("url").GetString() ?? "") + (ChromiumBrowser.GetString(frame, "urlFragment") ?? "");
+        page.Url = url;
         _reports.DocumentLoaded(url, document);
     }
 

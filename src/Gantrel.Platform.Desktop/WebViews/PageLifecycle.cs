@@ -18,6 +18,7 @@ internal sealed class PageLifecycle
     private readonly LoadTracker _load;
     private readonly Func<ScreencastControl> _screencast;
     private readonly Action<WebViewPage, string, JsonElement> _onEvent;
+    private readonly Func<PageWatchdog> _watchdog;
     private WebViewPage? _page;
     private int _width;
     private int _height;
@@ -25,8 +26,9 @@ internal sealed class PageLifecycle
 
     /// <param name="onEvent">receives the page's events, on the connection's receiving thread</param>
     public PageLifecycle(DesktopWebViewFactory factory, ViewCallbacks view, LoadTracker load, int widthPx, int heightPx,
-        Func<ScreencastControl> screencast, Action<WebViewPage, string, JsonElement> onEvent)
+        Func<ScreencastControl> screencast, Action<WebViewPage, string, JsonElement> onEvent, Func<PageWatchdog> watchdog)
     {
+        _watchdog = watchdog;
         _factory = factory;
         _view = view;
         _load = load;
@@ -67,7 +69,7 @@ internal sealed class PageLifecycle
     public async Task<WebViewPage?> EnsurePageAsync(bool create)
     {
         var existing = _page;
-        if (existing != null && !existing.Session.IsDetached && existing.Browser.IsAlive && !existing.Crashed)
+        if (existing != null && !existing.Session.IsDetached && existing.Browser.IsAlive && !existing.Dead)
         {
             return existing;
         }
@@ -80,7 +82,12 @@ internal sealed class PageLifecycle
             Interlocked.CompareExchange(ref _page, null, existing);
             if (existing.Browser.IsAlive)
             {
-                await existing.Browser.ClosePageAsync(existing.TargetId, existing.Session).ConfigureAwait(false);
+                // A dead page is closed without waiting: a hung renderer may take its time to go.
+                var closing = existing.Browser.ClosePageAsync(existing.TargetId, existing.Session);
+                if (!existing.Dead)
+                {
+                    await closing.ConfigureAwait(false);
+                }
             }
         }
         ChromiumBrowser browser;
@@ -88,7 +95,7 @@ internal sealed class PageLifecycle
         {
             browser = await _factory.GetBrowserAsync().ConfigureAwait(false);
         }
-        catch (BrowserNotFoundException e)
+        catch (Exception e) when (e is BrowserNotFoundException or PrivateFolderException)
         {
             Log.Error($"{_view.ObjectName}: no page can be shown. {e.Message}");
             _load.Failed(null);
@@ -124,9 +131,16 @@ internal sealed class PageLifecycle
 
     public void Navigate(WebViewPage page, string url)
     {
+        _watchdog().NavigationStarted(page, url);
         var navigation = page.Session.SendAsync("Page.navigate", new { url });
         _ = navigation.ContinueWith(t =>
         {
+            _watchdog().NavigationEnded(page);
+            if (page.Dead)
+            {
+                // Its failure was reported when the page was found dead.
+                return;
+            }
             if (t.IsFaulted)
             {
                 // An address the browser refuses outright, such as one that is not a URL at all.

@@ -8,6 +8,7 @@ internal sealed class WebViewPage
     private int _agentContext;
     private volatile string? _mainFrameId;
     private volatile PageDocument _document;
+    private volatile string? _url;
 
     public WebViewPage(ChromiumBrowser browser, string targetId, DevToolsSession session)
     {
@@ -54,7 +55,15 @@ internal sealed class WebViewPage
 
     public bool Screencasting { get; set; }
 
-    public volatile bool Crashed;
+    /// <summary>Its renderer crashed or hangs: commands no longer reach it, and the next load opens a new page.</summary>
+    public volatile bool Dead;
+
+    /// <summary>The main frame's address as the browser last reported it.</summary>
+    public string? Url
+    {
+        get => _url;
+        set => _url = value;
+    }
 
     public string? ZoomScriptId { get; set; }
 
