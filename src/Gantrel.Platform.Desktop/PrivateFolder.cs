@@ -140,6 +140,8 @@ public static partial class PrivateFolder
     private static string Describe(Exception e) => e switch
     {
         UnauthorizedAccessException => "permission denied",
+        // mkdir in /proc and the like says "no such file".
+        FileNotFoundException or DirectoryNotFoundException => "the file system there does not take new folders",
         _ => e.Message,
     };
 
