@@ -54,6 +54,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     internal Task Idle() => _work.Idle();
 
+    /// <summary>The address the page shows as the browser reported it, before the application may have heard of it.</summary>
+    internal string? PageUrl => _lifecycle.Current?.Url;
+
     private bool ShouldStream => _viewUpdatesEnabled && _factory.ViewUpdatesGloballyEnabled && !_view.IsDestroyed;
 
     public void LoadUrl(string url)

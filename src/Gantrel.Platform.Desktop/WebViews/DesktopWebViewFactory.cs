@@ -25,6 +25,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private int _launches;
     private volatile bool _viewUpdatesGloballyEnabled = true;
     private bool _disposed;
+    private string? _bridgeScript;
 
     public DesktopWebViewFactory(DesktopWebViewOptions? options = null)
     {
@@ -35,6 +36,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
     public string PagesFolder { get; }
+
+    /// <summary>The page side of the bridge, put into every page.</summary>
+    internal string BridgeScript => _bridgeScript ??= PageScripts.BridgeFor(PagesFolder);
 
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
 

@@ -229,7 +229,7 @@ internal sealed class PageLifecycle
             session.SendAsync("Emulation.setFocusEmulationEnabled", new { enabled = true }),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.BRIDGE_BINDING }),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.AGENT_BINDING, executionContextName = PageScripts.AGENT_WORLD }),
-            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Bridge, runImmediately = true }),
+            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = _factory.BridgeScript, runImmediately = true }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Agent, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
         };
         await Task.WhenAll(steps).ConfigureAwait(false);

@@ -19,6 +19,20 @@
     return;
   }
   const post = window['__BRIDGE_BINDING__'];
+
+  // The built-in pages keep their private data in the application. The browser's storage for file://
+  // is one place shared with every local file the user opens, so it is closed to them.
+  const packagedPages = __PACKAGED_PAGE_URLS__;
+  if (location.protocol === 'file:' && packagedPages.some((prefix) => location.href.startsWith(prefix))) {
+    for (const name of ['localStorage', 'sessionStorage', 'indexedDB']) {
+      Object.defineProperty(window, name, {
+        get() {
+          throw new DOMException('Built-in pages keep their data in the application, not in the browser\'s storage.', 'SecurityError');
+        },
+        configurable: false,
+      });
+    }
+  }
   // Longer messages are dropped by the application; refusing them here tells the page why.
   const MAX_MESSAGE_CHARS = __MAX_MESSAGE_CHARS__;
   const listeners = new Map();
