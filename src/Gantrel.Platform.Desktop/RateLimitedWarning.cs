@@ -12,13 +12,15 @@ internal sealed class RateLimitedWarning
     private readonly object _gate = new();
     private readonly TimeSpan _period;
     private readonly Func<DateTime> _clock;
+    private readonly LogLevel _level;
     private DateTime _lastWritten = DateTime.MinValue;
     private int _leftOut;
 
-    public RateLimitedWarning(TimeSpan period, Func<DateTime>? clock = null)
+    public RateLimitedWarning(TimeSpan period, Func<DateTime>? clock = null, LogLevel level = LogLevel.Warning)
     {
         _period = period;
         _clock = clock ?? (() => DateTime.UtcNow);
+        _level = level;
     }
 
     /// <summary>A warning every five seconds at most.</summary>
@@ -43,7 +45,7 @@ internal sealed class RateLimitedWarning
             leftOut = _leftOut;
             _leftOut = 0;
         }
-        Log.Warning(leftOut == 0 ? message : $"{message} ({leftOut} more like it were not logged.)");
+        Log.Write(_level, leftOut == 0 ? message : $"{message} ({leftOut} more like it were not logged.)");
         return true;
     }
 }

@@ -20,6 +20,7 @@ internal sealed class PageEventRouter
     private readonly Func<WebViewPage?> _currentPage;
     private readonly PageWatchdog _watchdog;
     private readonly RateLimitedWarning _droppedMessages = new();
+    private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
         ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog)
@@ -224,7 +225,7 @@ internal sealed class PageEventRouter
         }
         if (payload.Length > PageMessageFilter.MAX_MESSAGE_CHARS)
         {
-            _droppedMessages.Warn($"{_view.ObjectName}: a message from the page was dropped: it has {payload.Length} characters, more than the limit of {PageMessageFilter.MAX_MESSAGE_CHARS}.");
+            _droppedMessages.Warn($"{_view.ObjectName}: a message from the page was dropped: it has {payload.Length} characters, over the limit of {PageMessageFilter.MAX_MESSAGE_CHARS}.");
             return;
         }
         var rejection = PageMessageFilter.RejectionReason(payload);
@@ -242,7 +243,7 @@ internal sealed class PageEventRouter
         // the page are accepted, questions are declined.
         var type = ChromiumBrowser.GetString(parameters, "type");
         var accept = type is "alert" or "beforeunload";
-        Log.Info($"{_view.ObjectName}: the page opened a {type} dialog (\"{ChromiumBrowser.GetString(parameters, "message")}\"); it was {(accept ? "accepted" : "declined")}.");
+        _dialogs.Warn($"{_view.ObjectName}: the page opened a {type} dialog (\"{ChromiumBrowser.GetString(parameters, "message")}\"); it was {(accept ? "accepted" : "declined")}.");
         _view.Observe(page.Session.SendAsync("Page.handleJavaScriptDialog", new { accept }), "dialog");
     }
 }
