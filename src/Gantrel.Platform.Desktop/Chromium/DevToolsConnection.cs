@@ -135,6 +135,23 @@ internal sealed partial class DevToolsConnection : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// When the oldest command of the session that still waits for its answer was sent, leaving out
+    /// navigations (which wait for the network); null when none waits.
+    /// </summary>
+    public DateTime? OldestPendingSince(string sessionId)
+    {
+        DateTime? oldest = null;
+        foreach (var pending in _pending.Values)
+        {
+            if (pending.SessionId == sessionId && pending.Method != "Page.navigate" && (oldest == null || pending.Sent < oldest))
+            {
+                oldest = pending.Sent;
+            }
+        }
+        return oldest;
+    }
+
     private async Task WriteLoopAsync()
     {
         try
@@ -344,6 +361,8 @@ internal sealed partial class DevToolsConnection : IAsyncDisposable
         public string Method { get; }
 
         public string? SessionId { get; }
+
+        public DateTime Sent { get; } = DateTime.UtcNow;
 
         public TaskCompletionSource<JsonElement> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 

@@ -90,12 +90,6 @@ internal sealed class PageEventRouter
                 }
                 _load.RequestStarted();
                 break;
-            case "Network.responseReceived":
-                if (ChromiumBrowser.GetString(parameters, "type") == "Document" && page.IsMainFrame(ChromiumBrowser.GetString(parameters, "frameId")))
-                {
-                    _watchdog.DocumentResponded(page);
-                }
-                break;
             case "Network.loadingFinished":
             case "Network.loadingFailed":
                 _load.RequestEnded();
@@ -121,6 +115,7 @@ internal sealed class PageEventRouter
                 page.Document.MainWorldLost();
                 break;
             case "Page.javascriptDialogOpening":
+                _watchdog.DialogOpened(page);
                 AnswerDialog(page, parameters);
                 break;
             case "Inspector.targetCrashed":

@@ -135,7 +135,11 @@ internal sealed class PageLifecycle
         var navigation = page.Session.SendAsync("Page.navigate", new { url });
         _ = navigation.ContinueWith(t =>
         {
-            _watchdog().NavigationEnded(page);
+            if (t.IsFaulted || !string.IsNullOrEmpty(ChromiumBrowser.GetString(t.Result, "errorText")))
+            {
+                // A success only says that the navigation is under way: the watchdog waits for its commit.
+                _watchdog().NavigationEnded(page);
+            }
             if (page.Dead)
             {
                 // Its failure was reported when the page was found dead.

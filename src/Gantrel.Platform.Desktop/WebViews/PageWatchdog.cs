@@ -3,15 +3,18 @@ namespace Gantrel.DesktopPlatform.WebViews;
 /// <summary>
 /// Notices when a view's page stopped answering: a page in an endless loop, or one that keeps a dialog
 /// or an unload handler going, never lets a navigation commit and makes every command wait. When a
-/// navigation has not committed in time, or a command has waited too long, the watchdog asks the page's
+/// navigation has not committed in time, or a command (the view's, or one sent to the page such as a
+/// click) has waited too long, the watchdog asks the page's
 /// main thread a trivial question; no answer (or a navigation stuck where only the renderer can hold it)
 /// means the page is hung, and the view replaces it.
 /// </summary>
 internal sealed class PageWatchdog : IDisposable
 {
     public static readonly TimeSpan CommitTimeout = TimeSpan.FromSeconds(4);
-    public static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(4);
+    /// <summary>Longer than for a navigation: a page may compute for a few seconds and still be well.</summary>
+    public static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(8);
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
+    private const int DIALOGS_OF_A_LOOP = 3;
     private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
 
     private readonly object _gate = new();
@@ -42,7 +45,8 @@ internal sealed class PageWatchdog : IDisposable
 
     public void DocumentRequested(WebViewPage page) => Update(page, n => n.Requested = true);
 
-    public void DocumentResponded(WebViewPage page) => Update(page, n => n.Responded = true);
+    /// <summary>The page opened a dialog (which the view answers at once).</summary>
+    public void DialogOpened(WebViewPage page) => Update(page, n => n.Dialogs++);
 
     /// <summary>The navigation is over: committed, failed, or answered by the browser either way.</summary>
     public void NavigationEnded(WebViewPage page)
@@ -81,7 +85,7 @@ internal sealed class PageWatchdog : IDisposable
         }
         var now = DateTime.UtcNow;
         var navigationLate = navigation != null && now - navigation.Started > CommitTimeout;
-        var busySince = _busySince();
+        var busySince = Earliest(_busySince(), page.Session.OldestPendingSince);
         var commandLate = busySince != null && now - busySince.Value > CommandTimeout;
         if ((!navigationLate && !commandLate) || Interlocked.Exchange(ref _probing, 1) == 1)
         {
@@ -97,9 +101,9 @@ internal sealed class PageWatchdog : IDisposable
             var probe = page.Session.SendAsync("Runtime.evaluate", new { expression = "0", returnByValue = true });
             var answered = await Task.WhenAny(probe, Task.Delay(ProbeTimeout)).ConfigureAwait(false) == probe;
             _ = probe.ContinueWith(_ => { }, TaskScheduler.Default);
-            // A navigation that never got to ask for its document, or got it and still did not commit,
-            // is held by the renderer, even when it answers in between (a page that loops over dialogs).
-            var stuck = lateNavigation != null && (!lateNavigation.Requested || lateNavigation.Responded);
+            // A navigation that never got to ask for its document is held by the renderer, and so is one
+            // that a page keeps from committing with dialog after dialog, even when it answers in between.
+            var stuck = lateNavigation != null && (!lateNavigation.Requested || lateNavigation.Dialogs >= DIALOGS_OF_A_LOOP);
             if (answered && !stuck)
             {
                 return;
@@ -122,6 +126,8 @@ internal sealed class PageWatchdog : IDisposable
         }
     }
 
+    private static DateTime? Earliest(DateTime? a, DateTime? b) => a == null ? b : b == null ? a : a < b ? a : b;
+
     public void Dispose() => _timer.Dispose();
 
     private sealed class Navigation
@@ -141,6 +147,6 @@ internal sealed class PageWatchdog : IDisposable
 
         public bool Requested { get; set; }
 
-        public bool Responded { get; set; }
+        public int Dialogs { get; set; }
     }
 }
