@@ -123,7 +123,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             var context = document != null && document.Page == page ? await document.MainWorldAsync(MainWorldWait).ConfigureAwait(false) : null;
             if (context == null)
             {
-                _scriptWarning.Warn($"{ObjectName}: a script for a page that is no longer shown was not run.");
+                _scriptWarning.Warn($"{ObjectName}: a script was not run: the document it was meant for is not shown.");
                 return;
             }
             var evaluation = page.Session.SendAsync("Runtime.evaluate", new { expression = script, silent = false, uniqueContextId = context });
