@@ -11,8 +11,8 @@ namespace Gantrel.DesktopPlatform.WebViews;
 internal sealed class PageWatchdog : IDisposable
 {
     public static readonly TimeSpan CommitTimeout = TimeSpan.FromSeconds(4);
-    /// <summary>Longer than for a navigation: a page may compute for a few seconds and still be well.</summary>
-    public static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(8);
+    /// <summary>Much longer than for a navigation: a page that computes for a while may still be well, and replacing it loses its state.</summary>
+    public static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(15);
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(2);
     private const int DIALOGS_OF_A_LOOP = 3;
     private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
