@@ -37,7 +37,8 @@ internal sealed class PageEventRouter
     public void OnPageEvent(WebViewPage page, string method, JsonElement parameters)
     {
         var current = _currentPage();
-        if (_view.IsDestroyed || page != current && current != null)
+        // A dead page's failure was reported when it died; what it still says (its crash, a late commit) is not news.
+        if (_view.IsDestroyed || page.Dead || page != current && current != null)
         {
             if (method == "Page.screencastFrame")
             {
