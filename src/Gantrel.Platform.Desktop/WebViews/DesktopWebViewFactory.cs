@@ -16,12 +16,16 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly SemaphoreSlim _launching = new(1, 1);
     private readonly List<DesktopWebView> _views = new();
     private readonly Dictionary<string, DesktopWebView> _popups = new();
+
+    /// <summary>How long a new window may stay empty (about:blank, data:) before it is closed.</summary>
+    internal static readonly TimeSpan PopupGrace = TimeSpan.FromSeconds(2);
     private readonly object _gate = new();
     private static int _profiles;
     private ChromiumBrowser? _browser;
     private int _launches;
     private volatile bool _viewUpdatesGloballyEnabled = true;
     private bool _disposed;
+    private string? _bridgeScript;
 
     public DesktopWebViewFactory(DesktopWebViewOptions? options = null)
     {
@@ -32,6 +36,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
     public string PagesFolder { get; }
+
+    /// <summary>The page side of the bridge, put into every page.</summary>
+    internal string BridgeScript => _bridgeScript ??= PageScripts.BridgeFor(PagesFolder);
 
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
 
@@ -120,7 +127,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
                 }
             }
             var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
-            var profiles = Path.Combine(DataFolder(), "chromium");
+            var profiles = PrivateFolder.Ensure(Path.Combine(PrivateFolder.Ensure(DataFolder()), "chromium"), tighten: true);
             RemoveAbandonedProfiles(profiles);
             // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
             var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
@@ -151,13 +158,18 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         }
     }
 
+    /// <summary>The data folder from the settings, else the engine's; never a shared place such as /tmp.</summary>
     private string DataFolder()
     {
         if (!string.IsNullOrEmpty(_options.DataFolder))
         {
             return _options.DataFolder;
         }
-        return EngineHost.HasCurrent ? Application.PersistentDataPath : Path.Combine(Path.GetTempPath(), "gantrel-data");
+        if (EngineHost.HasCurrent && !string.IsNullOrEmpty(Application.PersistentDataPath))
+        {
+            return Application.PersistentDataPath;
+        }
+        throw new PrivateFolderException("The web views have no data folder for the browser's profile: set DesktopWebViewOptions.DataFolder.");
     }
 
     /// <summary>Profiles of programs that were killed before they could clean up.</summary>
@@ -219,7 +231,10 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     /// <summary>
     /// A web view is one page, as on the headset: a link or script that opens a new window loads its
-    /// address in the view it came from, and the extra window is closed.
+    /// address in the view it came from, and the extra window is closed. A window that stays empty
+    /// (about:blank, or a data: address, which a page may not open at the top level) is no page for
+    /// anyone, only a hidden place for the opener's scripts to go on running: it is closed after a
+    /// short time.
     /// </summary>
     private void OnBrowserEvent(ChromiumBrowser browser, string method, JsonElement parameters)
     {
@@ -240,21 +255,50 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             if (method == "Target.targetCreated")
             {
                 var openerId = ChromiumBrowser.GetString(info, "openerId");
-                var view = openerId == null ? null : _views.FirstOrDefault(v => v.TargetId == openerId);
+                // A window opened by a window that is waiting to be folded in belongs to the same view.
+                var view = openerId == null ? null : _views.FirstOrDefault(v => v.TargetId == openerId) ?? _popups.GetValueOrDefault(openerId);
                 if (view == null || _views.Any(v => v.TargetId == targetId))
                 {
                     return;
                 }
                 _popups[targetId] = view;
+                _ = Task.Delay(PopupGrace).ContinueWith(_ => CloseIfStillEmpty(browser, targetId), TaskScheduler.Default);
             }
-            if (url is "" or "about:blank" || !_popups.Remove(targetId, out opener))
+            if (IsEmptyAddress(url) || !_popups.Remove(targetId, out opener))
             {
                 return;
             }
         }
         Log.Info($"{opener.ObjectName}: the page opened a new window for {url}; it is shown in the same view.");
         opener.LoadUrl(url);
-        _ = browser.Connection.SendAsync("Target.closeTarget", new { targetId }).ContinueWith(_ => { }, TaskScheduler.Default);
+        CloseTarget(browser, targetId);
+    }
+
+    internal static bool IsEmptyAddress(string url) =>
+        url.Length == 0
+        || url.StartsWith("about:", StringComparison.OrdinalIgnoreCase)
+        || url.StartsWith("data:", StringComparison.OrdinalIgnoreCase);
+
+    private void CloseIfStillEmpty(ChromiumBrowser browser, string targetId)
+    {
+        DesktopWebView? opener;
+        lock (_gate)
+        {
+            if (!_popups.Remove(targetId, out opener))
+            {
+                return;
+            }
+        }
+        Log.Info($"{opener.ObjectName}: a window the page opened stayed empty and was closed.");
+        CloseTarget(browser, targetId);
+    }
+
+    private static void CloseTarget(ChromiumBrowser browser, string targetId)
+    {
+        if (browser.IsAlive)
+        {
+            _ = browser.Connection.SendAsync("Target.closeTarget", new { targetId }).ContinueWith(_ => { }, TaskScheduler.Default);
+        }
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
