@@ -121,6 +121,21 @@ public sealed class ProgramTests : IDisposable
         Assert.False(File.Exists(program.HistoryFile + "-wal"));
     }
 
+    [ChromiumFact]
+    public void Closing_the_desktop_window_ends_the_program_cleanly()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        var browsers = program.BrowserProcesses();
+
+        XWindowClose.Request(program.WindowId);
+
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(20)), "the program ends when its window is closed");
+        Assert.Equal(0, program.ExitCode);
+        ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
+        Assert.False(File.Exists(program.HistoryFile + "-journal"));
+    }
+
     private ProgramSession Start(params string[] args)
     {
         _program = ProgramSession.Start(new[] { "--search", _server.Url("") }.Concat(args).ToArray());
