@@ -15,6 +15,8 @@ public sealed class BrowserWindowTests : IDisposable
         _host = new BrowserWindowHost(browser);
         browser.Server.AddPage("/window/first.html", Page("First page", "<p>cat dog cat bird cat</p><input id='field'>"));
         browser.Server.AddPage("/window/second.html", Page("Second page", "<p>second</p>"));
+        browser.Server.AddPage("/window/animated.html", Page("Animated",
+            "<div id='box' style='width:100vw;height:100vh'></div><script>let n = 0; const step = () => { n++; box.style.background = n % 2 ? '#f00' : '#00f'; requestAnimationFrame(step); }; requestAnimationFrame(step);</script>"));
     }
 
     [ChromiumFact]
@@ -118,6 +120,25 @@ public sealed class BrowserWindowTests : IDisposable
         _host.Key(view, "Escape");
         _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.getElementById('findbar').classList.contains('hidden')"), "the find bar is closed");
         Assert.Same(view.TabManager, view.FocusedChild);
+    }
+
+    [ChromiumFact]
+    public void Pausing_the_app_stops_every_pages_frames_and_resuming_brings_them_back()
+    {
+        var view = _host.Start();
+        _host.LoadAndWait(view, _browser.Server.Url("/window/animated.html"));
+        var texture = view.Viewport.ViewportTexture.GetNativeTexturePtr();
+        _host.WaitUntil(() => _host.Engine.Textures.PublishedCount(texture) > 5, "the animated page streams");
+
+        _host.App.HandleAppPaused();
+        _host.Settle();
+        Thread.Sleep(300);
+        var paused = _host.Engine.Textures.PublishedCount(texture);
+        Thread.Sleep(700);
+        Assert.Equal(paused, _host.Engine.Textures.PublishedCount(texture));
+
+        _host.App.HandleAppResumed();
+        _host.WaitUntil(() => _host.Engine.Textures.PublishedCount(texture) > paused + 5, "the page streams again");
     }
 
     private static string Page(string title, string body) =>
