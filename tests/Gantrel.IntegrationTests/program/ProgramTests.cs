@@ -47,7 +47,8 @@ public sealed class ProgramTests : IDisposable
         var program = Start();
         program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
 
-        program.Chord("ctrl", "n");
+        // xdotool's quick chord: every key of it may land in the frame in which Ctrl goes up.
+        program.Key("ctrl+n");
 
         program.WaitForScreen(f => IsLight(f, OnlySecondWindow), "a second window with its home page", "program-second-window");
     }
