@@ -70,6 +70,9 @@ internal sealed partial class ChromiumProcess : IDisposable
             "--disable-smooth-scrolling",
             // An error page that retries on its own would report loads nobody asked for.
             "--disable-auto-reload",
+            // A page restored from the back-forward cache would come back without a new script context,
+            // and the views tell documents apart by theirs.
+            "--disable-back-forward-cache",
             "--user-data-dir=" + profileFolder,
             // DevTools on descriptors 3 and 4 only: no port that other users or pages could reach.
             "--remote-debugging-pipe",

@@ -103,8 +103,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
     }
 
     /// <summary>
-    /// Runs the script in the document the application knows the view to show. A script (an answer, a
-    /// message) for a document that has been left since is dropped: the next page must not get it.
+    /// Runs the script in the document shown when it was asked for; one for a document that has been
+    /// left since is dropped, so that the next page never gets it. The application's messages and
+    /// answers are meant for the document it has heard of, which may be older still.
     /// </summary>
     public void ExecuteJavaScript(string script)
     {
@@ -112,7 +113,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
-        var document = _reports.BelievedDocument ?? _lifecycle.Current?.Document;
+        var shown = _lifecycle.Current?.Document;
+        var document = PageScripts.IsBridgeDelivery(script) ? _reports.BelievedDocument ?? shown : shown;
         _work.Enqueue(async () =>
         {
             var page = Usable(_lifecycle.Current);
@@ -121,11 +123,13 @@ internal sealed class DesktopWebView : IWebViewPlugin
                 return;
             }
             var context = document != null && document.Page == page ? await document.MainWorldAsync(MainWorldWait).ConfigureAwait(false) : null;
-            if (context == null)
+            if (context == null && (document == null || document != page.Document || document.IsReplaced))
             {
                 _scriptWarning.Warn($"{ObjectName}: a script was not run: the document it was meant for is not shown.");
                 return;
             }
+            // Without a known script context (none was reported for the document) the page's own one
+            // serves, since the document is still the one shown.
             var evaluation = page.Session.SendAsync("Runtime.evaluate", new { expression = script, silent = false, uniqueContextId = context });
             _ = evaluation.ContinueWith(t =>
             {

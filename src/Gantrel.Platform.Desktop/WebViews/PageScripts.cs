@@ -30,6 +30,14 @@ internal static class PageScripts
 
     public static readonly string Agent = Load("agent.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Whether the script hands the page a message or an answer of the application: a call of the
+    /// bridge's emit or respondToEvent, the two ways the application's texts reach a page.
+    /// </summary>
+    public static bool IsBridgeDelivery(string script) =>
+        script.StartsWith("_HalvaneBridge.emit(", StringComparison.Ordinal)
+        || script.StartsWith("_HalvaneBridge.respondToEvent(", StringComparison.Ordinal);
+
     private static string Load(string name)
     {
         var assembly = typeof(PageScripts).Assembly;
