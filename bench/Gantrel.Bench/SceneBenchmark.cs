@@ -7,10 +7,11 @@ using Gantrel.Engine.Raylib;
 namespace Gantrel.Bench;
 
 /// <summary>
-/// Frame time of the desktop window with 1, 3 and 6 web-view-sized quads (1100×1100 textures, viewport
-/// material), each with and without a fresh texture upload on every frame. Vsync and the frame cap are
-/// off so that a frame costs what it draws; a frame is one engine step: input, updates, uploads, drawing
-/// and the buffer swap.
+/// Frame time of the desktop window with 1, 3, 6 and 12 web-view-sized quads (1100×1100 textures, viewport
+/// material; six browser windows of two web views each make twelve), each with and without a fresh
+/// texture frame published to every quad before every frame. Vsync and the frame cap are off so that a
+/// frame costs what it draws; a frame is one engine step: input, updates, uploads, drawing and the buffer
+/// swap. Bytes allocated are those of the frame loop's thread inside the steps, after the warm-up.
 /// Options: --frames N (measured frames a configuration, 300), --warmup N (30).
 /// </summary>
 public sealed class SceneBenchmark : IBenchmark
@@ -36,7 +37,7 @@ public sealed class SceneBenchmark : IBenchmark
         Console.WriteLine($"window {width}x{height}, vsync off, {frames} frames a configuration after {warmup} warm-up frames");
 
         var quads = new List<(SceneObject Quad, Texture Texture, byte[][] Frames)>();
-        foreach (var count in new[] { 1, 3, 6 })
+        foreach (var count in new[] { 1, 3, 6, 12 })
         {
             while (quads.Count < count)
             {
@@ -45,6 +46,7 @@ public sealed class SceneBenchmark : IBenchmark
             foreach (var uploads in new[] { false, true })
             {
                 var times = new double[frames];
+                long allocated = 0;
                 for (var i = -warmup; i < frames; i++)
                 {
                     if (uploads)
@@ -54,28 +56,30 @@ public sealed class SceneBenchmark : IBenchmark
                             engine.Textures.Publish(texture.NativeHandle, pixels[i & 1], TextureSize, TextureSize);
                         }
                     }
+                    var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                     var start = Stopwatch.GetTimestamp();
                     engine.Step();
                     if (i >= 0)
                     {
                         times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                     }
                 }
                 Array.Sort(times);
                 var p50 = times[(int)Math.Floor(0.50 * (frames - 1))];
                 var p99 = times[(int)Math.Ceiling(0.99 * (frames - 1))];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"scene: quads={count} uploads={(uploads ? "on" : "off")} p50_ms={p50:0.00} p99_ms={p99:0.00}"));
+                    $"scene: quads={count} uploads={(uploads ? "on" : "off")} p50_ms={p50:0.00} p99_ms={p99:0.00} alloc_bytes_per_frame={(double)allocated / frames:0}"));
             }
         }
         return 0;
     }
 
-    /// <summary>A 2×2 quad (1100 pixels at 550 a unit) in a grid of three by two, all in view.</summary>
+    /// <summary>A 2×2 quad (1100 pixels at 550 a unit) in a grid of four by three, all in view.</summary>
     private static (SceneObject, Texture, byte[][]) AddQuad(EngineHost engine, int index)
     {
         var quad = new SceneObject($"Quad{index}");
-        quad.Transform.Position = new Vector3((index % 3 - 1) * 2.1f, index < 3 ? 1.05f : -1.05f, 4.5f);
+        quad.Transform.Position = new Vector3((index % 4 - 1.5f) * 2.1f, (1 - index / 4) * 2.1f, 6f);
         quad.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var renderer = quad.AddComponent<Renderer>();
         renderer.Material = engine.Resources.LoadMaterial(Material.ViewportShader);
