@@ -9,8 +9,8 @@ namespace Gantrel.Bench;
 /// <summary>
 /// Frame time of the desktop window with 1, 3, 6 and 12 web-view-sized quads (1100×1100 textures, viewport
 /// material; six browser windows of two web views each make twelve), each with and without a fresh
-/// texture frame published to every quad before every frame. Vsync and the frame cap are off so that a
-/// frame costs what it draws; a frame is one engine step: input, updates, uploads, drawing and the buffer
+/// texture frame published to every quad before every frame. Vsync and the frame cap are off, and every frame is drawn
+/// (as on a headset, not on demand), so that a frame costs what it draws; a frame is one engine step: input, updates, uploads, drawing and the buffer
 /// swap. Bytes allocated are those of the frame loop's thread inside the steps, after the warm-up.
 /// Options: --frames N (measured frames a configuration, 300), --warmup N (30).
 /// </summary>
@@ -27,7 +27,7 @@ public sealed class SceneBenchmark : IBenchmark
         using var display = VirtualDisplay.EnsureDisplay();
 
         // One window for every configuration: Raylib opens one window per process.
-        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0 });
+        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0, DrawOnDemand = false });
         using var engine = EngineHost.Create(new EngineOptions(), backend);
         engine.Scheduler.BindToCurrentThread();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

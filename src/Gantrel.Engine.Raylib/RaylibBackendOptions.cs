@@ -19,4 +19,22 @@ public sealed record RaylibBackendOptions
     /// window would starve the browser processes beside it.
     /// </summary>
     public int MaxFramesPerSecond { get; init; } = 60;
+
+    /// <summary>
+    /// Draws only frames with something new to show and lets the loop sleep while nothing happens. Off,
+    /// every frame is drawn (as a headset must), which benchmarks of the drawing cost want too.
+    /// </summary>
+    public bool DrawOnDemand { get; init; } = true;
+
+    /// <summary>
+    /// How long the window sleeps at a time while idle before it reads its events again: the most an
+    /// input event waits before its frame starts (a frame at 60 Hz is 16.7 ms).
+    /// </summary>
+    public TimeSpan IdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// Milliseconds a frame may spend uploading texture frames; at least one upload is made whatever it
+    /// costs. What does not fit waits for the next frame, newest frame first.
+    /// </summary>
+    public double UploadBudgetMilliseconds { get; init; } = 4;
 }

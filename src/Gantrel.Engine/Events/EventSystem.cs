@@ -12,6 +12,8 @@ namespace Gantrel.Engine;
 public sealed class EventSystem
 {
     private readonly List<SceneObject> _hovered = new();
+    private readonly List<SceneObject> _chain = new();
+    private static readonly Comparison<SceneObject> DeepestFirst = (a, b) => Depth(b).CompareTo(Depth(a));
     private Vector3 _pressDirection;
     private Vector3 _pressOrigin;
 
@@ -152,7 +154,12 @@ public sealed class EventSystem
         {
             return;
         }
-        var newChain = new List<SceneObject>();
+        if (over == null && Data.PointerEnter == null && _hovered.Count == 0)
+        {
+            return;
+        }
+        var newChain = _chain;
+        newChain.Clear();
         for (var t = over?.Transform; t != null; t = t.Parent)
         {
             newChain.Add(t.SceneObject);
@@ -176,7 +183,8 @@ public sealed class EventSystem
                 PointerEvents.Execute<IPointerEnterHandler>(obj, Data, (h, d) => h.OnPointerEnter(d));
             }
         }
-        _hovered.Sort((a, b) => Depth(b).CompareTo(Depth(a)));
+        _hovered.Sort(DeepestFirst);
+        newChain.Clear();
     }
 
     private static int Depth(SceneObject obj)
