@@ -89,8 +89,8 @@ public sealed class EngineHost : IDisposable
     /// After a frame: nothing is running or waiting, so the loop may sleep until it is woken or the next
     /// delayed call is due. A frame is busy when input arrived in the last
     /// <see cref="INPUT_SETTLE_SECONDS"/> or still waits, posted work or by-name calls ran or wait,
-    /// a delayed call ran, the scene changed, a pointer event other than hover was delivered, or a shown
-    /// texture still has a frame to upload.
+    /// a delayed call ran, the frame had something new to draw (so the one after it follows at once), a
+    /// pointer event other than hover was delivered, or a shown texture still has a frame to upload.
     /// </summary>
     public bool IsIdle { get; private set; }
 
@@ -216,7 +216,6 @@ public sealed class EngineHost : IDisposable
         DeltaTime = deltaSeconds;
         TimeSinceStart += deltaSeconds;
 
-        var versionAtStart = _sceneVersion;
         _pointerEvents = 0;
 
         _backend?.PollInput(Input);
@@ -265,7 +264,7 @@ public sealed class EngineHost : IDisposable
                    posted > 0 || Scheduler.HasPosted ||
                    delivered > 0 || Messenger.HasQueued ||
                    due > 0 ||
-                   _sceneVersion != versionAtStart ||
+                   NeedsDraw ||
                    _pointerEvents > 0 ||
                    ShownTextureHasFrame();
         IsIdle = !busy && !_quitRequested;

@@ -13,7 +13,13 @@ public sealed class WakeSignal : IDisposable
     public void Set() => _event.Set();
 
     /// <summary>Blocks until the signal is set or the timeout passes; true when it was set.</summary>
-    public bool Wait(TimeSpan timeout) => _event.Wait(timeout < TimeSpan.Zero ? TimeSpan.Zero : timeout);
+    public bool Wait(TimeSpan timeout)
+    {
+        // Whole milliseconds, rounded up: a wait cut down to nothing would have the loop spin until a
+        // delayed call is due instead of sleeping until then.
+        var milliseconds = timeout <= TimeSpan.Zero ? 0 : (int)Math.Min(int.MaxValue, Math.Ceiling(timeout.TotalMilliseconds));
+        return _event.Wait(milliseconds);
+    }
 
     /// <summary>The frame loop clears it once it has taken the work that was waiting.</summary>
     internal void Reset() => _event.Reset();
