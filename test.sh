@@ -27,17 +27,21 @@ fi
 
 dotnet build -c Release -v quiet -nologo Gantrel.slnx
 
+# The closing line's own check over recorded logs: a broken summary must not hide a broken run.
+tests/scripts/test-summary.test.sh
+
 run_tests() {
-  local log status=0
+  local log project status
   log=$(mktemp)
   for project in tests/Gantrel.Tests tests/Gantrel.IntegrationTests; do
-    dotnet test "$project" -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=1
+    echo "gantrel-test-project $project" >>"$log"
+    status=0
+    dotnet test "$project" -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=$?
+    echo "gantrel-test-exit $status" >>"$log"
   done
-  # One closing line over both test projects.
-  awk '/(Passed|Failed)! +- +Failed:/ {
-         gsub(",", ""); for (i = 1; i <= NF; i++) {
-           if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
-       END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+  # One closing line over both test projects; non-zero when a test failed or a run was aborted.
+  status=0
+  scripts/test-summary.sh "$log" || status=$?
   rm -f "$log"
   return $status
 }

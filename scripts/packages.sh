@@ -32,8 +32,15 @@ ensure_packages() {
     fi
   fi
   echo "gantrel: installing $missing" >&2
-  if ! $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -q $missing >&2; then
-    $sudo apt-get update -q >&2 || true
-    $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -q $missing >&2 || return 1
+  # The package lists of a fresh machine are empty: update them first. The installer's chatter stays
+  # out of the test output unless it fails.
+  local out
+  out=$(mktemp)
+  if ! { $sudo apt-get update -q && $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -q $missing; } >"$out" 2>&1; then
+    cat "$out" >&2
+    rm -f "$out"
+    echo "gantrel: installing $missing failed" >&2
+    return 1
   fi
+  rm -f "$out"
 }

@@ -1,3 +1,5 @@
+using Gantrel.IntegrationTests.support;
+
 namespace Gantrel.IntegrationTests;
 
 /// <summary>
@@ -12,7 +14,12 @@ public static class TestHelperProgram
         {
             return VisitRecorder.Run(args[1..]);
         }
+        if (args.Length > 0 && args[0] == WindowProcess.HELPER_NAME)
+        {
+            return WindowProcess.RunInChild(args[1..]);
+        }
         Console.Error.WriteLine($"usage: Gantrel.IntegrationTests {VisitRecorder.HELPER_NAME} DATA_FOLDER");
+        Console.Error.WriteLine($"       Gantrel.IntegrationTests {WindowProcess.HELPER_NAME} TEST_CLASS METHOD [ARGUMENT…]");
         return 2;
     }
 }

@@ -12,7 +12,7 @@ public sealed class CursorScreenshotTests
     [Theory]
     [InlineData("Oculus")]
     [InlineData("daydream")]
-    public void Every_cursor_shape_shows_its_own_picture_at_the_controller_and_at_the_gaze(string device)
+    public void Every_cursor_shape_shows_its_own_picture_at_the_controller_and_at_the_gaze(string device) => WindowProcess.Run(this, () =>
     {
         using var session = HeadsetWindowSession.Open(device);
         var id = session.WindowId;
@@ -26,7 +26,7 @@ public sealed class CursorScreenshotTests
         Assert.Equal(InputDeviceType.GAZE_POINTER, InputManager.ActivePointerType);
         var (width, height) = session.Backend.ViewSize;
         AssertSevenDistinctPictures(session, width / 2, height / 2, "gaze");
-    }
+    }, [device]);
 
     private static void AssertSevenDistinctPictures(HeadsetWindowSession session, int x, int y, string pointer)
     {

@@ -32,6 +32,7 @@ internal sealed class HeadsetWindowSession : IDisposable
 
     public static HeadsetWindowSession Open(string device = "Oculus")
     {
+        WindowSession.RequireWindowProcess();
         Display.Require();
         var backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, VSync = false, MaxFramesPerSecond = 60 });
         var engine = EngineHost.Create(new EngineOptions { LoadedDeviceName = device }, backend);

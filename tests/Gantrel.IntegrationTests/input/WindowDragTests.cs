@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
+using Gantrel.IntegrationTests.support;
 
 namespace Gantrel.IntegrationTests.input;
 
@@ -9,7 +10,7 @@ namespace Gantrel.IntegrationTests.input;
 public sealed class WindowDragTests
 {
     [Fact]
-    public void Dragging_a_title_bar_with_the_mouse_moves_the_window_along_the_guide_sphere()
+    public void Dragging_a_title_bar_with_the_mouse_moves_the_window_along_the_guide_sphere() => WindowProcess.Run(this, () =>
     {
         using var session = HeadsetWindowSession.Open();
         WindowingTemplates.Register();
@@ -56,7 +57,7 @@ public sealed class WindowDragTests
         Assert.True(Vector3.Dot(window.Transform.Forward, Vector3.Normalize(viewer - end)) > 0.999f);
         // The drag is over: the cursor is no longer locked in the move shape.
         Assert.False(EventSystem.Current.Data.IsPressed);
-    }
+    });
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,7 +12,7 @@ public sealed class WindowScreenshotTests
     private const int Cells = 4;
 
     [Fact]
-    public void TheViewportQuadShowsItsCropAndLetsTheQuadBehindShowThroughItsCutout()
+    public void TheViewportQuadShowsItsCropAndLetsTheQuadBehindShowThroughItsCutout() => WindowProcess.Run(this, () =>
     {
         using var window = WindowSession.Open(Background);
         var back = WindowSession.Quad("Back", new Vector3(0.2f, 0.1f, 2.0f), 1.4f, new Material("Back") { Color = Color.Green });
@@ -34,10 +34,10 @@ public sealed class WindowScreenshotTests
         AssertColor(frame, window.PixelOf(back.Transform, 0.96f, 0.5f, frame), (0, 255, 0), "back quad beside the front one");
         AssertColor(frame, (4, 4), (26, 26, 26), "background");
         AssertColor(frame, (frame.Width - 5, frame.Height - 5), (26, 26, 26), "background");
-    }
+    });
 
     [Fact]
-    public void FramesPublishedFromAnotherThreadShowOnceTheyArriveAlsoAtANewSize()
+    public void FramesPublishedFromAnotherThreadShowOnceTheyArriveAlsoAtANewSize() => WindowProcess.Run(this, () =>
     {
         using var window = WindowSession.Open(Background);
         var texture = Texture.Create(8, 8);
@@ -54,10 +54,10 @@ public sealed class WindowScreenshotTests
         frame = window.Capture();
         AssertColor(frame, window.PixelOf(quad.Transform, 0.5f, 0.5f, frame), (0, 0, 255), "frame of another size");
         AssertColor(frame, window.PixelOf(quad.Transform, 0.05f, 0.05f, frame), (0, 0, 255), "it fills the quad");
-    }
+    });
 
     [Fact]
-    public void AnOverlayIsDrawnOverWhatIsNearerAndATransparentColourBlends()
+    public void AnOverlayIsDrawnOverWhatIsNearerAndATransparentColourBlends() => WindowProcess.Run(this, () =>
     {
         using var window = WindowSession.Open(Background);
         var near = WindowSession.Quad("Near", new Vector3(0f, 0f, 1.5f), 1f, new Material("Near") { Color = Color.White });
@@ -70,13 +70,13 @@ public sealed class WindowScreenshotTests
         AssertColor(frame, window.PixelOf(cursor.Transform, 0.5f, 0.5f, frame), (255, 0, 0), "overlay behind the white quad");
         AssertColor(frame, window.PixelOf(near.Transform, 0.1f, 0.1f, frame), (255, 255, 255), "white quad");
         AssertColor(frame, window.PixelOf(glass.Transform, 0.8f, 0.5f, frame), (13, 13, 141), "half blue over the background");
-    }
+    });
 
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 1, 1)]
     [InlineData(TextAnchor.LowerRight, -1, -1)]
     [InlineData(TextAnchor.MiddleCenter, 0, 0)]
-    public void ALabelIsDrawnOnTheSideOfItsOriginThatItsAnchorSays(TextAnchor anchor, int right, int down)
+    public void ALabelIsDrawnOnTheSideOfItsOriginThatItsAnchorSays(TextAnchor anchor, int right, int down) => WindowProcess.Run(this, () =>
     {
         using var window = WindowSession.Open(Color.Black);
         var labelObject = new SceneObject("Label");
@@ -99,7 +99,7 @@ public sealed class WindowScreenshotTests
         Assert.True(maxX - minX > (maxY - minY) * 1.5f, $"two lines of four letters are wider than tall: {because}");
         Assert.Equal(right, Side(centreX - origin.X, maxX - minX));
         Assert.Equal(down, Side(centreY - origin.Y, maxY - minY));
-    }
+    }, [anchor, right, down]);
 
     private static int Side(float offset, float extent) => MathF.Abs(offset) < extent / 4 ? 0 : Math.Sign(offset);
 

@@ -6,8 +6,8 @@ namespace Gantrel.IntegrationTests.support;
 
 /// <summary>
 /// A real window on the test display with an engine drawing into it, and a camera at the origin looking
-/// along +z. Raylib has one window per process, so a session closes its window when disposed and tests
-/// that open windows run one at a time.
+/// along +z. Opened only inside a test's own window process (<see cref="WindowProcess"/>): the window is
+/// opened once per process, on its main thread.
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
@@ -26,6 +26,7 @@ public sealed class WindowSession : IDisposable
 
     public static WindowSession Open(Color background)
     {
+        RequireWindowProcess();
         Display.Require();
         var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0 });
         var engine = EngineHost.Create(new EngineOptions(), backend);
@@ -36,6 +37,15 @@ public sealed class WindowSession : IDisposable
         camera.BackgroundColor = background;
         backend.Open(engine);
         return new WindowSession(engine, backend, camera);
+    }
+
+    /// <summary>Fails a test that would open the window in the test runner's own process.</summary>
+    public static void RequireWindowProcess()
+    {
+        if (!WindowProcess.IsChild)
+        {
+            throw new InvalidOperationException("A real window is opened only in a test's window process: wrap the test's body in WindowProcess.Run.");
+        }
     }
 
     public static Renderer Quad(string name, Vector3 position, float size, Material material)

@@ -8,20 +8,23 @@ namespace Gantrel.IntegrationTests.window;
 public sealed class WindowInputTests : IDisposable
 {
     private static readonly TimeSpan FramePause = TimeSpan.FromMilliseconds(10);
-    private readonly WindowSession _window = WindowSession.Open(Color.Black);
-    private readonly string _windowId;
+    private WindowSession _window = null!;
+    private string _windowId = "";
 
-    public WindowInputTests()
+    // Called first in each test's window process, never in the runner's.
+    private void Open()
     {
+        _window = WindowSession.Open(Color.Black);
         _window.Engine.Step();
         _windowId = Xdotool.Run("search", "--sync", "--pid", Environment.ProcessId.ToString()).Split('\n')[0];
     }
 
-    public void Dispose() => _window.Dispose();
+    public void Dispose() => _window?.Dispose();
 
     [Fact]
-    public void AClickQuickerThanAFrameIsAPressAndARelease()
+    public void AClickQuickerThanAFrameIsAPressAndARelease() => WindowProcess.Run(this, () =>
     {
+        Open();
         Xdotool.Run("mousemove", "--window", _windowId, "--sync", "200", "150");
         Assert.True(StepUntil(() => _window.Engine.Input.MousePosition == new Vector2(200, 150)),
             $"the pointer should arrive at (200, 150); it is at {_window.Engine.Input.MousePosition}");
@@ -35,11 +38,12 @@ public sealed class WindowInputTests : IDisposable
             released |= pressed && _window.Engine.Input.GetMouseButtonUp(0);
             return released;
         }), $"pressed {pressed}, released {released}");
-    }
+    });
 
     [Fact]
-    public void AClickOutsideTheWindowIsNotOurs()
+    public void AClickOutsideTheWindowIsNotOurs() => WindowProcess.Run(this, () =>
     {
+        Open();
         // The bottom right corner of the 1920×1080 screen, beyond the 1280×720 window wherever it was placed.
         Xdotool.Run("mousemove", "--sync", "1915", "1075");
         var pressed = false;
@@ -47,11 +51,12 @@ public sealed class WindowInputTests : IDisposable
         StepUntil(() => (pressed |= _window.Engine.Input.GetMouseButtonDown(0)), maxFrames: 30);
 
         Assert.False(pressed);
-    }
+    });
 
     [Fact]
-    public void WheelStepsAddUp()
+    public void WheelStepsAddUp() => WindowProcess.Run(this, () =>
     {
+        Open();
         Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
         var scrolled = Vector2.Zero;
         Xdotool.Run("click", "--repeat", "3", "--delay", "1", "5");
@@ -59,11 +64,12 @@ public sealed class WindowInputTests : IDisposable
         StepUntil(() => (scrolled += _window.Engine.Input.MouseScrollDelta).Y <= -3, maxFrames: 100);
 
         Assert.Equal(new Vector2(0, -3), scrolled);
-    }
+    });
 
     [Fact]
-    public void TypedTextAndChordsArriveAsCharactersAndKeys()
+    public void TypedTextAndChordsArriveAsCharactersAndKeys() => WindowProcess.Run(this, () =>
     {
+        Open();
         Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
         var typed = "";
         var controlAndT = false;
@@ -79,7 +85,7 @@ public sealed class WindowInputTests : IDisposable
 
         Assert.Equal("hi!\b\n", typed);
         Assert.True(controlAndT, "Ctrl+T held together");
-    }
+    });
 
     private bool StepUntil(Func<bool> condition, int maxFrames = 300)
     {

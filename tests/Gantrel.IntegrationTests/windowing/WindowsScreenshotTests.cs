@@ -18,7 +18,7 @@ public sealed class WindowsScreenshotTests
     private static readonly Color SecondPanel = new(1f, 0.85f, 0.2f);
 
     [Fact]
-    public void Two_windows_show_their_frames_and_title_bars_where_the_scene_puts_them()
+    public void Two_windows_show_their_frames_and_title_bars_where_the_scene_puts_them() => WindowProcess.Run(this, () =>
     {
         using var session = WindowSession.Open(Background);
         session.Camera.FieldOfView = 90f;
@@ -84,7 +84,7 @@ public sealed class WindowsScreenshotTests
             HeadsetRuntime.Clear();
             PluginRegistry.Clear();
         }
-    }
+    });
 
     /// <summary>A point of the content, as fractions of its width (rightwards) and height (downwards).</summary>
     private static Vector3 ContentPoint(Window window, float across, float down)
