@@ -26,7 +26,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private static readonly Func<KeyboardKey, bool> KeyRepeated = key => IsKeyPressedRepeat(key);
     private EngineHost? _engine;
     private InputState? _rawButtonInput;
-    private bool _eventsUnread;
+    private bool _eventsRead;
     private bool _resized;
     private bool _focused;
     private long _lastFrameStart;
@@ -36,7 +36,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private Shader _viewportShader;
     private int _cropRectLocation;
     private int _cutoutRectLocation;
-    private bool _captureRequested;
+    private volatile bool _captureRequested;
+    private volatile FrameCapture? _lastCapture;
     private bool _open;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
@@ -52,9 +53,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     public (int Width, int Height) ViewSize => _open ? (GetScreenWidth(), GetScreenHeight()) : (_options.Width, _options.Height);
 
     /// <summary>The frame read back after <see cref="RequestCapture"/>, once the next frame was drawn.</summary>
-    public FrameCapture? LastCapture { get; private set; }
+    public FrameCapture? LastCapture
+    {
+        get => _lastCapture;
+        private set => _lastCapture = value;
+    }
 
-    /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/> before it is shown.</summary>
+    /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/> before it is shown; safe from any thread.</summary>
     public void RequestCapture() => _captureRequested = true;
 
     public void Open(EngineHost engine)
@@ -98,13 +103,14 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             return;
         }
-        // Raylib reads the window's events inside EndDrawing; a frame that drew nothing did not.
-        if (!_eventsUnread)
+        // Raylib reads the window's events inside EndDrawing, and they were taken right after; a frame
+        // that drew nothing did neither.
+        if (!_eventsRead)
         {
             PollInputEvents();
+            ReadEvents(input);
         }
-        _eventsUnread = false;
-        ReadEvents(input);
+        _eventsRead = false;
 
         // Window: a minimised window pauses the app, as a headset taken off does.
         _engine?.SetPaused(IsWindowMinimized());
@@ -148,7 +154,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
     }
 
-    /// <summary>Turns what Raylib's last event poll saw into engine input events; once per poll, as Raylib's queues empty with each.</summary>
+    /// <summary>Turns what Raylib's last event poll saw into engine input events: once per poll, right after it, as Raylib's queues empty with each.</summary>
     private void ReadEvents(InputState input)
     {
         _resized |= IsWindowResized();
@@ -296,8 +302,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             LastCapture = ReadScreen();
         }
         EndDrawing();
-        // EndDrawing polled the window's events; the next frame reads them.
-        _eventsUnread = true;
+        // Read at once after EndDrawing's event poll: raw button events are checked against where the
+        // pointer was at that poll, which a later read would no longer know.
+        ReadEvents(engine.Input);
+        _eventsRead = true;
     }
 
     private void DrawRenderer(Renderer renderer)
