@@ -88,7 +88,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// After a frame: nothing is running or waiting, so the loop may sleep until it is woken or the next
     /// delayed call is due. A frame is busy when input arrived in the last
-    /// <see cref="INPUT_SETTLE_SECONDS"/> or still waits, posted work or by-name calls ran or wait,
+    /// <see cref="INPUT_SETTLE_SECONDS"/> or still waits, a key or mouse button is held, posted work or by-name calls ran or wait,
     /// a delayed call ran, the frame had something new to draw (so the one after it follows at once), a
     /// pointer event other than hover was delivered, or a shown texture still has a frame to upload.
     /// </summary>
@@ -259,7 +259,10 @@ public sealed class EngineHost : IDisposable
             Textures.TakeAllPending();
         }
 
+        // A held chord repeats in every frame once its hold delay has passed, and a held button may be
+        // a press that something times: neither shows in the scene.
         var busy = inputEvents > 0 || Input.HasPending || Input.HasDeferredReleases ||
+                   Input.AnyKeyHeld || Input.AnyMouseButtonHeld ||
                    TimeSinceStart - _lastInputTime < INPUT_SETTLE_SECONDS ||
                    posted > 0 || Scheduler.HasPosted ||
                    delivered > 0 || Messenger.HasQueued ||

@@ -58,6 +58,8 @@ public sealed class InputState
 
     public bool AnyKeyHeld => _held.Count > 0;
 
+    public bool AnyMouseButtonHeld => Array.IndexOf(_mouseHeld, true) >= 0;
+
     public bool GetMouseButton(int button) => button is >= 0 and < 8 && _mouseHeld[button];
 
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 8 && _mouseDown[button];

@@ -192,6 +192,25 @@ public sealed class DrawOnDemandTests : IDisposable
         Assert.InRange(busyFrames, EngineHost.INPUT_SETTLE_SECONDS / FRAME - 1, EngineHost.INPUT_SETTLE_SECONDS / FRAME + 1);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeldKeyOrButtonKeepsFramesComingUntilItIsReleased(bool key)
+    {
+        // A chord repeats in every frame while it is held, past its hold delay; nothing of that shows in the scene.
+        Settle();
+        _engine.Input.Enqueue(key ? InputEvent.Down(KeyCode.DownArrow) : InputEvent.MouseDown(0));
+
+        for (var i = 0; i < 30; i++)
+        {
+            _engine.Step(FRAME);
+            Assert.False(_engine.IsIdle);
+        }
+
+        _engine.Input.Enqueue(key ? InputEvent.Up(KeyCode.DownArrow) : InputEvent.MouseUp(0));
+        Settle();
+    }
+
     [Fact]
     public void DelayedCallsDoNotKeepTheLoopAwakeButTellItWhenToWake()
     {
