@@ -47,6 +47,8 @@ public sealed class SceneBenchmark : IBenchmark
             {
                 var times = new double[frames];
                 long allocated = 0;
+                var shown = new long[quads.Count];
+                var uploaded = 0;
                 for (var i = -warmup; i < frames; i++)
                 {
                     if (uploads)
@@ -63,7 +65,19 @@ public sealed class SceneBenchmark : IBenchmark
                     {
                         times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                         allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                        for (var q = 0; q < quads.Count; q++)
+                        {
+                            var sequence = engine.Textures.Current(quads[q].Texture.NativeHandle)?.Sequence ?? 0;
+                            uploaded += sequence != shown[q] ? 1 : 0;
+                            shown[q] = sequence;
+                        }
                     }
+                }
+                if (uploads)
+                {
+                    // What did not fit a frame's upload budget waited, and was replaced by a newer frame.
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  quads={count}: {(double)uploaded / frames:0.0} texture uploads a frame of {count} published"));
                 }
                 Array.Sort(times);
                 var p50 = times[(int)Math.Floor(0.50 * (frames - 1))];

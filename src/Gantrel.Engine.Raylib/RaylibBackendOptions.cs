@@ -36,5 +36,5 @@ public sealed record RaylibBackendOptions
     /// Milliseconds a frame may spend uploading texture frames; at least one upload is made whatever it
     /// costs. What does not fit waits for the next frame, newest frame first.
     /// </summary>
-    public double UploadBudgetMilliseconds { get; init; } = 4;
+    public double UploadBudgetMilliseconds { get; init; } = 3;
 }
