@@ -28,9 +28,10 @@ public sealed record RaylibBackendOptions
 
     /// <summary>
     /// How long the window sleeps at a time while idle before it reads its events again: the most an
-    /// input event waits before its frame starts (a frame at 60 Hz is 16.7 ms).
+    /// input event waits before its frame starts. Drawing every frame at 60 Hz, input waited up to a whole
+    /// frame (16.7 ms) for the next event poll; each nap costs a little CPU (4 ms naps: 0.7 % of a core).
     /// </summary>
-    public TimeSpan IdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(4);
+    public TimeSpan IdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(8);
 
     /// <summary>
     /// Milliseconds a frame may spend uploading texture frames; at least one upload is made whatever it
