@@ -16,6 +16,9 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public const double INPUT_SETTLE_SECONDS = 0.5;
 
+    /// <summary>Frame time of the first frame after the loop slept.</summary>
+    public const double NOMINAL_FRAME_SECONDS = 1.0 / 60;
+
     /// <summary>The longest the loop sleeps at a time; it looks at its state again after that.</summary>
     private static readonly TimeSpan MaxSleep = TimeSpan.FromSeconds(1);
 
@@ -185,25 +188,26 @@ public sealed class EngineHost : IDisposable
             last = now;
             if (_backend.DrawsOnDemand && IsIdle)
             {
-                var slept = Sleep(clock);
+                Sleep();
                 // Frame time goes on while asleep, so delayed calls fall due on time; the first frame
-                // after waking still advances by its own short delta, not by the sleep.
-                TimeSinceStart += slept;
-                last += slept;
+                // after waking advances by one ordinary frame, not by the whole sleep (a jump) nor by
+                // the instant since waking (a speed measured over nothing would be huge).
+                var gap = clock.Elapsed.TotalSeconds - last;
+                var delta = Math.Min(gap, NOMINAL_FRAME_SECONDS);
+                TimeSinceStart += gap - delta;
+                last = clock.Elapsed.TotalSeconds - delta;
             }
         }
     }
 
-    private double Sleep(Stopwatch clock)
+    private void Sleep()
     {
         var timeout = MaxSleep;
         if (Scheduler.SecondsUntilNextDue(TimeSinceStart) is { } due && due < timeout.TotalSeconds)
         {
             timeout = TimeSpan.FromSeconds(due);
         }
-        var before = clock.Elapsed.TotalSeconds;
         _backend!.WaitForEvents(Wake, timeout);
-        return clock.Elapsed.TotalSeconds - before;
     }
 
     /// <summary>

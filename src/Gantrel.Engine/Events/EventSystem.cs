@@ -13,6 +13,7 @@ public sealed class EventSystem
 {
     private readonly List<SceneObject> _hovered = new();
     private readonly List<SceneObject> _chain = new();
+    private readonly List<SceneObject> _exiting = new();
     private static readonly Comparison<SceneObject> DeepestFirst = (a, b) => Depth(b).CompareTo(Depth(a));
     private Vector3 _pressDirection;
     private Vector3 _pressOrigin;
@@ -165,14 +166,20 @@ public sealed class EventSystem
             newChain.Add(t.SceneObject);
         }
         // Exit what is no longer under the pointer, innermost first.
-        foreach (var obj in _hovered.ToArray())
+        _exiting.Clear();
+        foreach (var obj in _hovered)
         {
             if (!newChain.Contains(obj))
             {
-                _hovered.Remove(obj);
-                PointerEvents.Execute<IPointerExitHandler>(obj, Data, (h, d) => h.OnPointerExit(d));
+                _exiting.Add(obj);
             }
         }
+        foreach (var obj in _exiting)
+        {
+            _hovered.Remove(obj);
+            PointerEvents.Execute<IPointerExitHandler>(obj, Data, (h, d) => h.OnPointerExit(d));
+        }
+        _exiting.Clear();
         Data.PointerEnter = over;
         // Enter what is newly under it, from the hit object outwards.
         foreach (var obj in newChain)

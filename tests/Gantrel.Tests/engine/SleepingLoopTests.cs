@@ -21,9 +21,11 @@ public sealed class SleepingLoopTests : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var ranAt = TimeSpan.Zero;
+        var delta = 0f;
         MainThread.Invoke(() =>
         {
             ranAt = clock.Elapsed;
+            delta = Time.DeltaTime;
             Application.Quit();
         }, 0.3f);
 
@@ -33,6 +35,8 @@ public sealed class SleepingLoopTests : IDisposable
         // Awake it would have run a frame after another; asleep it ran a handful.
         Assert.InRange(_backend.Frames, 1, 10);
         Assert.Contains(_backend.Waits, w => w <= TimeSpan.FromSeconds(0.3) && w > TimeSpan.Zero);
+        // The frame after the sleep is an ordinary frame: neither the whole sleep nor the instant since waking.
+        Assert.Equal(EngineHost.NOMINAL_FRAME_SECONDS, delta, 3);
     }
 
     [Fact]
