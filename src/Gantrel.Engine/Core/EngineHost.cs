@@ -91,9 +91,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>
     /// After a frame: nothing is running or waiting, so the loop may sleep until it is woken or the next
     /// delayed call is due. A frame is busy when input arrived in the last
-    /// <see cref="INPUT_SETTLE_SECONDS"/> or still waits, a key or mouse button is held, posted work or by-name calls ran or wait,
-    /// a delayed call ran, the frame had something new to draw (so the one after it follows at once), a
-    /// pointer event other than hover was delivered, or a shown texture still has a frame to upload.
+    /// <see cref="INPUT_SETTLE_SECONDS"/> or still waits, a key or mouse button is held, posted work or
+    /// by-name calls ran or wait, a delayed call ran, the frame had something new to draw (so the one
+    /// after it follows at once), a pointer event other than hover was delivered, or a shown texture
+    /// still has a frame to upload.
     /// </summary>
     public bool IsIdle { get; private set; }
 
