@@ -82,6 +82,24 @@ public sealed class Material
 
     public bool HasVector(string name) => _vectors.ContainsKey(name);
 
+    /// <summary>Whether the other material draws the same: shader, colour, texture and vectors (the name aside).</summary>
+    internal bool LooksLike(Material other)
+    {
+        if (other._shader != _shader || other._color != _color || other._mainTexture != _mainTexture ||
+            other._vectors.Count != _vectors.Count)
+        {
+            return false;
+        }
+        foreach (var (key, value) in _vectors)
+        {
+            if (!other._vectors.TryGetValue(key, out var otherValue) || otherValue != value)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public Material Clone()
     {
         var copy = new Material(Name, _shader) { _color = _color, _mainTexture = _mainTexture };

@@ -30,8 +30,14 @@ public sealed class Renderer : Component
         get => _material;
         set
         {
-            _material = (value ?? throw new ArgumentNullException(nameof(value))).Clone();
-            MarkChanged();
+            ArgumentNullException.ThrowIfNull(value);
+            // Assigning a material that looks the same (a cursor shape set again) changes nothing on screen.
+            var changed = !_material.LooksLike(value);
+            _material = value.Clone();
+            if (changed)
+            {
+                MarkChanged();
+            }
         }
     }
 

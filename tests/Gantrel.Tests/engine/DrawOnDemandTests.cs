@@ -39,6 +39,7 @@ public sealed class DrawOnDemandTests : IDisposable
         { "material colour", t => t._quad.Material.Color = Color.Red },
         { "material vector", t => t._quad.Material.SetVector("_CropRect", new Vector4(0, 0, 0.5f, 1)) },
         { "material texture", t => t._quad.Material.MainTexture = Texture.Create(4, 4) },
+        { "material assigned", t => t._quad.Material = new Material("Cursor") { Color = Color.Green } },
         { "label text", t => t._label.Text = "Another caption" },
         { "label colour", t => t._label.Color = Color.Blue },
         { "camera field of view", t => t._camera.FieldOfView = 75 },
@@ -110,6 +111,7 @@ public sealed class DrawOnDemandTests : IDisposable
         _quad.SceneObject.SetActive(true);
         _quad.Material.Color = _quad.Material.Color;
         _label.Text = new string("Caption".ToCharArray());
+        _quad.Material = new Material("Same look, other name");
         _camera.FieldOfView = _camera.FieldOfView;
         _engine.Step(FRAME);
 
