@@ -12,7 +12,8 @@ namespace Gantrel.Bench;
 /// texture frame published to every quad before every frame. Vsync and the frame cap are off, and every frame is drawn
 /// (as on a headset, not on demand), so that a frame costs what it draws; a frame is one engine step: input, updates, uploads, drawing and the buffer
 /// swap. Bytes allocated are those of the frame loop's thread inside the steps, after the warm-up.
-/// Options: --frames N (measured frames a configuration, 300), --warmup N (30).
+/// Options: --frames N (measured frames a configuration, 300), --warmup N (30), --upload-budget-ms N
+/// (the window's own default otherwise).
 /// </summary>
 public sealed class SceneBenchmark : IBenchmark
 {
@@ -24,17 +25,24 @@ public sealed class SceneBenchmark : IBenchmark
     {
         var frames = Option(args, "--frames", 300);
         var warmup = Option(args, "--warmup", 30);
+        var budget = Option(args, "--upload-budget-ms", -1);
         using var display = VirtualDisplay.EnsureDisplay();
 
         // One window for every configuration: Raylib opens one window per process.
-        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0, DrawOnDemand = false });
+        var options = new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0, DrawOnDemand = false };
+        if (budget >= 0)
+        {
+            options = options with { UploadBudgetMilliseconds = budget };
+        }
+        var backend = new RaylibBackend(options);
         using var engine = EngineHost.Create(new EngineOptions(), backend);
         engine.Scheduler.BindToCurrentThread();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         backend.Open(engine);
         var (width, height) = engine.ViewSize;
-        Console.WriteLine($"window {width}x{height}, vsync off, {frames} frames a configuration after {warmup} warm-up frames");
+        Console.WriteLine($"window {width}x{height}, vsync off, {frames} frames a configuration after {warmup} warm-up frames, " +
+                          $"upload budget {options.UploadBudgetMilliseconds} ms a frame");
 
         var quads = new List<(SceneObject Quad, Texture Texture, byte[][] Frames)>();
         foreach (var count in new[] { 1, 3, 6, 12 })
