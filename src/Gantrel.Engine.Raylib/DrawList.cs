@@ -5,8 +5,10 @@ namespace Gantrel.Engine.Raylib;
 /// <summary>
 /// The order in which a frame is drawn. Everything is blended, so it is painted back to front: lower
 /// sorting orders first, then the farther before the nearer; overlays (cursors, the laser) come after
-/// all the rest so that nothing hides them. Equal keys keep scene order, and a label drawn at the same
-/// place as a renderer comes after it so that text on a button face stays readable.
+/// all the rest so that nothing hides them. Depth layers go in their order, each whole layer after the
+/// ones below it (what is in no layer first), so that the backend can draw each over the ones before.
+/// Equal keys keep scene order, and a label drawn at the same place as a renderer comes after it so
+/// that text on a button face stays readable.
 /// </summary>
 internal static class DrawList
 {
@@ -38,7 +40,8 @@ internal static class DrawList
                 continue;
             }
             var distance = Vector3.Distance(renderer.Transform.Position, viewerPosition);
-            entries.Add(new Entry(new DrawItem(renderer, null, renderer.Overlay, renderer.SortingOrder, distance), 0, entries.Count));
+            var layer = renderer.Overlay ? DepthLayer.None : DepthLayer.OrderOf(renderer.Transform);
+            entries.Add(new Entry(new DrawItem(renderer, null, renderer.Overlay, renderer.SortingOrder, distance, layer), 0, entries.Count));
         }
         var labels = scene.TextLabels;
         for (var i = 0; i < labels.Count; i++)
@@ -49,7 +52,8 @@ internal static class DrawList
                 continue;
             }
             var distance = Vector3.Distance(label.Transform.Position, viewerPosition);
-            entries.Add(new Entry(new DrawItem(null, label, false, label.SortingOrder, distance), 1, entries.Count));
+            var layer = DepthLayer.OrderOf(label.Transform);
+            entries.Add(new Entry(new DrawItem(null, label, false, label.SortingOrder, distance, layer), 1, entries.Count));
         }
         entries.Sort(Order);
         foreach (var entry in entries)
@@ -62,6 +66,11 @@ internal static class DrawList
     private static int Compare(Entry a, Entry b)
     {
         var c = a.Item.Overlay.CompareTo(b.Item.Overlay);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.Item.Layer.CompareTo(b.Item.Layer);
         if (c != 0)
         {
             return c;

@@ -275,6 +275,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             BeginMode3D(ToRaylib(camera));
             Rlgl.DisableBackfaceCulling();
             var overlays = false;
+            var layer = DepthLayer.None;
             foreach (var item in items)
             {
                 if (item.Overlay && !overlays)
@@ -282,6 +283,14 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     overlays = true;
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthTest();
+                }
+                else if (!item.Overlay && item.Layer != layer)
+                {
+                    // A new depth layer starts on a fresh depth buffer: it covers the layers below it
+                    // even where they stand nearer in space.
+                    layer = item.Layer;
+                    Rlgl.DrawRenderBatchActive();
+                    DepthBuffer.Clear();
                 }
                 if (item.Renderer != null)
                 {

@@ -61,9 +61,7 @@ public sealed class EventSystem
         }
 
         Data.Ray = s.Ray;
-        Data.PointerCurrentRaycast = Physics.Raycast(s.Ray, out var hit, s.MaxDistance, RaycastLayerMask)
-            ? RaycastResult.From(hit)
-            : RaycastResult.None;
+        Data.PointerCurrentRaycast = RaycastSeen(s.Ray, s.MaxDistance);
         Data.ScrollDelta = s.Scroll;
         var over = Data.PointerCurrentRaycast.SceneObject;
 
@@ -91,6 +89,33 @@ public sealed class EventSystem
         {
             PointerEvents.ExecuteHierarchy<IScrollHandler>(over, Data, (h, d) => h.OnScroll(d));
         }
+    }
+
+    /// <summary>
+    /// What the pointer sees along the ray: the nearest hit of the highest depth layer hit, as that
+    /// layer is drawn over the lower ones even where they stand nearer.
+    /// </summary>
+    private RaycastResult RaycastSeen(Ray ray, float maxDistance)
+    {
+        RaycastHit? best = null;
+        var bestLayer = DepthLayer.None;
+        // Every frame: an index walk over the scene's own list, no copy and no enumerator.
+        var colliders = EngineHost.Current.Scene.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if ((RaycastLayerMask & Layers.Mask(collider.SceneObject.Layer)) == 0 || !collider.Raycast(ray, out var hit, maxDistance))
+            {
+                continue;
+            }
+            var layer = DepthLayer.OrderOf(collider.Transform);
+            if (best is not { } current || layer > bestLayer || (layer == bestLayer && hit.Distance < current.Distance))
+            {
+                best = hit;
+                bestLayer = layer;
+            }
+        }
+        return best is { } seen ? RaycastResult.From(seen) : RaycastResult.None;
     }
 
     private void Press(SceneObject? over, Ray ray)

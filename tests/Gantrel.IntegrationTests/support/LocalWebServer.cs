@@ -13,6 +13,7 @@ public sealed class LocalWebServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
+    private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly CancellationTokenSource _stopping = new();
 
@@ -34,6 +35,9 @@ public sealed class LocalWebServer : IDisposable
     public void AddPage(string path, string html) => Add(path, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
 
     public void Add(string path, string contentType, byte[] body) => _pages[path] = (contentType, body);
+
+    /// <summary>Answers the path with a redirect (301, 302, 307 …) to the location.</summary>
+    public void AddRedirect(string path, int status, string location) => _redirects[path] = (status, location);
 
     private async Task AcceptLoop()
     {
@@ -72,6 +76,13 @@ public sealed class LocalWebServer : IDisposable
                 var target = requestLine.Split(' ')[1];
                 _requests.Enqueue(target);
                 var path = target.Split('?')[0];
+                if (_redirects.TryGetValue(path, out var redirect))
+                {
+                    var moved = $"HTTP/1.1 {redirect.Status} Redirect\r\nLocation: {redirect.Location}\r\nContent-Length: 0\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(moved));
+                    await stream.FlushAsync();
+                    return;
+                }
                 var (status, type, body) = _pages.TryGetValue(path, out var page)
                     ? ("200 OK", page.ContentType, page.Body)
                     : ("404 Not Found", "text/html; charset=utf-8", Encoding.UTF8.GetBytes("<title>Not found</title><p>Not found</p>"));

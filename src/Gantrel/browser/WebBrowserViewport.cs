@@ -1,0 +1,93 @@
+using System.Numerics;
+using Gantrel.Engine;
+
+namespace Gantrel;
+
+/// <summary>
+/// Shows the active tab's page in a window: the page quad, placed where the chrome leaves room for it, and
+/// behind it the video layer, on which the page's playing video shows through a hole cut into the page.
+/// </summary>
+public class WebBrowserViewport : EnhancedComponent
+{
+    public const string VIEWPORT_RECT_POSITIONER_NAME = "WebBrowserViewportPositioner";
+    public const string VIEW_NAME = "WebBrowserViewportView";
+    public const string VIDEO_RECT_POSITIONER_NAME = "VideoRectPositioner";
+    public const string VIDEO_LAYER_NAME = "VideoLayer";
+
+    private Transform? _viewportRectPositioner;
+    private ViewportTextureView? _view;
+    private Transform? _videoRectPositioner;
+    private ViewportTextureView? _videoLayer;
+
+    public ViewportTexture ViewportTexture => View.ViewportTexture;
+
+    public ViewportTexture VideoLayerTexture => VideoLayer.ViewportTexture;
+
+    private ViewportTextureView View => _view ?? throw NotInitialised();
+
+    private ViewportTextureView VideoLayer => _videoLayer ?? throw NotInitialised();
+
+    public void Init()
+    {
+        if (_view != null)
+        {
+            throw new InvalidOperationException("The viewport is already initialised.");
+        }
+        _viewportRectPositioner = GetChild<Transform>(VIEWPORT_RECT_POSITIONER_NAME);
+        var view = GetChild<ViewportTextureView>(VIEW_NAME);
+        view.Init();
+        _videoRectPositioner = GetChild<Transform>(VIDEO_RECT_POSITIONER_NAME);
+        var videoLayer = GetChild<ViewportTextureView>(VIDEO_LAYER_NAME);
+        videoLayer.Init();
+        _view = view;
+        _videoLayer = videoLayer;
+        SetVideoRect(new Rect(0, 0, 0, 0));
+    }
+
+    /// <summary>Places the page quad: a rectangle in scene units in the window view's plane, y downwards.</summary>
+    public void SetRect(Rect rect)
+    {
+        var positioner = _viewportRectPositioner ?? throw NotInitialised();
+        Place(positioner, rect);
+    }
+
+    /// <summary>Shows the page's video: a rectangle in fractions of the viewport, y downwards; empty hides it.</summary>
+    public void SetVideoRect(Rect videoRect)
+    {
+        var positioner = _videoRectPositioner ?? throw NotInitialised();
+        View.SetCutoutRect(videoRect);
+        Place(positioner, videoRect);
+        VideoLayer.SetCropRect(VisiblePartOfVideo(videoRect));
+    }
+
+    /// <summary>
+    /// The part of the video inside the viewport, in the video's own unit coordinates; the empty rectangle
+    /// (no crop) when all of it is visible, and also for an empty video rectangle.
+    /// </summary>
+    public static Rect VisiblePartOfVideo(Rect videoRect)
+    {
+        var (x, y, w, h) = (videoRect.X, videoRect.Y, videoRect.Width, videoRect.Height);
+        if (w == 0 || h == 0)
+        {
+            // No video: the layer is scaled to nothing, and dividing by its size would only give NaN.
+            return new Rect(0, 0, 0, 0);
+        }
+        var xMin = MathF.Max(0, -x / w);
+        var yMin = MathF.Max(0, -y / h);
+        var xMax = MathF.Min(1, (1 - x) / w);
+        var yMax = MathF.Min(1, (1 - y) / h);
+        var visible = new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+        return visible == new Rect(0, 0, 1, 1) ? new Rect(0, 0, 0, 0) : visible;
+    }
+
+    private static void Place(Transform positioner, Rect rect)
+    {
+        var position = positioner.LocalPosition;
+        var scale = positioner.LocalScale;
+        positioner.LocalPosition = new Vector3(rect.X, -rect.Y, position.Z);
+        positioner.LocalScale = new Vector3(rect.Width, rect.Height, scale.Z);
+    }
+
+    private static InvalidOperationException NotInitialised() =>
+        new("The viewport is not initialised; call Init first.");
+}

@@ -1,0 +1,8 @@
+namespace Gantrel;
+
+/// <summary>A built-in page asks for one page of the browsing history, optionally filtered.</summary>
+public class HistoryEventsRequestMessage : RespondableBridgeMessage
+{
+    public string? search;
+    public int page;
+}

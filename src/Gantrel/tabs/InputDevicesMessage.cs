@@ -1,0 +1,7 @@
+namespace Gantrel;
+
+/// <summary>The connected input devices and the active pointer: an answer, or the "INPUT_DEVICES_CHANGED" notice.</summary>
+public class InputDevicesMessage : RespondableBridgeMessage
+{
+    public InputDevicesMessageValue value = new();
+}

@@ -1,0 +1,6 @@
+namespace Gantrel;
+
+public class KeyCommandsResponse : RespondableBridgeMessage
+{
+    public KeyCommandDefinition[] value = Array.Empty<KeyCommandDefinition>();
+}

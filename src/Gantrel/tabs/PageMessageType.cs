@@ -1,0 +1,21 @@
+namespace Gantrel;
+
+/// <summary>The types of the messages that pages send to their tab.</summary>
+public static class PageMessageType
+{
+    public const string ACTIVE_ELEMENT_TYPE_CHANGED = "ACTIVE_ELEMENT_TYPE_CHANGED";
+    public const string VIDEO_RECT_CHANGED = "VIDEO_RECT_CHANGED";
+    public const string APP_TERMINATION_REQUESTED = "APP_TERMINATION_REQUESTED";
+    public const string DELETE_ALL_HISTORY_EVENTS_REQUEST = "DELETE_ALL_HISTORY_EVENTS_REQUEST";
+    public const string HELP_PAGE_REQUEST = "HELP_PAGE_REQUEST";
+    public const string HISTORY_EVENTS_REQUEST = "HISTORY_EVENTS_REQUEST";
+    public const string INPUT_DEVICES_REQUEST = "INPUT_DEVICES_REQUEST";
+    public const string KEY_COMMANDS_REQUEST = "KEY_COMMANDS_REQUEST";
+    public const string SET_ACTIVE_POINTER = "SET_ACTIVE_POINTER";
+
+    /// <summary>The value of <see cref="ACTIVE_ELEMENT_TYPE_CHANGED"/> for a focused text field.</summary>
+    public const string TEXT_INPUT = "TEXT_INPUT";
+
+    /// <summary>The name the gate reports for <see cref="APP_TERMINATION_REQUESTED"/>.</summary>
+    public const string TERMINATE_APP_API_NAME = "terminate app";
+}

@@ -1,0 +1,9 @@
+namespace Gantrel;
+
+public enum TabStateChangeType
+{
+    CanGoBack = 0,
+    CanGoForward = 1,
+    Title = 2,
+    Url = 3,
+}

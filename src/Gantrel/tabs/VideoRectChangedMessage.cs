@@ -1,0 +1,7 @@
+namespace Gantrel;
+
+/// <summary>The page's playing video moved: its rectangle in fractions of the viewport, y downwards.</summary>
+public class VideoRectChangedMessage : BridgeMessage
+{
+    public VideoRectChangedMessageValue? value;
+}

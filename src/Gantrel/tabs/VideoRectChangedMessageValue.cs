@@ -1,0 +1,6 @@
+namespace Gantrel;
+
+public class VideoRectChangedMessageValue
+{
+    public SerializableRect rect = new();
+}

@@ -1,0 +1,429 @@
+using System.Numerics;
+using Gantrel.Engine;
+
+namespace Gantrel;
+
+/// <summary>
+/// One browsing context of a window: a web view drawing into the window's shared textures (only while the
+/// tab is active), the page's URL, title, load and search state, a back/forward list, the visits it records
+/// and the services it offers the page.
+/// </summary>
+public partial class WebBrowserTab : IView
+{
+    private const string VIEWPORT_URL_PREFIX = "viewport://";
+    // Squared distance below which two pointer positions count as the same.
+    private const float POINTER_EPSILON_SQUARED = 1e-10f;
+
+    private readonly string _windowId;
+    private readonly IWebView _webView;
+    private readonly AppConfig _appConfig;
+    private readonly HistoryManager _historyManager;
+    private readonly WebBrowserKeyCommandManager _keyCommandManager;
+    private readonly Platform _platform;
+    private readonly ViewportUi _viewportUi;
+    private readonly TabHistoryNavigator _tabHistoryNavigator;
+    // URLs that going back or forward asked the page for, oldest first, not yet reported by the browser.
+    // The report of a step that a quicker next step has overtaken is not a navigation of its own.
+    private readonly List<string> _restoresUnderway = new();
+
+    private string _url;
+    private string _title;
+    // The last URL the web view itself reported. Going back or forward shows the restored URL before the
+    // page is there; what a page may do is decided by where the browser says it is, never by that.
+    private string _reportedUrl = "";
+    private bool _isActive;
+    private (float Width, float Height)? _pendingResize;
+    private Vector2 _pointerLocation;
+    private Rect _videoRect;
+    private HistoryEvent? _previousHistoryEvent;
+    // Set while the error page loads in place of a page that failed, so that its own failure ends there.
+    private bool _loadingErrorPage;
+    private bool _disposed;
+
+    public WebBrowserTab(
+        string windowId,
+        string id,
+        ViewportTexture viewportTexture,
+        ViewportTexture videoLayerTexture,
+        float width,
+        float height,
+        AppConfig appConfig,
+        HistoryManager historyManager,
+        WebBrowserKeyCommandManager keyCommandManager,
+        Platform platform,
+        ViewportUi viewportUi)
+    {
+        ArgumentNullException.ThrowIfNull(viewportTexture);
+        ArgumentNullException.ThrowIfNull(videoLayerTexture);
+        _pointerLocation = Vector2.Zero;
+        _tabHistoryNavigator = new TabHistoryNavigator();
+        _title = "";
+        _url = "";
+        _videoRect = new Rect(0, 0, 0, 0);
+
+        _windowId = windowId ?? throw new ArgumentNullException(nameof(windowId));
+        Id = id ?? throw new ArgumentNullException(nameof(id));
+        _appConfig = appConfig ?? throw new ArgumentNullException(nameof(appConfig));
+        _historyManager = historyManager ?? throw new ArgumentNullException(nameof(historyManager));
+        _keyCommandManager = keyCommandManager ?? throw new ArgumentNullException(nameof(keyCommandManager));
+        _platform = platform ?? throw new ArgumentNullException(nameof(platform));
+        _viewportUi = viewportUi ?? throw new ArgumentNullException(nameof(viewportUi));
+
+        _webView = WebViewFactory.GetInstance();
+        _webView.Init(viewportTexture, width, height, videoLayerTexture);
+        _webView.CursorTypeChanged += WebView_CursorTypeChanged;
+        _webView.LoadProgressChanged += WebView_LoadProgressChanged;
+        _webView.MessageEmitted += WebView_MessageEmitted;
+        _webView.PageLoadFailed += WebView_PageLoadFailed;
+        _webView.TitleChanged += WebView_TitleChanged;
+        _webView.UrlChanged += WebView_UrlChanged;
+
+        Type = TabType.Default;
+
+        InputManager.ActivePointerTypeChanged += InputManager_ActivePointerTypeChanged;
+        InputManager.InputDevicesChanged += InputManager_InputDevicesChanged;
+    }
+
+    public event EventHandler<EventArgs<ControlEvent>>? ControlEventEmitted;
+
+    public event EventHandler<EventArgs<CursorType>>? CursorTypeChanged;
+
+    public event EventHandler? FindMatchesCleared;
+
+    public event EventHandler<ProgressChangedEventArgs>? LoadProgressChanged;
+
+    public event EventHandler? PageLoadStarted;
+
+    public event EventHandler<TabStateChangeEventArgs>? StateChanged;
+
+    public event EventHandler<EventArgs<Rect>>? VideoRectChanged;
+
+    public string Id { get; }
+
+    /// <summary>A <see cref="TabType"/> value or a message tab's message; back to "Default" once the tab leaves the built-in pages.</summary>
+    public string Type { get; set; }
+
+    public bool IsLoading { get; private set; }
+
+    public float LoadProgress { get; private set; }
+
+    /// <summary>The text of the current search; null when no search is active.</summary>
+    public string? FindText { get; private set; }
+
+    public int FindTextNumberOfMatches { get; private set; }
+
+    public int FindTextCurrentMatchIndex { get; private set; }
+
+    /// <summary>A new snapshot on every read.</summary>
+    public TabState State => new(_url, _title, CanGoBack, _tabHistoryNavigator.CanGoForward);
+
+    public bool CanGoBack => _tabHistoryNavigator.CanGoBack;
+
+    public Rect VideoRect => _videoRect;
+
+    /// <summary>Whether there is a tab.</summary>
+    public static implicit operator bool(WebBrowserTab? tab) => tab is not null;
+
+    public void Activate()
+    {
+        _isActive = true;
+        if (_pendingResize is { } size)
+        {
+            _webView.Resize(size.Width, size.Height);
+            _pendingResize = null;
+        }
+        _webView.EnableViewUpdates();
+    }
+
+    public void Deactivate()
+    {
+        _isActive = false;
+        _webView.DisableViewUpdates();
+    }
+
+    /// <summary>Ends the tab and its page; a disposed tab is not used again.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Deactivate();
+        _webView.Dispose();
+        InputManager.ActivePointerTypeChanged -= InputManager_ActivePointerTypeChanged;
+        InputManager.InputDevicesChanged -= InputManager_InputDevicesChanged;
+        if (_webView is Component component && !component.SceneObject.IsDestroyed)
+        {
+            SceneObject.Destroy(component.SceneObject);
+        }
+    }
+
+    /// <summary>New size in scene units; an inactive tab takes the last size asked for when it is next activated.</summary>
+    public void Resize(float width, float height)
+    {
+        if (_isActive)
+        {
+            _webView.Resize(width, height);
+        }
+        else
+        {
+            _pendingResize = (width, height);
+        }
+    }
+
+    public void LoadUrl(string url)
+    {
+        _loadingErrorPage = false;
+        _webView.LoadUrl(url);
+    }
+
+    public void Reload() => _webView.Reload();
+
+    /// <summary>Fails with "Can't go back." when there is nothing behind.</summary>
+    public void GoBack() => Restore(_tabHistoryNavigator.GoBack());
+
+    /// <summary>Fails when there is nothing ahead.</summary>
+    public void GoForward() => Restore(_tabHistoryNavigator.GoForward());
+
+    public void ZoomIn() => _webView.ZoomIn();
+
+    public void ZoomOut() => _webView.ZoomOut();
+
+    public void ExecuteJavaScript(string javaScript) => _webView.ExecuteJavaScript(javaScript);
+
+    public void FindNext(string text, Action<int, int> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        FindText = text;
+        _webView.FindNext(text, FindCallback(callback));
+    }
+
+    public void FindPrevious(string text, Action<int, int> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        FindText = text;
+        _webView.FindPrevious(text, FindCallback(callback));
+    }
+
+    /// <summary>Ends the search; the match counters keep their last values.</summary>
+    public void ClearFindMatches()
+    {
+        FindText = null;
+        _webView.ClearFindMatches();
+        OnFindMatchesCleared(EventArgs.Empty);
+    }
+
+    /// <summary>A point in fractions of the viewport, (−1, −1) when the pointer left it; a repeat of the last point is not passed on.</summary>
+    public void MovePointer(Vector2 point)
+    {
+        if (Vector2.DistanceSquared(point, _pointerLocation) < POINTER_EPSILON_SQUARED)
+        {
+            return;
+        }
+        _webView.MovePointer(point);
+        _pointerLocation = point;
+    }
+
+    public void Click(Vector2 point) => _webView.Click(point);
+
+    public void Focus() => _webView.Focus();
+
+    public void Blur() => _webView.Blur();
+
+    public void HandleKeyboardInput(string input) => _webView.HandleKeyboardInput(input);
+
+    public bool IsActiveElementTextInput() => _activeElementIsTextInput;
+
+    protected virtual void OnControlEventEmitted(EventArgs<ControlEvent> e) => ControlEventEmitted?.Invoke(this, e);
+
+    protected virtual void OnCursorTypeChanged(EventArgs<CursorType> e) => CursorTypeChanged?.Invoke(this, e);
+
+    protected virtual void OnFindMatchesCleared(EventArgs e) => FindMatchesCleared?.Invoke(this, e);
+
+    protected virtual void OnLoadProgressChanged(ProgressChangedEventArgs e) => LoadProgressChanged?.Invoke(this, e);
+
+    protected virtual void OnPageLoadStarted(EventArgs e) => PageLoadStarted?.Invoke(this, e);
+
+    protected virtual void OnStateChanged(TabStateChangeEventArgs e) => StateChanged?.Invoke(this, e);
+
+    protected virtual void OnVideoRectChanged(EventArgs<Rect> e) => VideoRectChanged?.Invoke(this, e);
+
+    private static bool IsBuiltInPageUrl(string url) => url.StartsWith(VIEWPORT_URL_PREFIX, StringComparison.Ordinal);
+
+    private Action<int, int> FindCallback(Action<int, int> callback) => (numberOfMatches, currentMatchIndex) =>
+    {
+        FindTextNumberOfMatches = numberOfMatches;
+        FindTextCurrentMatchIndex = currentMatchIndex;
+        callback(numberOfMatches, currentMatchIndex);
+    };
+
+    private void Restore(TabHistoryNavigatorStatus status)
+    {
+        var types = new List<TabStateChangeType>();
+        if (status.CanGoBackChanged)
+        {
+            types.Add(TabStateChangeType.CanGoBack);
+        }
+        if (status.CanGoForwardChanged)
+        {
+            types.Add(TabStateChangeType.CanGoForward);
+        }
+        var action = status.CurrentEvent;
+        var url = action.Url ?? "";
+        if (url != _url)
+        {
+            types.Add(TabStateChangeType.Url);
+            _url = url;
+        }
+        var title = action.Title ?? "";
+        if (title != _title)
+        {
+            types.Add(TabStateChangeType.Title);
+            _title = title;
+        }
+        _restoresUnderway.Add(url);
+        if (action.Type == UrlActionType.Load)
+        {
+            _webView.LoadUrl(url);
+        }
+        else
+        {
+            _webView.NavigateToUrl(action);
+        }
+        if (types.Count > 0)
+        {
+            OnStateChanged(new TabStateChangeEventArgs(types, State));
+        }
+    }
+
+    private void SetVideoRect(Rect rect)
+    {
+        if (rect == _videoRect)
+        {
+            return;
+        }
+        _videoRect = rect;
+        OnVideoRectChanged(new EventArgs<Rect>(rect));
+    }
+
+    private void RecordVisit(UrlAction urlAction, string previousUrl)
+    {
+        // The visit just recorded ended up here: correct it rather than record a second one. A page that
+        // left no visit of its own (a built-in page, a page restored by going back) has none to correct,
+        // and correcting the last one would overwrite a different page's visit.
+        if (_previousHistoryEvent?.UrlAction?.Url == previousUrl && RedirectRule.IsRedirect(previousUrl, urlAction.Url))
+        {
+            _previousHistoryEvent!.UrlAction = urlAction;
+            _historyManager.UpdateEvent(_previousHistoryEvent);
+            return;
+        }
+        var historyEvent = new HistoryEvent
+        {
+            WindowId = _windowId,
+            TabId = Id,
+            Type = HistoryEventType.UrlAction,
+            UrlAction = urlAction,
+        };
+        _previousHistoryEvent = _historyManager.AddEvent(historyEvent);
+    }
+
+    private void WebView_CursorTypeChanged(object? sender, EventArgs<CursorType> e) => OnCursorTypeChanged(e);
+
+    private void WebView_LoadProgressChanged(object? sender, ProgressChangedEventArgs e)
+    {
+        LoadProgress = e.Progress;
+        IsLoading = e.Type is ProgressChangeType.Started or ProgressChangeType.Resumed or ProgressChangeType.Updated;
+        OnLoadProgressChanged(e);
+    }
+
+    private void WebView_PageLoadFailed(object? sender, EventArgs e)
+    {
+        if (_loadingErrorPage)
+        {
+            // Loading it again would only fail again, for ever.
+            _loadingErrorPage = false;
+            Log.Error($"The error page ({_viewportUi.ErrorTab.Url}) could not be loaded either; the tab keeps what it shows.");
+            return;
+        }
+        _loadingErrorPage = true;
+        _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+    }
+
+    private void WebView_TitleChanged(object? sender, EventArgs<string> e)
+    {
+        var title = e.Value ?? "";
+        if (title == _title)
+        {
+            return;
+        }
+        _title = title;
+        // Back and forward show the title the entry had last.
+        _tabHistoryNavigator.SetCurrentTitle(title);
+        OnStateChanged(new TabStateChangeEventArgs(TabStateChangeType.Title, State));
+        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title))
+        {
+            recorded.Title = title;
+            _historyManager.UpdateEvent(_previousHistoryEvent);
+        }
+    }
+
+    private void WebView_UrlChanged(object? sender, UrlChangedEventArgs e)
+    {
+        var action = e.UrlAction;
+        var url = action.Url ?? "";
+        _reportedUrl = url;
+        _loadingErrorPage = false;
+        if (FindText != null)
+        {
+            ClearFindMatches();
+        }
+        if (action.Type == UrlActionType.Load)
+        {
+            OnPageLoadStarted(EventArgs.Empty);
+        }
+        if (url == _url)
+        {
+            _restoresUnderway.Clear();
+            return;
+        }
+        var overtaken = _restoresUnderway.IndexOf(url);
+        if (overtaken >= 0)
+        {
+            // An earlier back or forward step arriving after the user already took the next one.
+            _restoresUnderway.RemoveRange(0, overtaken + 1);
+            return;
+        }
+        _restoresUnderway.Clear();
+        var previousUrl = _url;
+        _url = url;
+        var status = _tabHistoryNavigator.Add(action);
+        var types = new List<TabStateChangeType>();
+        if (status.CanGoBackChanged)
+        {
+            types.Add(TabStateChangeType.CanGoBack);
+        }
+        if (status.CanGoForwardChanged)
+        {
+            types.Add(TabStateChangeType.CanGoForward);
+        }
+        types.Add(TabStateChangeType.Url);
+        var title = action.Title ?? "";
+        if (_title != title)
+        {
+            _title = title;
+            types.Add(TabStateChangeType.Title);
+        }
+        OnStateChanged(new TabStateChangeEventArgs(types, State));
+        if (IsBuiltInPageUrl(url))
+        {
+            // Built-in pages are not visits and keep the tab's type.
+            return;
+        }
+        RecordVisit(action, previousUrl);
+        if (Type != TabType.Default)
+        {
+            Type = TabType.Default;
+        }
+    }
+}
