@@ -28,10 +28,18 @@ internal static class DesktopComposition
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         // Wide enough that a window at its default distance fits with its frame.
         camera.FieldOfView = 90f;
-        DesktopHeadset.Install(camera, new DesktopHeadsetSettings(), keyboards);
-        InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
+        var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { DaydreamKeyboardInstalled = options.DaydreamKeyboard }, keyboards);
+        var onScreenKeyboards = KeyboardTemplates.Instantiate();
+        if (headset.VrKeyboard != null)
+        {
+            headset.VrKeyboard.KeyboardDelegate = onScreenKeyboards.Daydream;
+        }
 
-        DemoWindowsScene.Build(camera);
+        var windowManager = DemoWindowsScene.CreateManager(camera);
+        var systemService = DemoSystemServices.Build(windowManager);
+        InputManager.Init(new OnScreenKeyboardInputFactory(new AppConfig(isDevEnvironment: false), systemService), ControllerPointerFactory.GetInstance);
+        DemoKeyboardChoiceSwitch.Install(systemService);
+        DemoWindowsScene.AddWindows(windowManager);
         return webViews;
     }
 }

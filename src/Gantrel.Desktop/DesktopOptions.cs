@@ -6,11 +6,12 @@ namespace Gantrel.DesktopProgram;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--daydream-keyboard]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
           --audio-file FILE  speech is read from this recording (16 kHz mono WAV) instead of the microphone
+          --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
         """;
 
     public string DeviceName { get; init; } = "Oculus";
@@ -22,6 +23,8 @@ internal sealed record DesktopOptions
     public string? BrowserPath { get; init; }
 
     public string? AudioFile { get; init; }
+
+    public bool DaydreamKeyboard { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -44,6 +47,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--audio-file":
                     options = options with { AudioFile = Path.GetFullPath(ValueOf(args, ref i)) };
+                    break;
+                case "--daydream-keyboard":
+                    options = options with { DaydreamKeyboard = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };

@@ -19,17 +19,27 @@ internal static class DemoWindowsScene
     /// <summary>Builds the scene around the viewer's camera; the input manager must be set up already.</summary>
     public static WindowManager Build(Camera camera, int windowCount = 3)
     {
-        var viewer = camera.Transform.Position;
+        var manager = CreateManager(camera);
+        AddWindows(manager, windowCount);
+        return manager;
+    }
 
+    /// <summary>The window manager around the viewer, without windows; it may exist before the input manager.</summary>
+    public static WindowManager CreateManager(Camera camera)
+    {
         WindowingTemplates.Register();
         var root = new SceneObject("Desktop");
-        var manager = WindowingTemplates.InstantiateWindowManager(root.Transform, viewer);
+        return WindowingTemplates.InstantiateWindowManager(root.Transform, camera.Transform.Position);
+    }
+
+    /// <summary>Adds the demo windows; the input manager must be set up already.</summary>
+    public static void AddWindows(WindowManager manager, int windowCount = 3)
+    {
         foreach (var (name, color) in Panels.Take(windowCount))
         {
             var view = DemoPanelView.Create(name, color, closing => Close(manager, closing));
             manager.AddWindowForView(view);
         }
-        return manager;
     }
 
     private static void Close(WindowManager manager, DemoPanelView view)

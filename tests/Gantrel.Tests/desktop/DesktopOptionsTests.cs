@@ -35,6 +35,13 @@ public sealed class DesktopOptionsTests
         Assert.Equal("/tmp/words.wav", options.AudioFile);
     }
 
+    [Fact]
+    public void AFlagInstallsTheVrKeyboardAppOnTheEmulatedHeadset()
+    {
+        Assert.False(DesktopOptions.Parse([]).DaydreamKeyboard);
+        Assert.True(DesktopOptions.Parse(["--device", "daydream", "--daydream-keyboard"]).DaydreamKeyboard);
+    }
+
     [Theory]
     [InlineData("Unknown option \"--fast\"", "--fast")]
     [InlineData("The option --device needs a value", "--device")]
