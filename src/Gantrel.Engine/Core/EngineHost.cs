@@ -28,6 +28,7 @@ public sealed class EngineHost : IDisposable
     private long _sceneVersion;
     private long _drawnVersion = -1;
     private int _pointerEvents;
+    private bool _frameRequested;
     private double _lastInputTime = double.NegativeInfinity;
 
     private EngineHost(EngineOptions options, IEngineBackend? backend)
@@ -93,8 +94,8 @@ public sealed class EngineHost : IDisposable
     /// delayed call is due. A frame is busy when input arrived in the last
     /// <see cref="INPUT_SETTLE_SECONDS"/> or still waits, a key or mouse button is held, posted work or
     /// by-name calls ran or wait, a delayed call ran, the frame had something new to draw (so the one
-    /// after it follows at once), a pointer event other than hover was delivered, or a shown texture
-    /// still has a frame to upload.
+    /// after it follows at once), a pointer event other than hover was delivered, the next frame was
+    /// asked for (<see cref="RequestFrame"/>), or a shown texture still has a frame to upload.
     /// </summary>
     public bool IsIdle { get; private set; }
 
@@ -127,6 +128,12 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Asks for the next frame to be drawn even though the scene did not change (the window was resized or uncovered).</summary>
     public void RequestRedraw() => MarkChanged();
+
+    /// <summary>
+    /// Asks for the next frame to come at once although nothing changed, for work that counts frames or
+    /// polls something no event announces. Ask again in each frame for as long as that goes on.
+    /// </summary>
+    public void RequestFrame() => _frameRequested = true;
 
     /// <summary>Something drawn or hit-tested changed: the frame is drawn and the next one runs at once.</summary>
     internal void MarkChanged() => _sceneVersion++;
@@ -274,8 +281,10 @@ public sealed class EngineHost : IDisposable
                    due > 0 ||
                    NeedsDraw ||
                    _pointerEvents > 0 ||
+                   _frameRequested ||
                    ShownTextureHasFrame();
         IsIdle = !busy && !_quitRequested;
+        _frameRequested = false;
     }
 
     private static readonly Action<Component> StartHook = c => c.Start();

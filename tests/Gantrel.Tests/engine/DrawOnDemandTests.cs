@@ -261,6 +261,18 @@ public sealed class DrawOnDemandTests : IDisposable
     }
 
     [Fact]
+    public void AComponentThatCountsFramesKeepsThemComingForAsLongAsItAsks()
+    {
+        var counter = new SceneObject("Counter").AddComponent<FrameCounter>();
+        counter.FramesToCount = 10;
+        Settle();
+
+        Assert.Equal(0, counter.FramesToCount);
+        _engine.Step(FRAME);
+        Assert.True(_engine.IsIdle);
+    }
+
+    [Fact]
     public void WorkPostedByAFrameHookRunsInTheNextFrameWithoutSleepingFirst()
     {
         Settle();
@@ -313,6 +325,20 @@ public sealed class DrawOnDemandTests : IDisposable
             if (Target != null)
             {
                 Target.Position += Step;
+            }
+        }
+    }
+
+    public sealed class FrameCounter : Component
+    {
+        public int FramesToCount { get; set; }
+
+        protected internal override void Update()
+        {
+            if (FramesToCount > 0)
+            {
+                FramesToCount--;
+                EngineHost.Current.RequestFrame();
             }
         }
     }
