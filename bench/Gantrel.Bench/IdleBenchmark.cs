@@ -13,7 +13,8 @@ namespace Gantrel.Bench;
 /// What the browser costs while nobody uses it: the desktop program with its three windows, untouched,
 /// and beside it in the same moments a bare Chromium showing three static pages with their screencasts
 /// running, as the web views would have them. CPU is the share of one core of each process tree over
-/// the window; memory the desktop program's resident set.
+/// the window; memory the resident sets of the desktop program's tree added up (pages of memory that
+/// the browser's processes share count in each of them).
 /// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6).
 /// </summary>
 public sealed class IdleBenchmark : IBenchmark
@@ -78,6 +79,7 @@ public sealed class IdleBenchmark : IBenchmark
 
             var framesBefore = pages.Sum(p => p.Frames);
             var appBefore = ProcessStats.TreeCpuSeconds(desktop.Id);
+            var ownBefore = ProcessStats.CpuSeconds(desktop.Id);
             var bareBefore = ProcessStats.TreeCpuSeconds(browser.ProcessId);
             var clock = Stopwatch.StartNew();
             var rss = 0.0;
@@ -88,9 +90,12 @@ public sealed class IdleBenchmark : IBenchmark
             }
             var elapsed = clock.Elapsed.TotalSeconds;
             var app = (ProcessStats.TreeCpuSeconds(desktop.Id) - appBefore) / elapsed * 100;
+            var own = (ProcessStats.CpuSeconds(desktop.Id) - ownBefore) / elapsed * 100;
             var bare = (ProcessStats.TreeCpuSeconds(browser.ProcessId) - bareBefore) / elapsed * 100;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"over {elapsed:0.0} s: bare screencast frames={pages.Sum(p => p.Frames) - framesBefore}, goal cpu_pct <= {1.1 * bare + 1:0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"desktop program {own:0.00} % of a core itself, {app - own:0.00} % in the browser it started"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"idle: cpu_pct={app:0.00} bare_cpu_pct={bare:0.00} rss_mb={rss:0}"));
             return 0;

@@ -14,6 +14,11 @@ internal static class ProcessStats
             ? (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TICKS_PER_SECOND
             : 0);
 
+    /// <summary>User and system CPU seconds of the one process, without what it started.</summary>
+    public static double CpuSeconds(int pid) => StatFields(pid) is { } fields
+        ? (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TICKS_PER_SECOND
+        : 0;
+
     public static double TreeRssMb(int root)
     {
         double kilobytes = 0;

@@ -31,6 +31,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private bool _focused;
     private long _lastFrameStart;
     private X11RawButtons? _rawButtons;
+    private X11InputWatch? _inputWatch;
+    private WaitHandle[]? _wakeOrInput;
     private TextDrawing? _text;
     private Shader _unlitShader;
     private Shader _viewportShader;
@@ -93,6 +95,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
         _text = new TextDrawing();
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (_rawButtons != null)
+        {
+            _inputWatch = new X11InputWatch(_rawButtons.ConnectionFd);
+        }
         _focused = IsWindowFocused();
         _lastFrameStart = Stopwatch.GetTimestamp();
     }
@@ -125,7 +131,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _focused = focused;
     }
 
-    /// <summary>Sleeps in short naps, reading the window's events between them, until one arrives, the signal is set or the time is up.</summary>
+    /// <summary>
+    /// Sleeps until the signal is set, input arrives or the time is up. Input is seen at once where the X
+    /// server's raw input is watched; otherwise the window's events are read between short naps.
+    /// </summary>
     public void WaitForEvents(WakeSignal wake, TimeSpan timeout)
     {
         if (!_open || _engine == null)
@@ -133,19 +142,41 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             wake.Wait(timeout);
             return;
         }
+        var napLength = _inputWatch != null ? _options.IdlePollInterval : _options.UnwatchedIdlePollInterval;
         var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
             var left = TimeSpan.FromSeconds((double)(deadline - Stopwatch.GetTimestamp()) / Stopwatch.Frequency);
-            var nap = left < _options.IdlePollInterval ? left : _options.IdlePollInterval;
-            if (wake.Wait(nap))
+            var nap = left < napLength ? left : napLength;
+            var inputArrived = false;
+            if (_inputWatch != null)
+            {
+                if (_wakeOrInput == null || _wakeOrInput[0] != wake.WaitHandle)
+                {
+                    _wakeOrInput = new[] { wake.WaitHandle, _inputWatch.Arrived };
+                }
+                var which = WaitHandle.WaitAny(_wakeOrInput, nap <= TimeSpan.Zero ? TimeSpan.Zero : nap);
+                if (which == 0)
+                {
+                    return;
+                }
+                inputArrived = which == 1;
+            }
+            else if (wake.Wait(nap))
             {
                 return;
             }
             // GLFW's own wait cannot be reached through Raylib, and other threads could not interrupt it:
-            // the window's events are read between naps instead. Input read here sets the signal.
+            // the window's events are read here instead. Input read here sets the signal.
             PollInputEvents();
             ReadEvents(_engine.Input);
+            // The window's own connection may receive the event a moment after the raw one.
+            for (var i = 0; inputArrived && i < 4 && !wake.IsSet; i++)
+            {
+                Thread.Sleep(1);
+                PollInputEvents();
+                ReadEvents(_engine.Input);
+            }
             if (wake.IsSet || _resized || WindowShouldClose() || IsWindowMinimized() != _engine.IsPaused ||
                 IsWindowFocused() != _focused || Stopwatch.GetTimestamp() >= deadline)
             {
@@ -206,6 +237,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             _rawButtonInput = input;
             _rawButtons.Drain(_onRawButton);
             _rawButtonInput = null;
+            _inputWatch?.Drained();
         }
     }
 
@@ -412,6 +444,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public void Dispose()
     {
+        _inputWatch?.Dispose();
+        _inputWatch = null;
         _rawButtons?.Dispose();
         _rawButtons = null;
         if (!_open)

@@ -21,6 +21,9 @@ public sealed class WakeSignal : IDisposable
         return _event.Wait(milliseconds);
     }
 
+    /// <summary>For a wait on this and other handles at once.</summary>
+    internal WaitHandle WaitHandle => _event.WaitHandle;
+
     /// <summary>The frame loop clears it once it has taken the work that was waiting.</summary>
     internal void Reset() => _event.Reset();
 
