@@ -12,6 +12,9 @@ namespace Gantrel.Engine;
 public sealed class EventSystem
 {
     private readonly List<SceneObject> _hovered = new();
+    private readonly List<SceneObject> _chain = new();
+    private readonly List<SceneObject> _exiting = new();
+    private static readonly Comparison<SceneObject> DeepestFirst = (a, b) => Depth(b).CompareTo(Depth(a));
     private Vector3 _pressDirection;
     private Vector3 _pressOrigin;
 
@@ -96,8 +99,11 @@ public sealed class EventSystem
     {
         RaycastHit? best = null;
         var bestLayer = DepthLayer.None;
-        foreach (var collider in EngineHost.Current.Scene.FindAll<Collider>())
+        // Every frame: an index walk over the scene's own list, no copy and no enumerator.
+        var colliders = EngineHost.Current.Scene.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
             if ((RaycastLayerMask & Layers.Mask(collider.SceneObject.Layer)) == 0 || !collider.Raycast(ray, out var hit, maxDistance))
             {
                 continue;
@@ -174,20 +180,31 @@ public sealed class EventSystem
         {
             return;
         }
-        var newChain = new List<SceneObject>();
+        if (over == null && Data.PointerEnter == null && _hovered.Count == 0)
+        {
+            return;
+        }
+        var newChain = _chain;
+        newChain.Clear();
         for (var t = over?.Transform; t != null; t = t.Parent)
         {
             newChain.Add(t.SceneObject);
         }
         // Exit what is no longer under the pointer, innermost first.
-        foreach (var obj in _hovered.ToArray())
+        _exiting.Clear();
+        foreach (var obj in _hovered)
         {
             if (!newChain.Contains(obj))
             {
-                _hovered.Remove(obj);
-                PointerEvents.Execute<IPointerExitHandler>(obj, Data, (h, d) => h.OnPointerExit(d));
+                _exiting.Add(obj);
             }
         }
+        foreach (var obj in _exiting)
+        {
+            _hovered.Remove(obj);
+            PointerEvents.Execute<IPointerExitHandler>(obj, Data, (h, d) => h.OnPointerExit(d));
+        }
+        _exiting.Clear();
         Data.PointerEnter = over;
         // Enter what is newly under it, from the hit object outwards.
         foreach (var obj in newChain)
@@ -198,7 +215,8 @@ public sealed class EventSystem
                 PointerEvents.Execute<IPointerEnterHandler>(obj, Data, (h, d) => h.OnPointerEnter(d));
             }
         }
-        _hovered.Sort((a, b) => Depth(b).CompareTo(Depth(a)));
+        _hovered.Sort(DeepestFirst);
+        newChain.Clear();
     }
 
     private static int Depth(SceneObject obj)

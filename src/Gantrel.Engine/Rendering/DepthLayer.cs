@@ -12,8 +12,21 @@ public sealed class DepthLayer : Component
     /// <summary>The order of what lies in no layer.</summary>
     public const int None = int.MinValue;
 
+    private int _order;
+
     /// <summary>Higher orders are drawn over lower ones.</summary>
-    public int Order { get; set; }
+    public int Order
+    {
+        get => _order;
+        set
+        {
+            if (value != _order)
+            {
+                _order = value;
+                MarkChanged();
+            }
+        }
+    }
 
     /// <summary>The order of the nearest enabled layer at or above the transform, or <see cref="None"/>.</summary>
     public static int OrderOf(Transform transform)

@@ -122,6 +122,11 @@ public sealed class EmulatedGvrKeyboard : Component, IGvrKeyboard
             IsInitialized = true;
             Initialized?.Invoke(this, EventArgs.Empty);
         }
+        else if (!IsInitialized)
+        {
+            // The count is of frames: a loop that sleeps while nothing changes must keep them coming.
+            EngineHost.Current.RequestFrame();
+        }
     }
 
     // The platform keeps the keyboard at the user's head; the browser only turns it.
