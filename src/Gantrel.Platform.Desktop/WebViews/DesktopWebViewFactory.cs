@@ -149,15 +149,20 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     }
 
     /// <summary>The data folder from the settings, else the engine's; never a shared place such as /tmp.</summary>
-    private string DataFolder()
+    private string DataFolder() =>
+        ResolveDataFolder(_options.DataFolder, EngineHost.HasCurrent ? Application.PersistentDataPath : null);
+
+    /// <param name="configured">the folder of the settings</param>
+    /// <param name="engineFolder">the engine's persistent data folder, when there is an engine</param>
+    internal static string ResolveDataFolder(string? configured, string? engineFolder)
     {
-        if (!string.IsNullOrEmpty(_options.DataFolder))
+        if (!string.IsNullOrEmpty(configured))
         {
-            return _options.DataFolder;
+            return configured;
         }
-        if (EngineHost.HasCurrent && !string.IsNullOrEmpty(Application.PersistentDataPath))
+        if (!string.IsNullOrEmpty(engineFolder))
         {
-            return Application.PersistentDataPath;
+            return engineFolder;
         }
         throw new PrivateFolderException("The web views have no data folder for the browser's profile: set DesktopWebViewOptions.DataFolder.");
     }
