@@ -103,6 +103,7 @@ internal sealed partial class ChromiumProcess : IDisposable
     /// </summary>
     public static async Task<ChromiumProcess> LaunchAsync(string browserPath, string profileFolder, IEnumerable<string>? extraArguments, CancellationToken cancellation)
     {
+        cancellation.ThrowIfCancellationRequested();
         PrivateFolder.Ensure(profileFolder, tighten: true);
         var arguments = new List<string> { "-c", PIPE_SCRIPT, "sh", browserPath };
         arguments.AddRange(BuildArguments(profileFolder, IsRunningAsRoot(), extraArguments));
@@ -115,7 +116,6 @@ internal sealed partial class ChromiumProcess : IDisposable
         {
             throw new BrowserNotFoundException($"The browser \"{browserPath}\" could not be started ({e.Message}). {BrowserLocator.INSTALL_HINT}", e);
         }
-        cancellation.ThrowIfCancellationRequested();
         var browser = new ChromiumProcess(process, profileFolder);
         process.EnableRaisingEvents = true;
         process.ErrorDataReceived += (_, e) => browser.RememberError(e.Data);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Gantrel.Engine;
 using Gantrel.DesktopPlatform.Chromium;
 
@@ -15,10 +14,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly DesktopWebViewOptions _options;
     private readonly SemaphoreSlim _launching = new(1, 1);
     private readonly List<DesktopWebView> _views = new();
-    private readonly Dictionary<string, DesktopWebView> _popups = new();
-
-    /// <summary>How long a new window may stay empty (about:blank, data:) before it is closed.</summary>
-    internal static readonly TimeSpan PopupGrace = TimeSpan.FromSeconds(2);
+    private readonly PopupWindows _popups;
     private readonly object _gate = new();
     private static int _profiles;
     private ChromiumBrowser? _browser;
@@ -30,6 +26,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     public DesktopWebViewFactory(DesktopWebViewOptions? options = null)
     {
         _options = options ?? new DesktopWebViewOptions();
+        _popups = new PopupWindows(LiveViews);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -135,7 +132,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var clock = Stopwatch.StartNew();
             var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
-            browser.Connection.BrowserEventReceived += (method, parameters) => OnBrowserEvent(browser, method, parameters);
+            browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
             lock (_gate)
             {
@@ -159,15 +156,20 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     }
 
     /// <summary>The data folder from the settings, else the engine's; never a shared place such as /tmp.</summary>
-    private string DataFolder()
+    private string DataFolder() =>
+        ResolveDataFolder(_options.DataFolder, EngineHost.HasCurrent ? Application.PersistentDataPath : null);
+
+    /// <param name="configured">the folder of the settings</param>
+    /// <param name="engineFolder">the engine's persistent data folder, when there is an engine</param>
+    internal static string ResolveDataFolder(string? configured, string? engineFolder)
     {
-        if (!string.IsNullOrEmpty(_options.DataFolder))
+        if (!string.IsNullOrEmpty(configured))
         {
-            return _options.DataFolder;
+            return configured;
         }
-        if (EngineHost.HasCurrent && !string.IsNullOrEmpty(Application.PersistentDataPath))
+        if (!string.IsNullOrEmpty(engineFolder))
         {
-            return Application.PersistentDataPath;
+            return engineFolder;
         }
         throw new PrivateFolderException("The web views have no data folder for the browser's profile: set DesktopWebViewOptions.DataFolder.");
     }
@@ -227,78 +229,6 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             view.BrowserLost(browser);
         }
         _ = browser.DisposeAsync().AsTask();
-    }
-
-    /// <summary>
-    /// A web view is one page, as on the headset: a link or script that opens a new window loads its
-    /// address in the view it came from, and the extra window is closed. A window that stays empty
-    /// (about:blank, or a data: address, which a page may not open at the top level) is no page for
-    /// anyone, only a hidden place for the opener's scripts to go on running: it is closed after a
-    /// short time.
-    /// </summary>
-    private void OnBrowserEvent(ChromiumBrowser browser, string method, JsonElement parameters)
-    {
-        if (method is not ("Target.targetCreated" or "Target.targetInfoChanged"))
-        {
-            return;
-        }
-        var info = parameters.GetProperty("targetInfo");
-        if (ChromiumBrowser.GetString(info, "type") != "page")
-        {
-            return;
-        }
-        var targetId = ChromiumBrowser.GetString(info, "targetId")!;
-        var url = ChromiumBrowser.GetString(info, "url") ?? "";
-        DesktopWebView? opener;
-        lock (_gate)
-        {
-            if (method == "Target.targetCreated")
-            {
-                var openerId = ChromiumBrowser.GetString(info, "openerId");
-                // A window opened by a window that is waiting to be folded in belongs to the same view.
-                var view = openerId == null ? null : _views.FirstOrDefault(v => v.TargetId == openerId) ?? _popups.GetValueOrDefault(openerId);
-                if (view == null || _views.Any(v => v.TargetId == targetId))
-                {
-                    return;
-                }
-                _popups[targetId] = view;
-                _ = Task.Delay(PopupGrace).ContinueWith(_ => CloseIfStillEmpty(browser, targetId), TaskScheduler.Default);
-            }
-            if (IsEmptyAddress(url) || !_popups.Remove(targetId, out opener))
-            {
-                return;
-            }
-        }
-        Log.Info($"{opener.ObjectName}: the page opened a new window for {url}; it is shown in the same view.");
-        opener.LoadUrl(url);
-        CloseTarget(browser, targetId);
-    }
-
-    internal static bool IsEmptyAddress(string url) =>
-        url.Length == 0
-        || url.StartsWith("about:", StringComparison.OrdinalIgnoreCase)
-        || url.StartsWith("data:", StringComparison.OrdinalIgnoreCase);
-
-    private void CloseIfStillEmpty(ChromiumBrowser browser, string targetId)
-    {
-        DesktopWebView? opener;
-        lock (_gate)
-        {
-            if (!_popups.Remove(targetId, out opener))
-            {
-                return;
-            }
-        }
-        Log.Info($"{opener.ObjectName}: a window the page opened stayed empty and was closed.");
-        CloseTarget(browser, targetId);
-    }
-
-    private static void CloseTarget(ChromiumBrowser browser, string targetId)
-    {
-        if (browser.IsAlive)
-        {
-            _ = browser.Connection.SendAsync("Target.closeTarget", new { targetId }).ContinueWith(_ => { }, TaskScheduler.Default);
-        }
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();

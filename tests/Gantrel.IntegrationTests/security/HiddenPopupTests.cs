@@ -35,7 +35,7 @@ public sealed class HiddenPopupTests : IDisposable
         _view.View.Click(100, 100);
 
         _view.WaitUntil(() => Pings() > 0, "the hidden window's script ran");
-        _view.WaitUntil(() => PopupsOf(_view.Desktop.TargetId!) == 0, "the empty window was closed", DesktopWebViewFactory.PopupGrace * 4);
+        _view.WaitUntil(() => PopupsOf(_view.Desktop.TargetId!) == 0, "the empty window was closed", PopupWindows.Grace * 4);
         var afterClose = Pings();
         Thread.Sleep(500);
         Assert.InRange(Pings(), afterClose, afterClose + 1);

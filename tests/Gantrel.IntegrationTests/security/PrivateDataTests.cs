@@ -84,18 +84,4 @@ public sealed class PrivateDataTests : IDisposable
         Assert.True(view.Load(new Uri(local).AbsoluteUri));
         Assert.Equal("0", view.Evaluate("localStorage.length"));
     }
-
-    [Fact]
-    public async Task WithoutADataFolderTheBrowserDoesNotStartAnywhere()
-    {
-        if (EngineHost.HasCurrent)
-        {
-            // Another test's engine supplies a data folder; this one is about the plug-in alone.
-            return;
-        }
-        using var factory = new DesktopWebViewFactory(new DesktopWebViewOptions());
-
-        var error = await Assert.ThrowsAsync<PrivateFolderException>(() => factory.GetBrowserAsync());
-        Assert.Contains("DataFolder", error.Message);
-    }
 }

@@ -46,6 +46,22 @@ public sealed class PrivateFolderTests : IDisposable
         Assert.Contains("belongs to another user", error.Message);
     }
 
+    [Theory]
+    [InlineData("/data/mine", "/engine", "/data/mine")]
+    [InlineData(null, "/engine", "/engine")]
+    [InlineData("", "/engine", "/engine")]
+    public void TheWebViewsTakeTheirDataFolderFromTheSettingsOrTheEngine(string? configured, string engine, string expected)
+    {
+        Assert.Equal(expected, Gantrel.DesktopPlatform.WebViews.DesktopWebViewFactory.ResolveDataFolder(configured, engine));
+    }
+
+    [Fact]
+    public void WithoutEitherTheWebViewsHaveNoDataFolderRatherThanASharedOne()
+    {
+        var error = Assert.Throws<PrivateFolderException>(() => Gantrel.DesktopPlatform.WebViews.DesktopWebViewFactory.ResolveDataFolder(null, null));
+        Assert.Contains("DataFolder", error.Message);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "chown", SetLastError = true)]
     private static extern int Chown(string path, uint owner, uint group);
 }
