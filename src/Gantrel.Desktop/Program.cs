@@ -15,7 +15,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return StartupChecks.BAD_USAGE;
         }
         if (options.ShowUsage)
         {
@@ -23,10 +23,17 @@ public static class Program
             return 0;
         }
 
-        Directory.CreateDirectory(options.DataFolder);
-        using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-        using var browser = DesktopComposition.Build(options);
-        engine.Run();
+        var (exitStatus, folderLock) = StartupChecks.Run(options, Console.Error);
+        if (exitStatus != null)
+        {
+            return exitStatus.Value;
+        }
+        using (folderLock)
+        {
+            using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
+            using var browser = DesktopComposition.Build(options);
+            engine.Run();
+        }
         return 0;
     }
 }

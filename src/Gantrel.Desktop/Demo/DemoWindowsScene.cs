@@ -49,9 +49,10 @@ internal static class DemoWindowsScene
             // The panel hangs in its window and goes with it.
             manager.RemoveWindowForView(view);
         }
-        catch (LastWindowException e)
+        catch (LastWindowException)
         {
-            Log.Info(e.Message);
+            // The exception's text is for developers; the user only needs to know why nothing happened.
+            Log.Info("This is the last window, so it stays open.");
         }
     }
 }
