@@ -48,7 +48,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _onRawButton = OnRawButton;
     }
 
-    public bool ShouldClose => _open && WindowShouldClose();
+    private bool _closeRequested;
+
+    public bool ShouldClose => _open && (_closeRequested || WindowShouldClose());
 
     public bool DrawsOnDemand => _options.DrawOnDemand;
 
@@ -103,6 +105,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _lastFrameStart = Stopwatch.GetTimestamp();
     }
 
+    // Raylib keeps the close request only until its next event poll: every poll here latches it.
+    private void PollEvents()
+    {
+        PollInputEvents();
+        _closeRequested |= WindowShouldClose();
+    }
+
     public void PollInput(InputState input)
     {
         if (!_open)
@@ -113,7 +122,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         // that drew nothing did neither.
         if (!_eventsRead)
         {
-            PollInputEvents();
+            PollEvents();
             ReadEvents(input);
         }
         _eventsRead = false;
@@ -168,16 +177,16 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
             // GLFW's own wait cannot be reached through Raylib, and other threads could not interrupt it:
             // the window's events are read here instead. Input read here sets the signal.
-            PollInputEvents();
+            PollEvents();
             ReadEvents(_engine.Input);
             // The window's own connection may receive the event a moment after the raw one.
             for (var i = 0; inputArrived && i < 4 && !wake.IsSet; i++)
             {
                 Thread.Sleep(1);
-                PollInputEvents();
+                PollEvents();
                 ReadEvents(_engine.Input);
             }
-            if (wake.IsSet || _resized || WindowShouldClose() || IsWindowMinimized() != _engine.IsPaused ||
+            if (wake.IsSet || _resized || _closeRequested || IsWindowMinimized() != _engine.IsPaused ||
                 IsWindowFocused() != _focused || Stopwatch.GetTimestamp() >= deadline)
             {
                 return;
@@ -343,6 +352,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             LastCapture = ReadScreen();
         }
         EndDrawing();
+        // Drawing's end read the window's events too.
+        _closeRequested |= WindowShouldClose();
         // Read at once after EndDrawing's event poll: raw button events are checked against where the
         // pointer was at that poll, which a later read would no longer know.
         ReadEvents(engine.Input);

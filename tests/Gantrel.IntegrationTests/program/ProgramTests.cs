@@ -131,7 +131,19 @@ public sealed class ProgramTests : IDisposable
 
         XWindowClose.Request(program.WindowId);
 
-        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(20)), "the program ends when its window is closed");
+        if (!program.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            string shown;
+            try
+            {
+                shown = "its window still shows " + XWindowCapture.Save(program.Capture(), "program-close");
+            }
+            catch (InvalidOperationException e)
+            {
+                shown = "its window is gone (" + e.Message + ")";
+            }
+            Assert.Fail($"The program did not end when its window was closed; {shown}. Output:\n{string.Join("\n", program.Output.TakeLast(20))}");
+        }
         Assert.Equal(0, program.ExitCode);
         ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
         Assert.False(File.Exists(program.HistoryFile + "-journal"));
