@@ -655,20 +655,23 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         {
             // A window's first home page: the address bar takes the focus once the page has settled.
             _delayedAddressBarFocus?.Cancel();
-            _delayedAddressBarFocus = MainThread.Invoke(FocusAddressBarUnlessDestroyed, HOME_PAGE_FOCUS_DELAY_SECONDS);
+            _delayedAddressBarFocus = MainThread.Invoke(FocusAddressBarForHomePage, HOME_PAGE_FOCUS_DELAY_SECONDS);
         }
         else
         {
-            FocusAddressBar();
+            FocusAddressBarForHomePage();
         }
     }
 
-    private void FocusAddressBarUnlessDestroyed()
+    private void FocusAddressBarForHomePage()
     {
-        if (!SceneObject.IsDestroyed)
+        // An address bar that has the keyboard already keeps it as it is: focusing it again would select
+        // what the user has begun to type, and the next key would replace it.
+        if (SceneObject.IsDestroyed || ReferenceEquals(_focusedChild, _browserChrome))
         {
-            FocusAddressBar();
+            return;
         }
+        FocusAddressBar();
     }
 
     private void InputService_OnScreenKeyboardVisibilityChanged(object? sender, EventArgs<bool> e) => UpdateDropdownOptions();

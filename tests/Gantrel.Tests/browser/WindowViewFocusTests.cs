@@ -84,6 +84,21 @@ public sealed class WindowViewFocusTests : IDisposable
     }
 
     [Fact]
+    public void The_home_page_leaves_an_address_bar_that_has_the_keyboard_as_it_is()
+    {
+        _browser.ChromeSends(_view, new { type = "NEW_TAB_REQUESTED" });
+        _browser.ClearCalls();
+
+        // The user types at once; the new tab's home page reports itself while they do.
+        _view.HandleKeyboardInput("a");
+        _browser.PageReportsUrl(_browser.ActiveTabPage(_view), _browser.HomeUrl);
+        _browser.Frames(70);
+
+        Assert.Same(_view.BrowserChrome, _view.FocusedChild);
+        Assert.DoesNotContain("FOCUS_ADDRESS_BAR", _browser.SentTypes(_view));
+    }
+
+    [Fact]
     public void Other_pages_leave_the_focus_alone()
     {
         _browser.ChromeSends(_view, new { type = "VIEWPORT_FOCUS_REQUESTED" });
