@@ -39,7 +39,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
             (page, method, parameters) => _router!.OnPageEvent(page, method, parameters), () => _watchdog!);
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
-        _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog);
+        _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
+            () => UpdateStreaming(restart: false));
     }
 
     public string ObjectName => _view.ObjectName;

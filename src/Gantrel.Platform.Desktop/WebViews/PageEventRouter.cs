@@ -19,12 +19,14 @@ internal sealed class PageEventRouter
     private readonly ScreencastDecoder _decoder;
     private readonly Func<WebViewPage?> _currentPage;
     private readonly PageWatchdog _watchdog;
+    private readonly Action _streamAgain;
     private readonly RateLimitedWarning _droppedMessages = new();
     private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
-        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog)
+        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action streamAgain)
     {
+        _streamAgain = streamAgain;
         _watchdog = watchdog;
         _view = view;
         _load = load;
@@ -80,6 +82,7 @@ internal sealed class PageEventRouter
                 if (page.IsMainFrame(parameters.GetProperty("frameId").GetString()))
                 {
                     _load.StoppedLoading();
+                    Settled(page);
                 }
                 break;
             case "Network.requestWillBeSent":
@@ -139,6 +142,7 @@ internal sealed class PageEventRouter
         }
         page.MainFrameId = frame.GetProperty("id").GetString();
         _watchdog.NavigationEnded(page);
+        Settled(page);
         var document = page.NewDocument();
         lock (page.Gate)
         {
@@ -155,6 +159,15 @@ internal sealed class PageEventRouter
         var url = (frame.GetProperty("url").GetString() ?? "") + (ChromiumBrowser.GetString(frame, "urlFragment") ?? "");
         page.Url = url;
         _reports.DocumentLoaded(url, document);
+    }
+
+    /// <summary>The page's renderer is settled; a screencast start it refused before is sent again.</summary>
+    private void Settled(WebViewPage page)
+    {
+        if (page.Settled())
+        {
+            _streamAgain();
+        }
     }
 
     private static void OnContextCreated(WebViewPage page, JsonElement context)

@@ -76,9 +76,7 @@ public sealed class TabStreamingTests : IDisposable
             _host.Server.AddPage(path, AnimatedPage(Colours[i]));
             _manager.OpenNewTab();
             ids.Add(_manager.TabLabels[^1].TabId);
-            // The home page first, as a user would see it: a screencast started while the page changes
-            // browser process can be refused, which is the plug-in's business and not what this test is about.
-            _host.WaitUntil(() => _manager.TabLabels[i].Title == "Home", $"tab {i} showed the home page");
+            // At once, while the new tab's page still moves from its home page to the web page's renderer.
             _manager.LoadUrl(_host.Server.Url(path));
             _host.WaitUntil(() => _manager.TabLabels[i].Title == Colours[i], $"tab {i} loaded its page");
         }
