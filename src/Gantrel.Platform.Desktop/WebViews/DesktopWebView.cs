@@ -232,6 +232,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void EnableViewUpdates()
     {
         _viewUpdatesEnabled = true;
+        if (ShouldStream)
+        {
+            // The texture may hold another view's page until the first fresh frame arrives.
+            var (width, height) = _lifecycle.Size;
+            _decoder.ShowKeptFrame(width, height);
+        }
         UpdateStreaming(restart: true);
     }
 
