@@ -30,8 +30,19 @@ public static class Program
         }
         using (folderLock)
         {
+            string searchUrlPrefix;
+            try
+            {
+                searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return StartupChecks.BAD_USAGE;
+            }
+
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-            using var browser = DesktopComposition.Build(options);
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix);
             engine.Run();
         }
         return 0;

@@ -229,8 +229,7 @@ public sealed class ChromeBenchmark : IBenchmark
             PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
             HeadsetRuntime.Current = new NamedHeadset();
             new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalytics>();
-            var messages = new MessageService();
-            messages.SetMessageDisplay(_ => { });
+            var messages = new SilentMessages();
             var windowManager = new SceneObject("WindowManager");
             windowManager.SetActive(false);
             var voice = new VoiceService(new AnalyticsTracker(), messages, new NoSpeech());
@@ -399,6 +398,14 @@ public sealed class ChromeBenchmark : IBenchmark
         public void GloballyEnableViewUpdates() => inner.GloballyEnableViewUpdates();
 
         public void GloballyDisableViewUpdates() => inner.GloballyDisableViewUpdates();
+    }
+
+    /// <summary>The benchmark has no browser application to show messages in.</summary>
+    private sealed class SilentMessages : MessageService
+    {
+        public override void DisplayMessage(string messageHtml)
+        {
+        }
     }
 
     private sealed class NamedHeadset : IHeadsetRuntime

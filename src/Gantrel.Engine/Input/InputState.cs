@@ -6,7 +6,8 @@ namespace Gantrel.Engine;
 
 /// <summary>
 /// Key and mouse state of one frame, built from the queued input events. A key pressed and released
-/// within one frame is held for that frame and released in the next.
+/// within one frame is held for that frame and released in the next; so is a key released in a frame
+/// after another key went down in it.
 /// </summary>
 public sealed class InputState
 {
@@ -116,9 +117,10 @@ public sealed class InputState
                 _deferredKeyUps.Remove(e.Key);
                 break;
             case InputEventKind.KeyUp:
-                if (_down.Contains(e.Key))
+                // Pressed in this very frame, or released after another key went down in it (the Ctrl of
+                // a quick Ctrl+W): keep it held so that the frame sees it, and the chord.
+                if (_down.Count > 0)
                 {
-                    // Pressed in this very frame: keep it held so the frame sees it.
                     if (!_deferredKeyUps.Contains(e.Key))
                     {
                         _deferredKeyUps.Add(e.Key);

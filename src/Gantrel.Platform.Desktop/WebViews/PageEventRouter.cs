@@ -20,13 +20,18 @@ internal sealed class PageEventRouter
     private readonly Func<WebViewPage?> _currentPage;
     private readonly PageWatchdog _watchdog;
     private readonly Action _streamAgain;
+    private readonly Action _restartScreencast;
     private readonly RateLimitedWarning _droppedMessages = new();
     private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
+    /// <param name="streamAgain">asks, in order with the view's other work, to start streaming again after a refused start</param>
+    /// <param name="restartScreencast">asks, in order with the view's other work, for a fresh screencast and with it a fresh frame</param>
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
-        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action streamAgain)
+        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action streamAgain,
+        Action restartScreencast)
     {
         _streamAgain = streamAgain;
+        _restartScreencast = restartScreencast;
         _watchdog = watchdog;
         _view = view;
         _load = load;
@@ -83,6 +88,12 @@ internal sealed class PageEventRouter
                 {
                     _load.StoppedLoading();
                     Settled(page);
+                    // A screencast started while another page was closing can stay without its first frame,
+                    // and a page that does not change never sends another: the view would keep the old picture.
+                    if (page.Screencasting && !_decoder.HasFrameSinceStart)
+                    {
+                        _restartScreencast();
+                    }
                 }
                 break;
             case "Network.requestWillBeSent":

@@ -25,6 +25,7 @@ internal sealed class ScreencastDecoder : IDisposable
     private EncodedFrame? _waiting;
     private int _draining;
     private bool _accepting;
+    private long _framesSinceStart;
     private bool _disposed;
     private SKRect _videoRect;
     private bool _feedVideoLayer;
@@ -57,6 +58,19 @@ internal sealed class ScreencastDecoder : IDisposable
         lock (_gate)
         {
             _accepting = !_disposed;
+            _framesSinceStart = 0;
+        }
+    }
+
+    /// <summary>Whether a frame has come since the last <see cref="Start"/>.</summary>
+    public bool HasFrameSinceStart
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _framesSinceStart > 0;
+            }
         }
     }
 
@@ -92,10 +106,14 @@ internal sealed class ScreencastDecoder : IDisposable
     /// <summary>Takes a JPEG (in a buffer rented from <see cref="ArrayPool{T}.Shared"/>, returned here) for decoding.</summary>
     public void Submit(byte[] jpeg, int length)
     {
-        if (!IsAccepting)
+        lock (_gate)
         {
-            ArrayPool<byte>.Shared.Return(jpeg);
-            return;
+            if (!_accepting)
+            {
+                ArrayPool<byte>.Shared.Return(jpeg);
+                return;
+            }
+            _framesSinceStart++;
         }
         var replaced = Interlocked.Exchange(ref _waiting, new EncodedFrame(jpeg, length, Stopwatch.GetTimestamp()));
         if (replaced != null)

@@ -16,7 +16,6 @@ internal sealed class ChromeServices
         }
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
         Recognizer = new StatusSpeechRecognizer { Status = voiceStatus };
-        Messages.SetMessageDisplay(DisplayedMessages.Add);
         var windowManagerObject = new SceneObject("WindowManager");
         windowManagerObject.SetActive(false);
         Voice = new VoiceService(new AnalyticsTracker(), Messages, Recognizer);
@@ -27,9 +26,9 @@ internal sealed class ChromeServices
 
     public StatusSpeechRecognizer Recognizer { get; }
 
-    public MessageService Messages { get; } = new();
+    public RecordingMessageService Messages { get; } = new();
 
-    public List<string> DisplayedMessages { get; } = new();
+    public List<string> DisplayedMessages => Messages.Displayed;
 
     public VoiceService Voice { get; }
 
@@ -43,6 +42,14 @@ internal sealed class ChromeServices
     {
         HeadsetRuntime.Clear();
         InputManager.ResetForTests();
+    }
+
+    /// <summary>Keeps the messages it was asked to show: these tests have no browser application.</summary>
+    public sealed class RecordingMessageService : MessageService
+    {
+        public List<string> Displayed { get; } = new();
+
+        public override void DisplayMessage(string messageHtml) => Displayed.Add(messageHtml);
     }
 
     private sealed class NamedHeadset : IHeadsetRuntime

@@ -31,8 +31,7 @@ internal sealed class KeyboardPageHost : IDisposable
         new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
         Speech.Status = speech;
-        var messages = new MessageService();
-        messages.SetMessageDisplay(_ => { });
+        var messages = new chrome.ChromeServices.RecordingMessageService();
         WindowingTemplates.Register();
         var windowManager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Desktop").Transform, Vector3.Zero);
         var services = new SystemService(new AndroidInputService(), messages, new AndroidSettingsService(),

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gantrel.DesktopPlatform;
 using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.IntegrationTests.support;
 
@@ -35,7 +34,7 @@ internal sealed class KeyboardWindowScene : IDisposable
         var manager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Root").Transform, Session.Camera.Transform.Position);
         InputManager.Init(new OnScreenKeyboardInputFactory(new AppConfig(isDevEnvironment: false), Services(manager)),
             ControllerPointerFactory.GetInstance, () => new NoHardwareKeyboard());
-        manager.AddWindowForView(DemoPanelView.Create("Window", Panel, _ => { }));
+        manager.AddWindowForView(PanelView.Create("Window", Panel, _ => { }));
         Window = manager.Windows.Single();
         // Look down a little, between the window and the keyboard; the head emulation keeps this as its rest.
         Session.Camera.Transform.LookAt(Vector3.Lerp(Window.Transform.Position, Keyboard.Transform.Position, 0.6f));
@@ -98,8 +97,7 @@ internal sealed class KeyboardWindowScene : IDisposable
     private static SystemService Services(WindowManager manager)
     {
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
-        var messages = new MessageService();
-        messages.SetMessageDisplay(_ => { });
+        var messages = new chrome.ChromeServices.RecordingMessageService();
         var voice = new VoiceService(new AnalyticsTracker(), messages, new ScriptedSpeechRecognizer());
         return new SystemService(new AndroidInputService(), messages, new AndroidSettingsService(), voice, manager);
     }

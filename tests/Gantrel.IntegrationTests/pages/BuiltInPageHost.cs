@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Gantrel.DesktopPlatform;
 using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.IntegrationTests.support;
 using SQLite;
@@ -38,7 +37,7 @@ internal sealed class BuiltInPageHost : IDisposable
         KeyboardDetector.Register(_keyboards);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         _headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false }, _keyboards);
-        InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
 
         _database = new WebBrowserDatabase();
         _database.Init();

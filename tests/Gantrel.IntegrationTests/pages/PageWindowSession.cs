@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gantrel.DesktopPlatform;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.support;
@@ -43,7 +42,7 @@ internal sealed class PageWindowSession : IDisposable
         KeyboardDetector.Register(keyboards);
         // No controller: its ray and cursor would lie over the page.
         DesktopHeadset.Install(Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false }, keyboards);
-        InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
 
         _database = new WebBrowserDatabase();
         _database.Init();

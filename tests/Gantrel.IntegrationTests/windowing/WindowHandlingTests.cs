@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.input;
@@ -133,7 +132,7 @@ public sealed class WindowHandlingTests
         public static Desk Open()
         {
             var session = HeadsetWindowSession.Open();
-            var manager = DemoWindowsScene.Build(session.Camera);
+            var manager = PanelWindowsScene.Build(session.Camera);
             session.Frames(3);
             Assert.Equal(3, manager.Windows.Count);
             Assert.Equal(InputDeviceType.CONTROLLER_POINTER, InputManager.ActivePointerType);
@@ -224,7 +223,7 @@ public sealed class WindowHandlingTests
             for (var level = 0; level < stack.Count; level++)
             {
                 var window = stack[level];
-                var color = ((DemoPanelView)window.View!).PanelColor;
+                var color = ((PanelView)window.View!).PanelColor;
                 var above = stack.Skip(level + 1).ToList();
                 for (var across = 0.1f; across < 0.95f; across += 0.1f)
                 {

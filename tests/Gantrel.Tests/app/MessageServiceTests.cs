@@ -1,21 +1,22 @@
+using Gantrel.Tests.browser;
+
 namespace Gantrel.Tests.app;
 
 public sealed class MessageServiceTests
 {
     [Fact]
-    public void MessagesGoToWhatShowsThemAndOnlyTheFirstConnectionCounts()
+    public void Only_the_first_application_is_kept_and_messages_reach_it()
     {
-        var service = new MessageService();
-        var first = new List<string>();
-        var second = new List<string>();
-        service.SetMessageDisplay(first.Add);
+        using var browser = new BrowserFixture();
+        var view = browser.Start();
+        var other = new WebBrowserApp(browser.SystemService, browser.ViewFactory);
 
-        var error = Assert.Throws<InvalidOperationException>(() => service.SetMessageDisplay(second.Add));
-        service.DisplayMessage("<b>Hi</b>");
+        var error = Assert.Throws<InvalidOperationException>(() => browser.Messages.SetWebBrowserApp(other));
+        browser.Messages.DisplayMessage("<b>Hi</b>");
 
         Assert.Equal("The web browser app can only be set once.", error.Message);
-        Assert.Equal(new[] { "<b>Hi</b>" }, first);
-        Assert.Empty(second);
+        Assert.Equal(2, view.TabManager.TabCount);
+        Assert.Single(browser.Views);
     }
 
     [Fact]

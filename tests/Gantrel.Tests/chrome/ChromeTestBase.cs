@@ -20,7 +20,6 @@ public abstract class ChromeTestBase : WebViewTestBase
     {
         HeadsetRuntime.Current = new NamedHeadset();
         Analytics = FakeAnalyticsClient.Instantiate();
-        Messages.SetMessageDisplay(DisplayedMessages.Add);
         var windowManagerObject = new SceneObject("WindowManager");
         // Never started: these tests need the manager only as a member of the bundle.
         windowManagerObject.SetActive(false);
@@ -35,9 +34,9 @@ public abstract class ChromeTestBase : WebViewTestBase
 
     protected FakeSpeechRecognizer Recognizer { get; } = new();
 
-    protected MessageService Messages { get; } = new();
+    protected RecordingMessageService Messages { get; } = new();
 
-    protected List<string> DisplayedMessages { get; } = new();
+    protected List<string> DisplayedMessages => Messages.Displayed;
 
     protected VoiceService Voice { get; }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Gantrel.Engine;
+using Gantrel.Tests.app;
+using Gantrel.Tests.chrome;
 using Gantrel.Tests.input.fakes;
 using Gantrel.Tests.webview;
 
@@ -29,7 +31,6 @@ internal sealed class KeyboardFixture : IDisposable
 
         HeadsetRuntime.Current = new ProductNameRuntime();
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<FakeAnalyticsClient>();
-        Messages.SetMessageDisplay(DisplayedMessages.Add);
         Voice = new VoiceService(new AnalyticsTracker(), Messages, Speech);
         WindowingTemplates.Register();
         var windowManager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Desktop").Transform, Vector3.Zero);
@@ -47,9 +48,9 @@ internal sealed class KeyboardFixture : IDisposable
 
     public FakeSpeechRecognizer Speech { get; } = new();
 
-    public MessageService Messages { get; } = new();
+    public RecordingMessageService Messages { get; } = new();
 
-    public List<string> DisplayedMessages { get; } = new();
+    public List<string> DisplayedMessages => Messages.Displayed;
 
     public VoiceService Voice { get; }
 
@@ -71,7 +72,7 @@ internal sealed class KeyboardFixture : IDisposable
     /// <summary>Initialises the default keyboard with a hover limiter whose period never ends.</summary>
     public DefaultOnScreenKeyboardInput InitDefault()
     {
-        Default.UseHoverRateLimiter(new HoverRateLimiter(new IntervalTimer(1e9)));
+        Default.UseHoverRateLimiter(new HoverRateLimiter(new ManualHoverTimer()));
         Default.Init(AppConfig, SystemService);
         return Default;
     }

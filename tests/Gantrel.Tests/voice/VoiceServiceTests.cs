@@ -9,8 +9,7 @@ public sealed class VoiceServiceTests : IDisposable
     private readonly EngineHost _engine = EngineHost.CreateHeadless();
     private readonly FakeAnalyticsClient _analytics;
     private readonly FakeSpeechRecognizer _recognizer = new();
-    private readonly MessageService _messages = new();
-    private readonly List<string> _shown = new();
+    private readonly RecordingMessageService _messages = new();
     private readonly List<string> _happened = new();
     private readonly VoiceService _voice;
 
@@ -18,7 +17,6 @@ public sealed class VoiceServiceTests : IDisposable
     {
         HeadsetRuntime.Current = new NamedHeadset();
         _analytics = FakeAnalyticsClient.Instantiate();
-        _messages.SetMessageDisplay(_shown.Add);
         _voice = new VoiceService(new AnalyticsTracker(), _messages, _recognizer);
         _voice.VoiceRecognitionStarted += (_, _) => _happened.Add("started");
         _voice.VoiceRecognitionFinished += (_, _) => _happened.Add("finished");
@@ -44,7 +42,7 @@ public sealed class VoiceServiceTests : IDisposable
         var error = Assert.ThrowsAny<Exception>(() => _voice.StartDictation());
 
         Assert.Equal("Dictation failed. User message: " + message, error.Message);
-        Assert.Equal(new[] { message }, _shown);
+        Assert.Equal(new[] { message }, _messages.Displayed);
         Assert.Equal(new[] { "Voice/Start Dictation" }, _analytics.Events);
         Assert.DoesNotContain("startRecognition", _recognizer.Calls);
         Assert.Empty(_happened);

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.DesktopProgram.Demo;
+namespace Gantrel.IntegrationTests.support;
 
 /// <summary>
 /// A scene of floating windows with coloured panels for content: the window manager around the
 /// viewer and three windows. Closing a window removes it, except the last one.
 /// </summary>
-internal static class DemoWindowsScene
+public static class PanelWindowsScene
 {
     private static readonly (string Name, Color Color)[] Panels =
     {
@@ -37,12 +37,12 @@ internal static class DemoWindowsScene
     {
         foreach (var (name, color) in Panels.Take(windowCount))
         {
-            var view = DemoPanelView.Create(name, color, closing => Close(manager, closing));
+            var view = PanelView.Create(name, color, closing => Close(manager, closing));
             manager.AddWindowForView(view);
         }
     }
 
-    private static void Close(WindowManager manager, DemoPanelView view)
+    private static void Close(WindowManager manager, PanelView view)
     {
         try
         {
