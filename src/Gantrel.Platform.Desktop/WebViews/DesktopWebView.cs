@@ -40,7 +40,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
-            () => UpdateStreaming(restart: true));
+            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true));
     }
 
     public string ObjectName => _view.ObjectName;
@@ -232,6 +232,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void EnableViewUpdates()
     {
         _viewUpdatesEnabled = true;
+        if (ShouldStream)
+        {
+            // The texture may hold another view's page until the first fresh frame arrives.
+            var (width, height) = _lifecycle.Size;
+            _decoder.ShowKeptFrame(width, height);
+        }
         UpdateStreaming(restart: true);
     }
 

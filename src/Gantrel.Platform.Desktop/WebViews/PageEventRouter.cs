@@ -19,14 +19,18 @@ internal sealed class PageEventRouter
     private readonly ScreencastDecoder _decoder;
     private readonly Func<WebViewPage?> _currentPage;
     private readonly PageWatchdog _watchdog;
+    private readonly Action _streamAgain;
     private readonly Action _restartScreencast;
     private readonly RateLimitedWarning _droppedMessages = new();
     private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
+    /// <param name="streamAgain">asks, in order with the view's other work, to start streaming again after a refused start</param>
     /// <param name="restartScreencast">asks, in order with the view's other work, for a fresh screencast and with it a fresh frame</param>
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
-        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action restartScreencast)
+        ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action streamAgain,
+        Action restartScreencast)
     {
+        _streamAgain = streamAgain;
         _restartScreencast = restartScreencast;
         _watchdog = watchdog;
         _view = view;
@@ -83,6 +87,7 @@ internal sealed class PageEventRouter
                 if (page.IsMainFrame(parameters.GetProperty("frameId").GetString()))
                 {
                     _load.StoppedLoading();
+                    Settled(page);
                     // A screencast started while another page was closing can stay without its first frame,
                     // and a page that does not change never sends another: the view would keep the old picture.
                     if (page.Screencasting && !_decoder.HasFrameSinceStart)
@@ -148,6 +153,7 @@ internal sealed class PageEventRouter
         }
         page.MainFrameId = frame.GetProperty("id").GetString();
         _watchdog.NavigationEnded(page);
+        Settled(page);
         var document = page.NewDocument();
         lock (page.Gate)
         {
@@ -164,6 +170,15 @@ internal sealed class PageEventRouter
         var url = (frame.GetProperty("url").GetString() ?? "") + (ChromiumBrowser.GetString(frame, "urlFragment") ?? "");
         page.Url = url;
         _reports.DocumentLoaded(url, document);
+    }
+
+    /// <summary>The page's renderer is settled; a screencast start it refused before is sent again.</summary>
+    private void Settled(WebViewPage page)
+    {
+        if (page.Settled())
+        {
+            _streamAgain();
+        }
     }
 
     private static void OnContextCreated(WebViewPage page, JsonElement context)

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Gantrel.DesktopPlatform.Chromium;
 
 namespace Gantrel.DesktopPlatform.WebViews;
 
@@ -11,6 +12,9 @@ namespace Gantrel.DesktopPlatform.WebViews;
 /// </summary>
 internal sealed class ScreencastControl
 {
+    // Starts sent in a row when the page settled again while each was refused; then the error stands.
+    private const int MAX_STARTS_AT_ONCE = 3;
+
     private readonly ScreencastDecoder _decoder;
     private readonly Func<(int Width, int Height)> _size;
     private readonly Func<bool> _shouldStream;
@@ -39,15 +43,7 @@ internal sealed class ScreencastControl
             }
             _decoder.Start();
             page.Screencasting = true;
-            var (width, height) = _size();
-            await page.Session.SendAsync("Page.startScreencast", new
-            {
-                format = "jpeg",
-                quality = 80,
-                maxWidth = width,
-                maxHeight = height,
-                everyNthFrame = 1,
-            }).ConfigureAwait(false);
+            await StartAsync(page).ConfigureAwait(false);
         }
         else
         {
@@ -56,6 +52,41 @@ internal sealed class ScreencastControl
             {
                 page.Screencasting = false;
                 await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// While the page moves to another renderer (from the new document's answer until its commit) the
+    /// browser refuses to start a screencast, and none would run after the commit: the start is sent again
+    /// once the main frame has settled.
+    /// </summary>
+    private async Task StartAsync(WebViewPage page)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var settlements = page.Settlements;
+            var (width, height) = _size();
+            try
+            {
+                await page.Session.SendAsync("Page.startScreencast", new
+                {
+                    format = "jpeg",
+                    quality = 80,
+                    maxWidth = width,
+                    maxHeight = height,
+                    everyNthFrame = 1,
+                }).ConfigureAwait(false);
+                return;
+            }
+            catch (DevToolsException) when (attempt < MAX_STARTS_AT_ONCE && !page.Session.IsDetached && !page.Dead)
+            {
+                if (page.StreamWhenSettled(settlements))
+                {
+                    page.Screencasting = false;
+                    return;
+                }
+                // The page settled while the refusal was on its way: the next start finds its new renderer.
             }
         }
     }

@@ -30,6 +30,11 @@ internal sealed class ScreencastDecoder : IDisposable
     private SKRect _videoRect;
     private bool _feedVideoLayer;
     private long _decodeFailures;
+    // A copy of the last frame published: the tabs of a window take turns in one texture, and a view
+    // that takes it back shows its own page again at once, not the pixels of the view before it.
+    private byte[]? _kept;
+    private int _keptWidth;
+    private int _keptHeight;
 
     public ScreencastDecoder(TextureStore store, int texture, int videoTexture)
     {
@@ -187,6 +192,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             if (_accepting)
             {
+                Keep(pixels, width, height);
                 _store.Publish(_texture, pixels, width, height);
                 PublishedFrames++;
                 if (FramePublished != null)
@@ -199,6 +205,43 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             FramePublished?.Invoke(frame.ArrivedAt, published);
         }
+    }
+
+    /// <summary>
+    /// Puts the view's last frame into its texture again, or a white page of the given size when it has
+    /// none yet; fresh frames of the screencast follow.
+    /// </summary>
+    public void ShowKeptFrame(int blankWidth, int blankHeight)
+    {
+        lock (_gate)
+        {
+            if (_disposed || !_store.Exists(_texture))
+            {
+                return;
+            }
+            var (width, height) = _kept != null ? (_keptWidth, _keptHeight) : (Math.Max(1, blankWidth), Math.Max(1, blankHeight));
+            var pixels = _store.RentBuffer(_texture, width, height);
+            if (_kept != null)
+            {
+                _kept.AsSpan(0, width * height * 4).CopyTo(pixels);
+            }
+            else
+            {
+                pixels.AsSpan(0, width * height * 4).Fill(255);
+            }
+            _store.Publish(_texture, pixels, width, height);
+        }
+    }
+
+    private void Keep(byte[] pixels, int width, int height)
+    {
+        var length = width * height * 4;
+        if (_kept == null || _kept.Length != length)
+        {
+            _kept = new byte[length];
+        }
+        pixels.AsSpan(0, length).CopyTo(_kept);
+        (_keptWidth, _keptHeight) = (width, height);
     }
 
     /// <summary>
@@ -262,6 +305,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             _accepting = false;
             _disposed = true;
+            _kept = null;
         }
         var waiting = Interlocked.Exchange(ref _waiting, null);
         if (waiting != null)

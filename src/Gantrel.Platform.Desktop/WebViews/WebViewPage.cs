@@ -5,7 +5,10 @@ namespace Gantrel.DesktopPlatform.WebViews;
 /// <summary>The browser page behind a view, replaced when the browser or the renderer died.</summary>
 internal sealed class WebViewPage
 {
+    private readonly object _settleGate = new();
     private int _agentContext;
+    private int _settlements;
+    private bool _streamWhenSettled;
     private volatile string? _mainFrameId;
     private volatile PageDocument _document;
     private volatile string? _url;
@@ -54,6 +57,47 @@ internal sealed class WebViewPage
     }
 
     public bool Screencasting { get; set; }
+
+    /// <summary>How often the main frame has committed a document or stopped loading so far.</summary>
+    public int Settlements
+    {
+        get
+        {
+            lock (_settleGate)
+            {
+                return _settlements;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A screencast start sent after <paramref name="settlementsBefore"/> settlements was refused; it is to
+    /// be sent again once the main frame settles. False when it has settled since, and the start may be sent again now.
+    /// </summary>
+    public bool StreamWhenSettled(int settlementsBefore)
+    {
+        lock (_settleGate)
+        {
+            if (_settlements != settlementsBefore)
+            {
+                return false;
+            }
+            _streamWhenSettled = true;
+            return true;
+        }
+    }
+
+    /// <summary>The main frame committed a document or stopped loading; true when a refused screencast start waited for that.</summary>
+    public bool Settled()
+    {
+        lock (_settleGate)
+        {
+            _settlements++;
+            var waiting = _streamWhenSettled;
+            _streamWhenSettled = false;
+            return waiting;
+        }
+    }
 
     /// <summary>Its renderer crashed or hangs: commands no longer reach it, and the next load opens a new page.</summary>
     public volatile bool Dead;
