@@ -1,4 +1,3 @@
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.DesktopPlatform;
 
@@ -6,13 +5,14 @@ namespace Gantrel.DesktopProgram;
 
 /// <summary>
 /// Wires the desktop build: the desktop plug-ins behind the system's seams (web views, native
-/// textures, utilities, keyboard detector, speech recognizer), the viewer's camera, the
-/// headset emulation with its pointers, the input hub, and the scene of windows.
+/// textures, utilities, keyboard detector, speech recognizer, analytics), then the scene: the
+/// viewer's camera, the headset emulation with its pointers, the keyboards' scene objects, the
+/// window manager, and the root component that builds and starts the browser in the first frame.
 /// </summary>
 internal static class DesktopComposition
 {
-    /// <summary>Builds the scene; the result owns the browser and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options)
+    /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
@@ -20,18 +20,35 @@ internal static class DesktopComposition
             DataFolder = options.DataFolder,
         });
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
-
+        LocalAnalyticsClient.Instantiate();
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
+
+        BuildScene(options, webSearchUrlPrefix, keyboards);
+        return webViews;
+    }
+
+    /// <summary>The scene around the registered plug-ins; the root component starts the browser in the next frame.</summary>
+    public static Desktop BuildScene(DesktopOptions options, string webSearchUrlPrefix, KeyboardDetectorOptions keyboards)
+    {
         NoKeyboardSwitch.Install(keyboards);
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         // Wide enough that a window at its default distance fits with its frame.
         camera.FieldOfView = 90f;
-        DesktopHeadset.Install(camera, new DesktopHeadsetSettings(), keyboards);
-        InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
+        var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { DaydreamKeyboardInstalled = options.DaydreamKeyboard }, keyboards);
+        var onScreenKeyboards = KeyboardTemplates.Instantiate();
+        if (headset.VrKeyboard != null)
+        {
+            headset.VrKeyboard.KeyboardDelegate = onScreenKeyboards.Daydream;
+        }
 
-        DemoWindowsScene.Build(camera);
-        return webViews;
+        WindowingTemplates.Register();
+        WebBrowserTemplates.Register();
+        var root = new SceneObject("Desktop");
+        WindowingTemplates.InstantiateWindowManager(root.Transform, camera.Transform.Position);
+        var desktop = root.AddComponent<Desktop>();
+        desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
+        return desktop;
     }
 }

@@ -6,11 +6,14 @@ namespace Gantrel.DesktopProgram;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
           --audio-file FILE  speech is read from this recording (16 kHz mono WAV) instead of the microphone
+          --search URL-PREFIX  the web search engine: typed text is searched at URL-PREFIX/search?q=TEXT
+                             (default https://www.google.com, or "search" in FOLDER/settings.json)
+          --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
         """;
 
     public string DeviceName { get; init; } = "Oculus";
@@ -22,6 +25,11 @@ internal sealed record DesktopOptions
     public string? BrowserPath { get; init; }
 
     public string? AudioFile { get; init; }
+
+    /// <summary>Scheme and host of the web search engine; null when the command line names none.</summary>
+    public string? SearchUrlPrefix { get; init; }
+
+    public bool DaydreamKeyboard { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -44,6 +52,12 @@ internal sealed record DesktopOptions
                     break;
                 case "--audio-file":
                     options = options with { AudioFile = Path.GetFullPath(ValueOf(args, ref i)) };
+                    break;
+                case "--search":
+                    options = options with { SearchUrlPrefix = WebSearchSetting.Normalize(ValueOf(args, ref i), "--search") };
+                    break;
+                case "--daydream-keyboard":
+                    options = options with { DaydreamKeyboard = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };

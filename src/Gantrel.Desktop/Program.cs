@@ -24,8 +24,19 @@ public static class Program
         }
 
         Directory.CreateDirectory(options.DataFolder);
+        string searchUrlPrefix;
+        try
+        {
+            searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
         using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-        using var browser = DesktopComposition.Build(options);
+        using var browser = DesktopComposition.Build(options, searchUrlPrefix);
         engine.Run();
         return 0;
     }

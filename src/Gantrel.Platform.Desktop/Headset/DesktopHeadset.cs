@@ -41,6 +41,9 @@ public sealed class DesktopHeadset
     /// <summary>The Google VR controller API on Daydream; null on Oculus.</summary>
     public EmulatedDaydreamController? DaydreamController { get; private set; }
 
+    /// <summary>The platform's VR keyboard on Daydream; null on Oculus, which has none.</summary>
+    public EmulatedGvrKeyboard? VrKeyboard { get; private set; }
+
     /// <summary>The quit confirmation on Oculus; null on Daydream, which has none.</summary>
     public QuitConfirmationDialog? QuitDialog { get; private set; }
 
@@ -76,6 +79,10 @@ public sealed class DesktopHeadset
         else
         {
             headset.InstallDaydream(camera);
+            if (settings.DaydreamKeyboardInstalled)
+            {
+                PluginRegistry.Utils = new EmulatedInstalledApps(PluginRegistry.Utils, new[] { AndroidDaydreamKeyboardInput.DAYDREAM_KEYBOARD_APP_URI });
+            }
         }
         headset.InstallGazeCursors(camera);
 
@@ -118,6 +125,7 @@ public sealed class DesktopHeadset
         Emulation.Updated += (_, _) => api.Tick();
 
         new SceneObject(GVR_MODULE_OBJECT_NAME).AddComponent<GvrPointerInputModule>();
+        VrKeyboard = EmulatedGvrKeyboard.Create();
 
         var reticle = new SceneObject(GvrReticlePointer.OBJECT_NAME, camera.Transform);
         reticle.Transform.LocalPosition = new Vector3(0, 0, GvrReticlePointer.DEFAULT_DISTANCE);

@@ -20,6 +20,9 @@ public sealed record DesktopHeadsetSettings
     /// <summary>The remote's Back button on Oculus, the app button on Daydream (besides the middle mouse button).</summary>
     public KeyCode BackOrAppKey { get; init; } = KeyCode.F3;
 
+    /// <summary>Whether the Daydream headset has the VR keyboard app installed, so that its keyboard can be chosen.</summary>
+    public bool DaydreamKeyboardInstalled { get; init; }
+
     /// <summary>Degrees the head turns per pixel of mouse movement while the right button is held.</summary>
     public float HeadTurnDegreesPerPixel { get; init; } = 0.2f;
 }

@@ -8,23 +8,24 @@ public class MessageService
 {
     public const string ALREADY_SET_MESSAGE = "The web browser app can only be set once.";
 
-    private Action<string>? _displayMessage;
+    private WebBrowserApp? _webBrowserApp;
 
-    /// <summary>Connects the service to whatever shows messages (the browser application). Only once.</summary>
-    public void SetMessageDisplay(Action<string> displayMessage)
+    /// <summary>Connects the service to the browser application. Only once: a second call fails and changes nothing.</summary>
+    public void SetWebBrowserApp(WebBrowserApp webBrowserApp)
     {
-        ArgumentNullException.ThrowIfNull(displayMessage);
-        if (_displayMessage != null)
+        ArgumentNullException.ThrowIfNull(webBrowserApp);
+        if (_webBrowserApp != null)
         {
             throw new InvalidOperationException(ALREADY_SET_MESSAGE);
         }
-        _displayMessage = displayMessage;
+        _webBrowserApp = webBrowserApp;
     }
 
-    public void DisplayMessage(string messageHtml)
+    /// <summary>Opens the message in a message tab of the active browser window.</summary>
+    public virtual void DisplayMessage(string messageHtml)
     {
-        var display = _displayMessage ?? throw new InvalidOperationException(
+        var app = _webBrowserApp ?? throw new InvalidOperationException(
             "A message was to be shown before the browser application was started.");
-        display(messageHtml);
+        app.DisplayMessage(messageHtml);
     }
 }

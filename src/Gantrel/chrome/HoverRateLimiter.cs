@@ -10,18 +10,18 @@ public class HoverRateLimiter : IDisposable
 {
     public const double PERIOD_MILLISECONDS = 200;
 
-    private readonly IntervalTimer _timer;
+    private readonly IHoverTimer _timer;
     // Cleared on the timer's worker thread, tested and set on the main thread; a stale read only
     // drops or passes one hover.
     private volatile bool _waitingForNextPeriod;
 
     public HoverRateLimiter()
-        : this(new IntervalTimer(PERIOD_MILLISECONDS, autoReset: true))
+        : this(new HoverIntervalTimer(PERIOD_MILLISECONDS))
     {
     }
 
     /// <summary>Uses the given timer (tests drive it); it is started here.</summary>
-    public HoverRateLimiter(IntervalTimer timer)
+    public HoverRateLimiter(IHoverTimer timer)
     {
         _timer = timer ?? throw new ArgumentNullException(nameof(timer));
         _timer.Elapsed += Timer_Elapsed;
@@ -45,6 +45,7 @@ public class HoverRateLimiter : IDisposable
     {
         _timer.Elapsed -= Timer_Elapsed;
         _timer.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected virtual void OnValueReady(EventArgs<PointerEventData> e) => ValueReady?.Invoke(this, e);

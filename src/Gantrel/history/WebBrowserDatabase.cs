@@ -37,6 +37,13 @@ public class WebBrowserDatabase
     public SQLiteConnection GetConnection() =>
         _connection ?? throw new InvalidOperationException("The history database is not open; call Init first.");
 
+    /// <summary>Closes the connection, once the app ends; every visit is already on disk.</summary>
+    public void Close()
+    {
+        _connection?.Close();
+        _connection = null;
+    }
+
     /// <summary>
     /// Closes the connection, moves the database file to a new name next to it, logs both names,
     /// and opens a fresh, empty database in its place.

@@ -1,4 +1,3 @@
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.support;
@@ -47,7 +46,7 @@ internal sealed class HeadsetWindowSession : IDisposable
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
         var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings(), keyboards);
-        InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
         var session = new HeadsetWindowSession(engine, backend, camera, headset);
         session.Frame();
         return session;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.IntegrationTests.support;
 
@@ -17,7 +16,7 @@ public sealed class WindowDragTests
         var root = new SceneObject("Desktop");
         var manager = WindowingTemplates.InstantiateWindowManager(root.Transform, session.Camera.Transform.Position);
         session.Frame();
-        manager.AddWindowForView(DemoPanelView.Create("Dragged window", new Color(0.8f, 0.85f, 0.95f, 1f), _ => { }));
+        manager.AddWindowForView(PanelView.Create("Dragged window", new Color(0.8f, 0.85f, 0.95f, 1f), _ => { }));
         session.Frames(3);
         Assert.Equal(InputDeviceType.CONTROLLER_POINTER, InputManager.ActivePointerType);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gantrel.DesktopProgram.Demo;
 using Gantrel.Engine;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.support;
@@ -27,11 +26,11 @@ public sealed class WindowsScreenshotTests
             // The pointers of the desktop program, with the controller off so that no laser or cursor
             // lands on the points looked at below.
             DesktopHeadset.Install(session.Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false });
-            InputManager.Init(new DemoKeyboardMarker(), ControllerPointerFactory.GetInstance, () => new NoKeyboard());
+            InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance, () => new NoKeyboard());
             WindowingTemplates.Register();
             var manager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Root").Transform, session.Camera.Transform.Position);
-            var first = DemoPanelView.Create("First", FirstPanel, _ => { });
-            var second = DemoPanelView.Create("Second", SecondPanel, _ => { });
+            var first = PanelView.Create("First", FirstPanel, _ => { });
+            var second = PanelView.Create("Second", SecondPanel, _ => { });
             manager.AddWindowForView(first);
             manager.AddWindowForView(second);
             var a = manager.Windows[0];

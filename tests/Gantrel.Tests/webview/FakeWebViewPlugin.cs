@@ -30,6 +30,12 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public List<PluginCall> Calls { get; } = new();
 
+    /// <summary>Calls for which this is true throw, as a page that went away would.</summary>
+    public Func<PluginCall, bool>? FailCall { get; set; }
+
+    /// <summary>Raised for every call recorded, so a test can interleave them with other events.</summary>
+    public event Action<PluginCall>? Called;
+
     public void LoadUrl(string url) => Record("loadUrl", url);
 
     public void Reload() => Record("reload");
@@ -64,5 +70,14 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public void Destroy() => Record("destroy");
 
-    private void Record(string name, params object[] args) => Calls.Add(new PluginCall(name, args));
+    private void Record(string name, params object[] args)
+    {
+        var call = new PluginCall(name, args);
+        if (FailCall?.Invoke(call) == true)
+        {
+            throw new InvalidOperationException($"The page is gone: {call}.");
+        }
+        Calls.Add(call);
+        Called?.Invoke(call);
+    }
 }

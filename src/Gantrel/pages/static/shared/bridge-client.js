@@ -2,8 +2,13 @@
 // puts into every page. A classic script (file:// pages cannot load modules); it defines GantrelBridge.
 //
 //   GantrelBridge.send(type, fields)      a message the application does not answer
-//   GantrelBridge.request(type, fields)   a request with a fresh responseId; resolves with the answer
-//   GantrelBridge.on(type, listener)      messages of that type that the application sends on its own
+//   GantrelBridge.request(type, fields, options)
+//                                         a request with a fresh responseId; resolves with the answer.
+//                                         options.timeout (ms): reject instead of waiting for ever, for
+//                                         the application sends no answer to a request it refuses
+//   GantrelBridge.on(type, listener)      messages of that type that the application sends on its own;
+//                                         returns a function that removes the listener again
+//   GantrelBridge.off(type, listener)     removes a listener
 (() => {
   'use strict';
   if (window.GantrelBridge) {
@@ -25,7 +30,7 @@
     if (!message || typeof message !== 'object') {
       return;
     }
-    for (const listener of listeners.get(message.type) || []) {
+    for (const listener of [...(listeners.get(message.type) || [])]) {
       try {
         listener(message);
       } catch (error) {
@@ -34,19 +39,38 @@
     }
   };
 
+  const off = (type, listener) => {
+    const list = listeners.get(type);
+    const index = list ? list.indexOf(listener) : -1;
+    if (index >= 0) {
+      list.splice(index, 1);
+    }
+  };
+
   window.GantrelBridge = Object.freeze({
     send(type, fields) {
       bridge().sendMessage(Object.assign({ type }, fields));
     },
-    request(type, fields) {
-      return bridge().sendMessage(Object.assign({ type, responseId: newResponseId() }, fields));
+    request(type, fields, options) {
+      const answer = bridge().sendMessage(Object.assign({ type, responseId: newResponseId() }, fields));
+      const timeout = options && options.timeout;
+      if (!(timeout > 0)) {
+        return answer;
+      }
+      let timer = 0;
+      const expiry = new Promise((resolve, reject) => {
+        timer = setTimeout(() => reject(new Error(`No answer to ${type} within ${timeout} ms.`)), timeout);
+      });
+      return Promise.race([answer, expiry]).finally(() => clearTimeout(timer));
     },
     on(type, listener) {
       if (!listeners.has(type)) {
         listeners.set(type, []);
       }
       listeners.get(type).push(listener);
+      return () => off(type, listener);
     },
+    off,
   });
 
   if (window._HalvaneBridge) {

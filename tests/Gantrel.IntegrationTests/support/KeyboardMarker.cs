@@ -1,23 +1,23 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.DesktopProgram.Demo;
+namespace Gantrel.IntegrationTests.support;
 
 /// <summary>
 /// Where the on-screen keyboard would be: a translucent bar that the window manager keeps below the
 /// active window. It is shown only when no hardware keyboard is connected, as the keyboard would be.
 /// </summary>
-internal sealed class DemoKeyboardMarker : IOnScreenKeyboardInput, IOnScreenKeyboardInputFactory
+public sealed class KeyboardMarker : IOnScreenKeyboardInput, IOnScreenKeyboardInputFactory
 {
     private readonly SceneObject _marker;
     private readonly Renderer _renderer;
 
-    public DemoKeyboardMarker()
+    public KeyboardMarker()
     {
-        _marker = new SceneObject("DemoKeyboardMarker");
+        _marker = new SceneObject("KeyboardMarker");
         _marker.Transform.LocalScale = new Vector3(1.2f, 0.3f, 1);
         _renderer = _marker.AddComponent<Renderer>();
-        _renderer.Material = new Material("DemoKeyboardMarker") { Color = new Color(0.9f, 0.9f, 0.95f, 0.35f) };
+        _renderer.Material = new Material("KeyboardMarker") { Color = new Color(0.9f, 0.9f, 0.95f, 0.35f) };
         _renderer.Enabled = false;
     }
 

@@ -1,21 +1,20 @@
 using System.Numerics;
 using Gantrel.Engine;
 
-namespace Gantrel.DesktopProgram.Demo;
+namespace Gantrel.IntegrationTests.support;
 
 /// <summary>
-/// Window content for the desktop program until the browser window view takes its place: a coloured
-/// panel with a caption. Clicking it activates its window and plays a pretend page load on the title
+/// Window content for the window tests: a coloured panel with a caption. Clicking it activates its window and plays a pretend page load on the title
 /// bar's progress strip; its close request goes to whoever created it.
 /// </summary>
-internal sealed class DemoPanelView : Component, IWindowView, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
+public sealed class PanelView : Component, IWindowView, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
     IPointerHoverHandler
 {
     private const float LOAD_SECONDS = 1.5f;
 
     private Renderer? _panel;
     private TextLabel? _caption;
-    private Action<DemoPanelView>? _closeRequested;
+    private Action<PanelView>? _closeRequested;
     private float _loadElapsed = -1;
 
     public event EventHandler? Clicked;
@@ -39,10 +38,10 @@ internal sealed class DemoPanelView : Component, IWindowView, IPointerClickHandl
     public Color PanelColor => _panel!.Material.Color;
 
     /// <summary>A panel in a scene object of its own; <paramref name="closeRequested"/> decides what closing does.</summary>
-    public static DemoPanelView Create(string name, Color color, Action<DemoPanelView> closeRequested)
+    public static PanelView Create(string name, Color color, Action<PanelView> closeRequested)
     {
         var root = new SceneObject(name);
-        var view = root.AddComponent<DemoPanelView>();
+        var view = root.AddComponent<PanelView>();
         view._closeRequested = closeRequested;
 
         var panel = new SceneObject(name + "Panel", root.Transform);
@@ -121,7 +120,7 @@ internal sealed class DemoPanelView : Component, IWindowView, IPointerClickHandl
 
     public void OnPointerHover(PointerEventData eventData) => Hovered?.Invoke(this, EventArgs.Empty);
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (_loadElapsed < 0)
         {

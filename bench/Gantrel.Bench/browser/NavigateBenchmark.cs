@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Gantrel.DesktopPlatform;
+using Gantrel.DesktopPlatform.Chromium;
+using Gantrel.DesktopProgram;
+using Gantrel.Engine;
+using SkiaSharp;
+
+namespace Gantrel.Bench.browser;
+
+/// <summary>
+/// The browser as the program builds it, on a headless engine: from Enter in the address bar to the
+/// first frame of the new page in the tab's texture, beside a bare page of the same browser navigated
+/// to the same address (to its first screencast frame showing the page), rounds alternating; and the
+/// address bar's completion over a history of 1,000 visits.
+/// </summary>
+public sealed class NavigateBenchmark : IBenchmark
+{
+    private const int ROUNDS = 20;
+    private const int HISTORY_ROWS = 1000;
+    private const int COMPLETION_SAMPLES = 500;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    public string Name => "navigate";
+
+    public int Run(string[] args)
+    {
+        var folder = Directory.CreateTempSubdirectory("gantrel-bench-navigate-").FullName;
+        Log.WriteToConsole = false;
+        using var server = new BenchWebServer();
+        using var engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder });
+        var options = new DesktopOptions { DataFolder = folder };
+        using var plugins = DesktopComposition.Build(options, server.Url(""));
+        try
+        {
+            var view = StartBrowser(engine);
+            var texture = view.Viewport.ViewportTexture.GetNativeTexturePtr();
+            var browser = ((DesktopPlatform.WebViews.DesktopWebViewFactory)plugins).GetBrowserAsync().Result;
+            var bare = BarePage.OpenAsync(browser, 880, 550).Result;
+
+            var enterToPixels = new List<double>();
+            var bareToPixels = new List<double>();
+            for (var round = 0; round < ROUNDS + 2; round++)
+            {
+                var red = round % 2 == 0;
+                var colour = red ? "red" : "blue";
+                var plugin = EnterToPixels(engine, view, texture, server.Url($"/round/{round}?{colour}"), red);
+                var bareMs = bare.NavigateToPixelsAsync(server.Url($"/bare/{round}?{colour}"), red).Result;
+                // The first rounds warm both up.
+                if (round >= 2)
+                {
+                    enterToPixels.Add(plugin);
+                    bareToPixels.Add(bareMs);
+                }
+            }
+            bare.Close();
+
+            var completion = CompletionMicroseconds(engine, view);
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"enter_to_pixels p50={Percentile(enterToPixels, 50):0.0} p90={Percentile(enterToPixels, 90):0.0} ms; " +
+                $"bare navigate p50={Percentile(bareToPixels, 50):0.0} p90={Percentile(bareToPixels, 90):0.0} ms over {enterToPixels.Count} rounds"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"autocomplete over {HISTORY_ROWS} visits: p50={Percentile(completion, 50):0} p99={Percentile(completion, 99):0} us"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"navigate: enter_to_pixels_p50_ms={Percentile(enterToPixels, 50):0.0} bare_navigate_to_pixels_p50_ms={Percentile(bareToPixels, 50):0.0} autocomplete_p50_us={Percentile(completion, 50):0}"));
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+            plugins.Dispose();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static WebBrowserWindowView StartBrowser(EngineHost engine)
+    {
+        var manager = SceneObject.Find("Desktop")!.GetComponentInChildren<WindowManager>()!;
+        WebBrowserWindowView? view = null;
+        StepUntil(engine, () => (view = manager.ActiveWindow?.View as WebBrowserWindowView) != null && view.BrowserChrome.IsUserInterfaceInitialized,
+            "the first window's chrome page is ready");
+        // The home page and the address bar's delayed focus settle.
+        Pause(engine, TimeSpan.FromSeconds(2));
+        return view!;
+    }
+
+    /// <summary>Types the address (not timed), then times Enter to the first published frame of the page.</summary>
+    private static double EnterToPixels(EngineHost engine, WebBrowserWindowView view, int texture, string url, bool red)
+    {
+        // The last page's reports (title, load end) settle before the address bar is taken.
+        Pause(engine, TimeSpan.FromMilliseconds(300));
+        view.HandleKeyboardInput("cmd+l");
+        Pause(engine, TimeSpan.FromMilliseconds(100));
+        foreach (var character in url)
+        {
+            view.HandleKeyboardInput(character.ToString());
+        }
+        Pause(engine, TimeSpan.FromMilliseconds(400));
+        // The rounds alternate colours, so the texture shows the other colour until the new page's first frame.
+        var start = Stopwatch.GetTimestamp();
+        view.HandleKeyboardInput("Enter");
+        while (true)
+        {
+            engine.Step();
+            if (CentreIs(engine.Textures.Current(texture), red))
+            {
+                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            if (Stopwatch.GetElapsedTime(start) > Timeout)
+            {
+                throw new TimeoutException($"{url} never showed in the tab's texture.");
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The window view's own handling of a changed address bar text, timed call by call.</summary>
+    private static List<double> CompletionMicroseconds(EngineHost engine, WebBrowserWindowView view)
+    {
+        var database = new WebBrowserDatabase();
+        database.Init();
+        var storage = new HistoryEventStorage(database);
+        storage.Init();
+        var history = new HistoryManager(storage);
+        var hosts = new[] { "example", "news.example", "docs.example", "shop.example", "wiki.example", "mail.example", "video.example", "maps.example" };
+        for (var i = 0; i < HISTORY_ROWS; i++)
+        {
+            var url = $"https://www.{hosts[i % hosts.Length]}.org/page/{i}?q={i * 7919 % 1000}";
+            history.AddEvent(new HistoryEvent { TabId = "tab", WindowId = "window", UrlAction = new UrlAction(url, $"Page {i}", UrlActionType.Load) });
+        }
+        var typed = new[] { "exa", "news.ex", "https://www.docs", "shop.example.org/page/9", "wiki", "nothing-like-it", "m", "video.example.org/pa" };
+        var times = new List<double>();
+        for (var i = 0; i < COMPLETION_SAMPLES; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            view.Autocomplete(typed[i % typed.Length]);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            if (i % 50 == 0)
+            {
+                engine.Step();
+            }
+        }
+        database.Close();
+        return times;
+    }
+
+    private static bool CentreIs(TextureFrame? frame, bool red)
+    {
+        if (frame == null)
+        {
+            return false;
+        }
+        var i = ((frame.Height / 2) * frame.Width + frame.Width / 2) * 4;
+        var (r, b) = (frame.Pixels[i], frame.Pixels[i + 2]);
+        return red ? r > 200 && b < 60 : b > 200 && r < 60;
+    }
+
+    private static void StepUntil(EngineHost engine, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException($"Timed out waiting until {what}.");
+            }
+            engine.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static void Pause(EngineHost engine, TimeSpan duration)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
+        {
+            engine.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static double Percentile(List<double> values, double percent)
+    {
+        var sorted = values.Order().ToList();
+        var index = (int)Math.Ceiling(percent / 100 * sorted.Count) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
+    }
+
+    /// <summary>A page of the same browser with nothing of the plug-in: navigated directly, its screencast only looked at.</summary>
+    private sealed class BarePage
+    {
+        private readonly ChromiumBrowser _browser;
+        private readonly string _targetId;
+        private readonly DevToolsSession _session;
+        private readonly object _gate = new();
+        private TaskCompletionSource<long>? _frameShowing;
+        private bool _expectRed;
+
+        private BarePage(ChromiumBrowser browser, string targetId, DevToolsSession session)
+        {
+            _browser = browser;
+            _targetId = targetId;
+            _session = session;
+            _session.EventReceived += OnEvent;
+        }
+
+        public static async Task<BarePage> OpenAsync(ChromiumBrowser browser, int width, int height)
+        {
+            var (targetId, session) = await browser.CreatePageAsync(width, height);
+            var page = new BarePage(browser, targetId, session);
+            await session.SendAsync("Page.enable");
+            await session.SendAsync("Emulation.setDeviceMetricsOverride", new { width, height, deviceScaleFactor = 1, mobile = false });
+            await session.SendAsync("Page.startScreencast", new { format = "jpeg", quality = 80, maxWidth = width, maxHeight = height, everyNthFrame = 1 });
+            return page;
+        }
+
+        /// <summary>From the navigate command to the arrival of the first frame that shows the new page.</summary>
+        public async Task<double> NavigateToPixelsAsync(string url, bool red)
+        {
+            var arrived = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (_gate)
+            {
+                _expectRed = red;
+                _frameShowing = arrived;
+            }
+            var start = Stopwatch.GetTimestamp();
+            await _session.SendAsync("Page.navigate", new { url });
+            var end = await arrived.Task.WaitAsync(Timeout);
+            return Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+        }
+
+        public void Close() => _browser.ClosePageAsync(_targetId, _session).Wait();
+
+        private void OnEvent(string method, JsonElement parameters)
+        {
+            if (method != "Page.screencastFrame")
+            {
+                return;
+            }
+            var now = Stopwatch.GetTimestamp();
+            _ = _session.SendAsync("Page.screencastFrameAck", new { sessionId = parameters.GetProperty("sessionId").GetInt32() });
+            TaskCompletionSource<long>? waiting;
+            bool red;
+            lock (_gate)
+            {
+                (waiting, red) = (_frameShowing, _expectRed);
+            }
+            if (waiting != null && JpegCentreIs(parameters.GetProperty("data").GetBytesFromBase64(), red))
+            {
+                lock (_gate)
+                {
+                    _frameShowing = null;
+                }
+                waiting.TrySetResult(now);
+            }
+        }
+
+        private static bool JpegCentreIs(byte[] jpeg, bool red)
+        {
+            using var codec = SKCodec.Create(new MemoryStream(jpeg));
+            var size = codec.GetScaledDimensions(0.125f);
+            using var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            codec.GetPixels(bitmap.Info, bitmap.GetPixels());
+            var centre = bitmap.GetPixel(size.Width / 2, size.Height / 2);
+            return red ? centre.Red > 200 && centre.Blue < 60 : centre.Blue > 200 && centre.Red < 60;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Gantrel;
+
+/// <summary>What the application stage of start-up built: the browser application, and the history database it keeps open.</summary>
+public record AppDependencies(WebBrowserApp WebBrowserApp, WebBrowserDatabase Database);

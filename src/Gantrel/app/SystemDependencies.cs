@@ -1,0 +1,8 @@
+namespace Gantrel;
+
+/// <summary>What the system stage of start-up built: the services that exist independently of the browser.</summary>
+public record SystemDependencies(
+    AnalyticsTracker AnalyticsTracker,
+    ISpeechRecognizer SpeechRecognizer,
+    SystemService SystemService,
+    Platform Platform);

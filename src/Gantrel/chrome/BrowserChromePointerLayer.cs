@@ -1,0 +1,33 @@
+using Gantrel.Engine;
+
+namespace Gantrel;
+
+/// <summary>
+/// The pointer's side of the chrome: a collider over the chrome's surface whose hovers, clicks and
+/// scrolls become plain events for the chrome to route. Scrolling over it keeps its inertia.
+/// </summary>
+public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler, IScrollSettings, IPointerClickHandler, IScrollHandler
+{
+    public event EventHandler<EventArgs<PointerEventData>>? Clicked;
+
+    /// <summary>Raised in every frame in which the pointer rests on the layer.</summary>
+    public event EventHandler<EventArgs<PointerEventData>>? Hovered;
+
+    public event EventHandler<EventArgs<PointerEventData>>? Scrolled;
+
+    public virtual void OnPointerHover(PointerEventData eventData) => OnHovered(new EventArgs<PointerEventData>(eventData));
+
+    public virtual bool InertiaOverride => true;
+
+    public virtual float DecelerationRateOverride => 1.0f;
+
+    public virtual void OnPointerClick(PointerEventData eventData) => OnClicked(new EventArgs<PointerEventData>(eventData));
+
+    public virtual void OnScroll(PointerEventData eventData) => OnScrolled(new EventArgs<PointerEventData>(eventData));
+
+    protected virtual void OnClicked(EventArgs<PointerEventData> e) => Clicked?.Invoke(this, e);
+
+    protected virtual void OnHovered(EventArgs<PointerEventData> e) => Hovered?.Invoke(this, e);
+
+    protected virtual void OnScrolled(EventArgs<PointerEventData> e) => Scrolled?.Invoke(this, e);
+}

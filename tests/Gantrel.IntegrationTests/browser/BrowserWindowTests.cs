@@ -1,0 +1,127 @@
+using Gantrel.IntegrationTests.support;
+
+namespace Gantrel.IntegrationTests.browser;
+
+/// <summary>A browser window over the real browser: its chrome page, tabs and the history file.</summary>
+[Collection(ChromiumCollection.NAME)]
+public sealed class BrowserWindowTests : IDisposable
+{
+    private readonly BrowserFixture _browser;
+    private readonly BrowserWindowHost _host;
+
+    public BrowserWindowTests(BrowserFixture browser)
+    {
+        _browser = browser;
+        _host = new BrowserWindowHost(browser);
+        browser.Server.AddPage("/window/first.html", Page("First page", "<p>cat dog cat bird cat</p><input id='field'>"));
+        browser.Server.AddPage("/window/second.html", Page("Second page", "<p>second</p>"));
+    }
+
+    [ChromiumFact]
+    public void An_address_typed_into_the_address_bar_loads_in_the_tab_on_Enter()
+    {
+        var view = _host.Start();
+        var url = _browser.Server.Url("/window/first.html");
+
+        _host.Type(view, url.Replace("http://", ""));
+        Assert.Equal(url.Replace("http://", ""), _host.ChromeEval<string>(view, "document.getElementById('address').value"));
+        _host.Key(view, "Enter");
+
+        var tab = _host.Views[^1];
+        _host.WaitUntil(() => _host.Evaluate<string>(tab, "location.href") == url && _host.Evaluate<string>(tab, "document.readyState") == "complete",
+            "the tab shows the page");
+        _host.WaitUntil(() => _host.History.GetEvents(0, null).Any(e => e.UrlAction!.Url == url && e.UrlAction.Title == "First page"),
+            "the visit is in the history file");
+        _host.WaitUntil(() => _host.ChromeEval<string>(view, "document.getElementById('address').value") == url, "the address bar shows the URL");
+        Assert.Same(view.TabManager, view.FocusedChild);
+    }
+
+    [ChromiumFact]
+    public void Typing_the_start_of_a_visited_address_offers_the_rest()
+    {
+        var view = _host.Start();
+        var url = _browser.Server.Url("/window/first.html");
+        view.LoadUrl(url);
+        _host.WaitUntil(() => _host.History.GetEvents(0, null).Any(e => e.UrlAction!.Url == url), "the visit is recorded");
+
+        _host.Key(view, "cmd+t");
+        _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.activeElement.id === 'address'"), "the new tab's address bar has the focus");
+        _host.Type(view, "127.0.0.1");
+
+        _host.WaitUntil(() => _host.ChromeEval<string>(view, "document.getElementById('address').value") == url.Replace("http://", ""),
+            "the completion is offered");
+        var selected = _host.ChromeEval<string>(view, "(() => { const a = document.getElementById('address'); return a.value.substring(a.selectionStart, a.selectionEnd); })()");
+        Assert.Equal(url.Replace("http://127.0.0.1", ""), selected);
+    }
+
+    [ChromiumFact]
+    public void The_back_and_forward_buttons_walk_the_tab_history()
+    {
+        var view = _host.Start();
+        var first = _browser.Server.Url("/window/first.html");
+        var second = _browser.Server.Url("/window/second.html");
+        _host.LoadAndWait(view, first);
+        _host.LoadAndWait(view, second);
+        _host.WaitUntil(() => _host.ChromeEval<bool>(view, "!document.getElementById('back').disabled"), "the back button can be used");
+
+        _host.ClickChrome(view, "back");
+        _host.WaitUntil(() => _host.ChromeEval<string>(view, "document.getElementById('address').value") == first, "back shows the first page");
+        var tab = _host.Views[^1];
+        _host.WaitUntil(() => _host.Evaluate<string>(tab, "location.href") == first, "the tab is back on the first page");
+        Assert.False(_host.ChromeEval<bool>(view, "document.getElementById('forward').disabled"));
+
+        _host.ClickChrome(view, "forward");
+        _host.WaitUntil(() => _host.Evaluate<string>(tab, "location.href") == second, "forward goes to the second page again");
+        _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.getElementById('forward').disabled"), "nothing is ahead any more");
+    }
+
+    [ChromiumFact]
+    public void Ctrl_T_opens_a_tab_and_the_address_bar_takes_the_focus_Escape_gives_it_to_the_page()
+    {
+        var view = _host.Start();
+        _host.LoadAndWait(view, _browser.Server.Url("/window/first.html"));
+        _host.Key(view, "Escape");
+        Assert.Same(view.TabManager, view.FocusedChild);
+        _host.WaitUntil(() => !_host.ChromeEval<bool>(view, "document.activeElement.id === 'address'"), "the address bar lost the focus");
+
+        _host.Key(view, "cmd+t");
+
+        Assert.Equal(2, view.TabManager.TabCount);
+        Assert.Same(view.BrowserChrome, view.FocusedChild);
+        _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.activeElement.id === 'address'"), "the address bar has the focus");
+        _host.WaitUntil(() => _host.ChromeEval<int>(view, "document.querySelectorAll('#tabs [role=tab]').length") == 2, "the strip shows two tabs");
+        // The home page, once it is reported, takes the address bar's focus again: wait for it first.
+        var home = _host.Views[^1];
+        _host.WaitUntil(() => _host.Evaluate<string>(home, "document.readyState") == "complete" && _host.Evaluate<string>(home, "document.title") != "",
+            "the new tab shows its home page");
+        _host.Settle();
+
+        _host.Key(view, "Escape");
+        Assert.Same(view.TabManager, view.FocusedChild);
+        _host.WaitUntil(() => !_host.ChromeEval<bool>(view, "document.activeElement.id === 'address'"), "the address bar lost the focus");
+    }
+
+    [ChromiumFact]
+    public void Find_shows_its_counts_in_the_chrome_page()
+    {
+        var view = _host.Start();
+        _host.LoadAndWait(view, _browser.Server.Url("/window/first.html"));
+
+        _host.Key(view, "cmd+f");
+        _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.activeElement.id === 'find-text'"), "the find field has the focus");
+        _host.Type(view, "cat");
+
+        _host.WaitUntil(() => _host.ChromeEval<string>(view, "document.getElementById('find-numbers').textContent") == "1/3", "the counts show the first of three");
+        _host.Key(view, "Enter");
+        _host.WaitUntil(() => _host.ChromeEval<string>(view, "document.getElementById('find-numbers').textContent") == "2/3", "the counts show the second");
+
+        _host.Key(view, "Escape");
+        _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.getElementById('findbar').classList.contains('hidden')"), "the find bar is closed");
+        Assert.Same(view.TabManager, view.FocusedChild);
+    }
+
+    private static string Page(string title, string body) =>
+        $"<!doctype html><html><head><title>{title}</title></head><body>{body}</body></html>";
+
+    public void Dispose() => _host.Dispose();
+}

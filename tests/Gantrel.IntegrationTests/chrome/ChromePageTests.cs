@@ -1,0 +1,300 @@
+using Gantrel.IntegrationTests.support;
+
+namespace Gantrel.IntegrationTests.chrome;
+
+/// <summary>The packaged chrome page in real Chromium, driven through the chrome and read back from its DOM.</summary>
+[Collection(ChromiumCollection.NAME)]
+public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
+{
+    private const string XSS_TITLE = "<img src=x onerror=alert(1)>";
+
+    private ChromePage? _page;
+
+    private ChromePage Open(float width = 1, float height = 1, SpeechRecognizerStatus voice = SpeechRecognizerStatus.Available) =>
+        _page = new ChromePage(browser, width, height, voice);
+
+    public void Dispose() => _page?.Dispose();
+
+    [ChromiumFact]
+    public void ThePageReportsItsViewportBelowTheBarsAndAgainAfterAResize()
+    {
+        var page = Open();
+
+        var first = page.ViewportRects.Last();
+        Assert.Equal(0, first.X, 3);
+        Assert.Equal(1, first.Width, 3);
+        Assert.InRange(first.Y, 0.1f, 0.3f);
+        Assert.Equal(1, first.Y + first.Height, 3);
+
+        var reports = page.ViewportRects.Count;
+        page.Chrome.Resize(2, 0.8f);
+        page.WaitUntil(() => page.ViewportRects.Count > reports + 1, "the page reported its viewport after the resize");
+
+        var resized = page.ViewportRects.Last();
+        Assert.Equal(2, resized.Width, 3);
+        Assert.Equal(0.8f, resized.Y + resized.Height, 3);
+        // The bars keep their pixel height, so they take the same scene height as before.
+        Assert.Equal(first.Y, resized.Y, 2);
+        Assert.Equal(1100, page.Evaluate<int>("innerWidth"));
+    }
+
+    [ChromiumFact]
+    public void TheTabStateShowsInTheAddressBarAndTheNavigationButtons()
+    {
+        var page = Open();
+
+        page.Chrome.DisplayTabState(new TabState("https://example.com/a?b=c", "A", true, false));
+        page.WaitForPage("document.getElementById('address').value === 'https://example.com/a?b=c'");
+        Assert.False(page.Evaluate<bool>("document.getElementById('back').disabled"));
+        Assert.True(page.Evaluate<bool>("document.getElementById('forward').disabled"));
+
+        page.Chrome.DisplayTabState(new TabState("viewport://home", "Home", false, true));
+        page.WaitForPage("document.getElementById('address').value === ''");
+        Assert.True(page.Evaluate<bool>("document.getElementById('back').disabled"));
+        Assert.False(page.Evaluate<bool>("document.getElementById('forward').disabled"));
+    }
+
+    [ChromiumFact]
+    public void TabLabelsAreDrawnAsTextWithTheActiveTabMarkedAndClicksComeBackAsRequests()
+    {
+        var page = Open();
+
+        page.Chrome.UpdateTabLabels(new[]
+        {
+            new WebBrowserTabLabel(false, "tab-1", XSS_TITLE),
+            new WebBrowserTabLabel(true, "tab-2", "Second"),
+            new WebBrowserTabLabel(false, "tab-3", ""),
+        });
+        page.WaitForPage("document.querySelectorAll('.tab').length === 3");
+
+        Assert.Equal(new[] { XSS_TITLE, "Second", "Untitled" },
+            page.Evaluate<string[]>("[...document.querySelectorAll('.tab .title')].map(t => t.textContent)"));
+        Assert.Equal(0, page.Evaluate<int>("document.querySelectorAll('#tabs img').length"));
+        Assert.Equal("tab-2", page.Evaluate<string>("document.querySelector('.tab[aria-selected=true]').dataset.tabId"));
+
+        page.Click(".tab[data-tab-id='tab-3'] .title");
+        Assert.Equal("TabActivationRequested tab-3", page.WaitForEvent("TabActivationRequested"));
+        page.Click(".tab[data-tab-id='tab-1'] .close");
+        Assert.Equal("TabCloseRequested tab-1", page.WaitForEvent("TabCloseRequested"));
+        // The close button does not also activate its tab.
+        Assert.Single(page.Events, e => e.StartsWith("TabActivationRequested"));
+    }
+
+    [ChromiumTheory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(30)]
+    public void TheTabStripNeverOverflowsTheWindow(int count)
+    {
+        var page = Open();
+
+        page.Chrome.UpdateTabLabels(Enumerable.Range(1, count)
+            .Select(i => new WebBrowserTabLabel(i == count, $"tab-{i}", $"A rather long title of page number {i}")));
+        page.WaitForPage($"document.querySelectorAll('.tab').length === {count}");
+
+        Assert.True(page.Evaluate<bool>("document.documentElement.scrollWidth <= innerWidth"));
+        Assert.True(page.Evaluate<bool>("document.getElementById('new-tab').getBoundingClientRect().right <= innerWidth"));
+        // The active tab, the last one, is scrolled into view.
+        Assert.True(page.Evaluate<bool>("""
+            (() => { const strip = document.getElementById('tabs').getBoundingClientRect();
+                     const tab = document.querySelector('.tab[aria-selected=true]').getBoundingClientRect();
+                     return tab.left >= strip.left - 1 && tab.right <= strip.right + 1; })()
+            """));
+        var overflowing = page.Evaluate<bool>("!document.getElementById('tabs-left').classList.contains('hidden')");
+        Assert.Equal(count >= 30, overflowing);
+        Assert.True(page.Evaluate<bool>("getComputedStyle(document.querySelector('.tab .title')).textOverflow === 'ellipsis'"));
+    }
+
+    [ChromiumFact]
+    public void TheButtonsOfThePageBecomeTheChromesRequests()
+    {
+        var page = Open();
+        page.Chrome.DisplayTabState(new TabState("https://example.com/", "E", true, true));
+        page.WaitForPage("!document.getElementById('back').disabled && !document.getElementById('forward').disabled");
+
+        page.Click("#back");
+        page.WaitForEvent("GoBackRequested");
+        page.Click("#forward");
+        page.WaitForEvent("GoForwardRequested");
+        page.Click("#reload");
+        page.WaitForEvent("ReloadRequested");
+        page.Click("#new-tab");
+        page.WaitForEvent("NewTabRequested");
+    }
+
+    [ChromiumFact]
+    public void TypedTextIsReportedCompletedInlineAndSubmittedWithEnter()
+    {
+        var page = Open();
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+
+        page.Type("exa");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged exa"), "the typed text was reported");
+        Assert.Equal(new[] { "AddressBarTextChanged e", "AddressBarTextChanged ex", "AddressBarTextChanged exa" },
+            page.Events.Where(e => e.StartsWith("AddressBarTextChanged")));
+        // Focusing from the application is not the user selecting the bar.
+        Assert.DoesNotContain("AddressBarInputFocused", page.Events);
+
+        page.Chrome.SetAutocompleteText("example.com/page");
+        page.WaitForPage("document.getElementById('address').value === 'example.com/page'");
+        Assert.Equal(new[] { 3, 16 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+
+        // Typing on replaces the offered completion.
+        page.Type("m");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged exam"), "the next letter replaced the completion");
+        Assert.Equal("exam", page.Evaluate<string>("address.value"));
+
+        page.Chrome.SetAutocompleteText("example.com/page");
+        page.WaitForPage("address.value === 'example.com/page'");
+        page.Chrome.HandleKeyboardInput("Enter");
+        Assert.Equal("AddressBarTextSubmitted example.com/page", page.WaitForEvent("AddressBarTextSubmitted"));
+    }
+
+    [ChromiumFact]
+    public void ADeletedCompletionIsNotOfferedAgainAtOnce()
+    {
+        var page = Open();
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+        page.Type("exa");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged exa"), "the typed text was reported");
+        page.Chrome.SetAutocompleteText("example.com");
+        page.WaitForPage("address.value === 'example.com'");
+
+        page.Chrome.HandleKeyboardInput("Backspace");
+        page.WaitUntil(() => page.Events.Count(e => e == "AddressBarTextChanged exa") == 2, "the deletion was reported");
+        page.Chrome.SetAutocompleteText("example.com");
+
+        Assert.Equal("exa", page.Evaluate<string>("address.value"));
+    }
+
+    [ChromiumFact]
+    public void SelectingTheAddressBarIsReportedAndTheAppCanSetOrBlurIt()
+    {
+        var page = Open();
+        page.Chrome.DisplayTabState(new TabState("https://example.com/", "E", false, false));
+        page.WaitForPage("address.value === 'https://example.com/'");
+
+        page.Click("#address");
+        page.WaitForEvent("AddressBarInputFocused");
+        // The whole address is selected, so typing replaces it.
+        Assert.Equal(new[] { 0, 20 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+
+        page.Chrome.ClearAddressBarText();
+        page.WaitForPage("address.value === ''");
+        page.Chrome.Blur();
+        page.WaitForPage("document.activeElement.id !== 'address'");
+    }
+
+    [ChromiumFact]
+    public void TheMenuShowsTheAppsOptionsAndObstructsTheViewportWhileOpen()
+    {
+        var page = Open();
+        page.Chrome.SetAddressBarDropdownOptions(new[]
+        {
+            new AddressBarDropdownOption(XSS_TITLE),
+            new AddressBarDropdownOption("Zoom In (Ctrl +)", true),
+        });
+        page.WaitForPage("!document.getElementById('menu-button').disabled");
+
+        page.Click("#menu-button");
+        Assert.Equal("ViewportObstructedChanged True", page.WaitForEvent("ViewportObstructedChanged"));
+        Assert.True(page.Chrome.IsViewportObstructed);
+        Assert.Equal(new[] { XSS_TITLE, "Zoom In (Ctrl +)" }, page.Evaluate<string[]>("[...document.querySelectorAll('#menu button')].map(b => b.textContent)"));
+        Assert.Equal(0, page.Evaluate<int>("document.querySelectorAll('#menu img').length"));
+
+        page.Click("#menu button:nth-child(2)");
+        page.WaitUntil(() => page.Events.Contains("AddressBarDropdownOptionSelected Zoom In (Ctrl +)"), "the entry was chosen");
+        Assert.True(page.Evaluate<bool>("!menu.classList.contains('hidden')"));
+        Assert.True(page.Chrome.IsViewportObstructed);
+
+        page.Click("#menu button:nth-child(1)");
+        page.WaitUntil(() => page.Events.Contains($"AddressBarDropdownOptionSelected {XSS_TITLE}"), "the first entry was chosen");
+        page.WaitUntil(() => !page.Chrome.IsViewportObstructed, "the menu closed and freed the viewport");
+        Assert.True(page.Evaluate<bool>("menu.classList.contains('hidden')"));
+    }
+
+    [ChromiumFact]
+    public void AClickBesideTheOpenMenuOnlyClosesIt()
+    {
+        var page = Open();
+        page.Chrome.SetAddressBarDropdownOptions(new[] { new AddressBarDropdownOption("Only") });
+        page.WaitForPage("!document.getElementById('menu-button').disabled");
+        page.Click("#menu-button");
+        page.WaitUntil(() => page.Chrome.IsViewportObstructed, "the menu opened");
+
+        page.Chrome.WebView!.Click(new System.Numerics.Vector2(0.2f, 0.8f));
+
+        page.WaitUntil(() => !page.Chrome.IsViewportObstructed, "the menu closed");
+        Assert.DoesNotContain(page.Events, e => e.StartsWith("ViewportClicked") || e.StartsWith("AddressBarDropdownOptionSelected"));
+    }
+
+    [ChromiumFact]
+    public void TheFindBarSearchesAsTheUserTypesAndShowsTheNumbersItIsSent()
+    {
+        var page = Open();
+        var before = page.ViewportRects.Last();
+
+        page.Chrome.ShowFindTextView();
+        page.WaitForPage("!findbar.classList.contains('hidden') && document.activeElement.id === 'find-text'");
+        // The bar takes room from the viewport, which is reported anew.
+        page.WaitUntil(() => page.ViewportRects.Last().Y > before.Y, "the smaller viewport was reported");
+
+        page.Type("ne");
+        page.WaitUntil(() => page.Events.Contains("FindNextRequested ne"), "the search followed the typing");
+        page.Chrome.SetFindTextMatchNumbers(2, 0);
+        page.WaitForPage("document.getElementById('find-numbers').textContent === '1/2'");
+        page.Chrome.SetFindTextMatchNumbers(0, 0);
+        page.WaitForPage("document.getElementById('find-numbers').textContent === 'No matches'");
+
+        page.Chrome.HandleKeyboardInput("Enter");
+        page.WaitUntil(() => page.Events.Count(e => e == "FindNextRequested ne") == 2, "Enter searched again");
+        page.Click("#find-previous");
+        page.WaitForEvent("FindPreviousRequested ne");
+        page.Chrome.HandleKeyboardInput("cmd+shift+g");
+        page.WaitUntil(() => page.Events.Count(e => e == "FindPreviousRequested ne") == 2, "the chord searched backwards");
+
+        page.Chrome.HideFindTextMatchNumbers();
+        page.WaitForPage("document.getElementById('find-numbers').textContent === ''");
+        page.Click("#find-close");
+        page.WaitForEvent("FindTextClearRequested");
+        page.WaitForPage("findbar.classList.contains('hidden')");
+        page.WaitUntil(() => Math.Abs(page.ViewportRects.Last().Y - before.Y) < 0.001f, "the viewport grew back");
+    }
+
+    [ChromiumFact]
+    public void EscapeClosesTheFindBarAndHandsTheFocusToThePage()
+    {
+        var page = Open();
+        page.Chrome.ShowFindTextView();
+        page.WaitForPage("!findbar.classList.contains('hidden')");
+
+        page.Chrome.HandleKeyboardInput("Escape");
+
+        page.WaitForPage("findbar.classList.contains('hidden')");
+        Assert.Contains("FindTextClearRequested", page.Events);
+        Assert.Contains("ViewportFocusRequested", page.Events);
+    }
+
+    [ChromiumFact]
+    public void TheVoiceButtonStartsAndStopsDictationAndShowsWhenItListens()
+    {
+        var page = Open();
+        page.WaitForPage("!voice.classList.contains('hidden') && !voice.disabled");
+
+        page.Click("#voice");
+        page.WaitForPage("voice.getAttribute('aria-pressed') === 'true'");
+
+        page.Services.Recognizer.Resolvers.Single()("");
+        page.WaitForPage("voice.getAttribute('aria-pressed') === 'false'");
+    }
+
+    [ChromiumFact]
+    public void WithoutVoiceTheButtonIsHidden()
+    {
+        var page = Open(voice: SpeechRecognizerStatus.Unsupported);
+
+        page.WaitForPage("voice.classList.contains('hidden') && voice.disabled");
+    }
+}

@@ -1,0 +1,80 @@
+using System.Net;
+using System.Net.Sockets;
+using Gantrel.IntegrationTests.support;
+
+namespace Gantrel.IntegrationTests.pages;
+
+[Collection(ChromiumCollection.NAME)]
+public sealed class MessageAndErrorPageTests : IDisposable
+{
+    // The window view's prompt when there is nothing to go back to.
+    private const string QUIT_PROMPT = "<h2 style=\"text-align: center;\">Quit app?</h2><div><a href=\"#\" onclick=\"_HalvaneBridge.sendMessage({ type: 'APP_TERMINATION_REQUESTED' })\">Click here</a> to close the app.</div>";
+
+    private readonly BrowserFixture _browser;
+    private readonly BuiltInPageHost _host;
+
+    public MessageAndErrorPageTests(BrowserFixture browser)
+    {
+        _browser = browser;
+        _host = new BuiltInPageHost(browser);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    [ChromiumFact]
+    public void TheQuitPromptIsShownAsHtmlAndItsLinkAsksTheAppToQuit()
+    {
+        var address = "viewport://message?message=" + WebUtility.UrlEncode(QUIT_PROMPT);
+        _host.Open(address, "message");
+
+        Assert.Equal("Quit app?", _host.Texts("#message h2").Single());
+        Assert.Equal("Click here to close the app.", _host.Texts("#message div").Single());
+
+        _host.Click("#message a");
+
+        _host.WaitUntil(() => _host.Services.ReceivedOfType("APP_TERMINATION_REQUESTED").Any(), "the link sent the termination request");
+        // The link's "#" does not take the tab away from the prompt.
+        Thread.Sleep(200);
+        Assert.Equal(address, _host.Url);
+        Assert.Equal("message", _host.Evaluate<string>("document.body.dataset.page"));
+    }
+
+    [ChromiumFact]
+    public void TheErrorPageExplainsAndGoesBackToThePageBeforeTheFailure()
+    {
+        var before = _browser.Server.Url("/error/before.html");
+        _browser.Server.AddPage("/error/before.html", "<title>Before</title>");
+        _host.View.LoadUrl(before);
+        _host.WaitUntil(() => _host.Url == before, "the first page loaded");
+        // What a tab does when a load fails: the failed address, then the error page in its place.
+        _host.View.LoadUrl($"http://127.0.0.1:{ClosedPort()}/gone");
+        Thread.Sleep(500);
+        _host.Open("viewport://error", "error");
+
+        Assert.Contains("could not be loaded", _host.Texts("h1").Single());
+
+        _host.Click("#go-back");
+
+        _host.WaitUntil(() => _host.Url == before, "the page before the failure came back");
+    }
+
+    [ChromiumFact]
+    public void AnErrorPageWithNothingBehindItOffersTheStartPage()
+    {
+        _host.Open("viewport://error", "error");
+        Assert.Empty(_host.Texts("#go-back"));
+
+        _host.Click("#go-home");
+
+        _host.WaitUntil(() => _host.Url == "viewport://home", "the start page opened");
+    }
+}

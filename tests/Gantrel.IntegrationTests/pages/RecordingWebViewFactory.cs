@@ -1,0 +1,20 @@
+using Gantrel.DesktopPlatform.WebViews;
+
+namespace Gantrel.IntegrationTests.pages;
+
+/// <summary>The tests' browser factory, keeping the plug-in views it made so a test can look into their pages.</summary>
+internal sealed class RecordingWebViewFactory(IWebViewPluginFactory inner) : IWebViewPluginFactory
+{
+    public List<DesktopWebView> Created { get; } = [];
+
+    public IWebViewPlugin Create(string objectName, int textureHandle, int widthPx, int heightPx, int videoLayerTextureHandle)
+    {
+        var view = inner.Create(objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
+        Created.Add((DesktopWebView)view);
+        return view;
+    }
+
+    public void GloballyEnableViewUpdates() => inner.GloballyEnableViewUpdates();
+
+    public void GloballyDisableViewUpdates() => inner.GloballyDisableViewUpdates();
+}

@@ -1,0 +1,162 @@
+using Gantrel.IntegrationTests.support;
+using Gantrel.IntegrationTests.voice;
+
+namespace Gantrel.IntegrationTests.program;
+
+/// <summary>The whole program in its window, driven as a user would: keys, mouse, a recording for the microphone.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    // Pixels of the 1280 × 720 view (see ProgramSession).
+    private static readonly (int X, int Y) FirstWindowPage = (640, 450);
+    private static readonly (int X, int Y) OnlySecondWindow = (1050, 640);
+    private static readonly (int X, int Y) VoiceButton = (900, 155);
+    private static readonly (int X, int Y) QuitLink = (560, 282);
+    private static readonly (int X, int Y) QuitButton = (592, 385);
+
+    // The served page: one red text field over the whole page, which reports what it holds.
+    private const string FieldPage = """
+        <!doctype html><html><head><title>Field</title></head>
+        <body style="margin:0;background:#c81e1e">
+        <textarea id="field" style="width:100vw;height:100vh;border:0;background:#c81e1e;color:#fff;font-size:40px"></textarea>
+        <script>document.getElementById('field').addEventListener('input', e => { new Image().src = '/typed?v=' + encodeURIComponent(e.target.value); });</script>
+        </body></html>
+        """;
+
+    private readonly LocalWebServer _server = new();
+    private ProgramSession? _program;
+
+    public ProgramTests()
+    {
+        _server.AddPage("/field.html", FieldPage);
+    }
+
+    [ChromiumFact]
+    public void It_starts_with_the_home_page_in_one_window()
+    {
+        var program = Start();
+
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage) && IsDark(f, OnlySecondWindow), "the home page in one window", "program-start");
+
+        Assert.True(File.Exists(program.HistoryFile));
+        Assert.NotEmpty(program.BrowserProcesses());
+    }
+
+    [ChromiumFact]
+    public void Ctrl_N_gives_a_second_window()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+
+        program.Chord("ctrl", "n");
+
+        program.WaitForScreen(f => IsLight(f, OnlySecondWindow), "a second window with its home page", "program-second-window");
+    }
+
+    [ChromiumFact]
+    public void Closing_the_last_tab_of_the_last_window_leaves_the_window_with_a_new_home_tab()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        OpenFieldPage(program);
+
+        program.Chord("ctrl", "w");
+
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage) && IsDark(f, OnlySecondWindow), "a new home tab in the one window", "program-last-tab");
+        Assert.False(program.HasExited);
+    }
+
+    [DictationFact]
+    public void Dictation_types_the_recognised_words_into_the_pages_focused_text_field()
+    {
+        SpeechTestData.RequireInstalled();
+        var recording = SpeechTestData.WriteWav(Directory.CreateTempSubdirectory("gantrel-dictation-").FullName, "goforward.wav",
+            SpeechTestData.Samples(SpeechTestData.GoForward).Concat(SpeechTestData.Silence(1)).ToArray());
+        var program = Start("--audio-file", recording);
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        OpenFieldPage(program);
+
+        program.Click(FirstWindowPage.X, FirstWindowPage.Y);
+        program.Click(VoiceButton.X, VoiceButton.Y);
+
+        ProgramSession.WaitUntil(() => _server.Requests.Any(r => r.Contains("/typed?v=" + Uri.EscapeDataString(SpeechTestData.GoForwardText), StringComparison.Ordinal)),
+            $"the field holds \"{SpeechTestData.GoForwardText}\" (requests: {string.Join(", ", _server.Requests.TakeLast(3))})");
+    }
+
+    [ChromiumFact]
+    public void Killing_the_program_leaves_no_browser_process()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        var browsers = program.BrowserProcesses();
+        Assert.NotEmpty(browsers);
+
+        program.Kill();
+
+        ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
+    }
+
+    [ChromiumFact]
+    public void Quitting_on_Oculus_asks_first_and_then_ends_cleanly()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        var browsers = program.BrowserProcesses();
+
+        // The remote's Back button with nothing to go back to offers to quit.
+        program.Key("F3");
+        Thread.Sleep(1500);
+        program.Click(QuitLink.X, QuitLink.Y);
+        Thread.Sleep(1000);
+        Assert.False(program.HasExited);
+        program.Click(QuitButton.X, QuitButton.Y);
+
+        if (!program.WaitForExit(TimeSpan.FromSeconds(20)))
+        {
+            var path = XWindowCapture.Save(program.Capture(), "program-quit");
+            Assert.Fail($"The program did not end after Quit; its window is {path}.");
+        }
+        Assert.Equal(0, program.ExitCode);
+        ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
+        Assert.False(File.Exists(program.HistoryFile + "-journal"));
+        Assert.False(File.Exists(program.HistoryFile + "-wal"));
+    }
+
+    private ProgramSession Start(params string[] args)
+    {
+        _program = ProgramSession.Start(new[] { "--search", _server.Url("") }.Concat(args).ToArray());
+        return _program;
+    }
+
+    private void OpenFieldPage(ProgramSession program)
+    {
+        // The address bar takes the focus a second after the home page shows.
+        Thread.Sleep(1500);
+        program.Type(_server.Url("/field.html").Replace("http://", ""));
+        program.Key("Return");
+        program.WaitForScreen(f => IsRed(f, FirstWindowPage), "the served page", "program-field-page");
+    }
+
+    private static bool IsLight((byte[] Rgba, int Width, int Height) frame, (int X, int Y) at)
+    {
+        var (r, g, b) = XWindowCapture.At(frame, at.X, at.Y);
+        return r > 200 && g > 200 && b > 200;
+    }
+
+    private static bool IsDark((byte[] Rgba, int Width, int Height) frame, (int X, int Y) at)
+    {
+        var (r, g, b) = XWindowCapture.At(frame, at.X, at.Y);
+        return r < 70 && g < 70 && b < 70;
+    }
+
+    private static bool IsRed((byte[] Rgba, int Width, int Height) frame, (int X, int Y) at)
+    {
+        var (r, g, b) = XWindowCapture.At(frame, at.X, at.Y);
+        return r > 170 && g < 80 && b < 80;
+    }
+
+    public void Dispose()
+    {
+        _program?.Dispose();
+        _server.Dispose();
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Gantrel.Engine;
+using Gantrel.Tests.support;
+
+namespace Gantrel.Tests.chrome;
+
+/// <summary>
+/// Hovers, clicks and scrolls over a 2 × 1.5 chrome whose viewport is (0, 0.15, 2, 1.35): inside it
+/// they go to the tab as fractions of the viewport, elsewhere to the chrome page as fractions of it.
+/// </summary>
+public sealed class ChromePointerTests : ChromeTestBase
+{
+    private readonly BrowserChromePointerLayer _layer;
+    private readonly PointerEventData _data = new();
+    private readonly List<string> _routed = new();
+
+    public ChromePointerTests()
+    {
+        CreateChrome(2, 1.5f);
+        PageBecomesReady();
+        ReceiveViewportEdges(0.1f, 1, 1, 0);
+        _layer = Chrome.GetChild<BrowserChromePointerLayer>(WebBrowserChrome.POINTER_LAYER_NAME);
+        Chrome.Hovered += (_, _) => _routed.Add("Hovered");
+        Chrome.ViewportHovered += (_, e) => _routed.Add($"ViewportHovered {Format(e.Value)}");
+        Chrome.ViewportHoverEnded += (_, _) => _routed.Add("ViewportHoverEnded");
+        Chrome.ViewportClicked += (_, e) => _routed.Add($"ViewportClicked {Format(e.Value)}");
+        Chrome.Scrolled += (_, e) => _routed.Add($"Scrolled {Format(e.Value)}");
+        Page.Called += call =>
+        {
+            if (call.Name is "moveMouse" or "click")
+            {
+                _routed.Add($"page {call.Name}({Round((float)call.Args[0])}, {Round((float)call.Args[1])})");
+            }
+        };
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.55f, "ViewportHovered (0.5, 0.5)")]
+    [InlineData(0, 0.1f, "ViewportHovered (0, 0)")]
+    [InlineData(0.5f, 0.05f, "page moveMouse(550, 41.25)")]
+    // The right and bottom edges belong to the chrome.
+    [InlineData(1, 0.55f, "page moveMouse(1100, 453.75)")]
+    [InlineData(0.5f, 1, "page moveMouse(550, 825)")]
+    public void AHoverGoesToTheViewportOrToTheChromePage(float x, float y, string routed)
+    {
+        Hover(x, y);
+
+        Assert.Equal(new[] { routed, "Hovered" }, Routed());
+    }
+
+    [Fact]
+    public void WhileThePageCoversTheViewportItsHoversAndClicksGoToThePage()
+    {
+        ReceiveType(BrowserChromeMessageType.VIEWPORT_OBSTRUCTED);
+
+        Hover(0.5f, 0.55f);
+        ClickAt(0.5f, 0.55f);
+
+        Assert.Equal(new[] { "page moveMouse(550, 453.75)", "Hovered", "page click(550, 453.75)" }, Routed());
+
+        ReceiveType(BrowserChromeMessageType.VIEWPORT_UNOBSTRUCTED);
+        ClickAt(0.5f, 0.55f);
+        Assert.Equal("ViewportClicked (0.5, 0.5)", Routed().Last());
+    }
+
+    [Fact]
+    public void MovingBetweenViewportAndChromeEndsTheOtherOnesHoverOnce()
+    {
+        Hover(0.5f, 0.55f);
+        Tick();
+        Hover(0.5f, 0.05f);
+        Tick();
+        Hover(0.6f, 0.05f);
+        Tick();
+        Hover(0.5f, 0.55f);
+
+        Assert.Equal(new[]
+        {
+            "ViewportHovered (0.5, 0.5)", "Hovered",
+            "page moveMouse(550, 41.25)", "Hovered", "ViewportHoverEnded",
+            "page moveMouse(660, 41.25)", "Hovered",
+            "ViewportHovered (0.5, 0.5)", "Hovered", "page moveMouse(-1100, -825)",
+        }, Routed());
+    }
+
+    [Fact]
+    public void OnlyTheFirstHoverOfEachPeriodIsRouted()
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            Hover(0.5f, 0.55f + i * 0.001f);
+        }
+        Assert.Equal(new[] { "ViewportHovered (0.5, 0.5)", "Hovered" }, Routed());
+
+        // Dropped, not delayed: the tick alone routes nothing.
+        Tick();
+        Assert.Equal(2, Routed().Count);
+        Hover(0.25f, 0.55f);
+        Assert.Equal(new[] { "ViewportHovered (0.25, 0.5)", "Hovered" }, Routed().Skip(2));
+    }
+
+    [Fact]
+    public void AFrameWithoutHoverEndsTheHoverOnceWhateverTheRateLimitDropped()
+    {
+        Hover(0.5f, 0.55f);
+        Engine.Step();
+        // Dropped by the limit, but still a hover in this frame.
+        Hover(0.5f, 0.56f);
+        Engine.Step();
+        Assert.DoesNotContain("ViewportHoverEnded", Routed());
+
+        Engine.Step();
+        Engine.Step();
+
+        Assert.Single(Routed(), "ViewportHoverEnded");
+    }
+
+    [Fact]
+    public void AFrameWithoutHoverTellsTheChromePageThePointerLeft()
+    {
+        Hover(0.5f, 0.05f);
+        Engine.Step();
+        Engine.Step();
+        Engine.Step();
+
+        Assert.Equal(new[] { "page moveMouse(550, 41.25)", "Hovered", "page moveMouse(-1100, -825)" }, Routed());
+    }
+
+    [Fact]
+    public void AClickGoesWhereTheButtonWentDownNotWhereThePointerIsNow()
+    {
+        Hover(0.5f, 0.05f);
+        _data.PointerPressRaycast = Hit(0.5f, 0.55f);
+        _data.PointerCurrentRaycast = Hit(0.5f, 0.05f);
+        _layer.OnPointerClick(_data);
+
+        _data.PointerPressRaycast = Hit(0.1f, 0.05f);
+        _data.PointerCurrentRaycast = Hit(0.5f, 0.55f);
+        _layer.OnPointerClick(_data);
+
+        Assert.Equal(new[] { "page moveMouse(550, 41.25)", "Hovered", "ViewportClicked (0.5, 0.5)", "page click(110, 41.25)" }, Routed());
+    }
+
+    [Theory]
+    [InlineData(5, 5, null)]
+    [InlineData(-5, 0, null)]
+    [InlineData(0, -6, "Scrolled (0, -6)")]
+    [InlineData(5.5f, 1, "Scrolled (5.5, 1)")]
+    public void ScrollsBeyondTheThresholdAreRaisedWhereverThePointerIs(float dx, float dy, string? raised)
+    {
+        _data.PointerCurrentRaycast = Hit(0.5f, 0.05f);
+        _data.ScrollDelta = new Vector2(dx, dy);
+
+        _layer.OnScroll(_data);
+
+        Assert.Equal(raised == null ? Array.Empty<string>() : new[] { raised }, Routed());
+    }
+
+    [Fact]
+    public void ScrollingOverTheChromeKeepsItsInertia()
+    {
+        IScrollSettings settings = _layer;
+        Assert.True(settings.InertiaOverride);
+        Assert.Equal(1.0f, settings.DecelerationRateOverride);
+    }
+
+    [Fact]
+    public void TheEnginesPointerEventsReachTheViewportThroughTheLayer()
+    {
+        // Behind the chrome's plane, so that pointing away means pointing at nothing.
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+
+        pointer.MoveTo(WorldPointOfPage(0.5f, 0.55f));
+        pointer.Click(WorldPointOfPage(0.25f, 0.325f));
+        pointer.PointAway();
+        pointer.PointAway();
+
+        var routed = Routed();
+        Assert.Equal("ViewportHovered (0.5, 0.5)", routed[0]);
+        Assert.Contains("ViewportClicked (0.25, 0.25)", routed);
+        Assert.Equal("ViewportHoverEnded", routed.Last());
+    }
+
+    [Fact]
+    public void TheRateLimitersTimerStartsWithTheChromeAndStopsWithIt()
+    {
+        Assert.True(Chrome.HoverTimer.Started);
+
+        SceneObject.Destroy(Chrome.SceneObject);
+
+        Assert.True(Chrome.HoverTimer.Disposed);
+        Assert.Contains(Page.Calls, c => c.Name == "destroy");
+    }
+
+    private void Hover(float x, float y)
+    {
+        _data.PointerCurrentRaycast = Hit(x, y);
+        _layer.OnPointerHover(_data);
+    }
+
+    private void ClickAt(float x, float y)
+    {
+        _data.PointerPressRaycast = Hit(x, y);
+        _data.PointerCurrentRaycast = Hit(x, y);
+        _layer.OnPointerClick(_data);
+    }
+
+    private void Tick() => Chrome.HoverTimer.Tick();
+
+    private RaycastResult Hit(float x, float y) => new(_layer.SceneObject, WorldPointOfPage(x, y), Vector3.UnitZ, 1);
+
+    /// <summary>The chrome's events and the page's pointer calls, in the order they happened.</summary>
+    private List<string> Routed() => _routed;
+
+    private static string Format(Vector2 v) => $"({Round(v.X)}, {Round(v.Y)})";
+
+    private static string Round(float f) => Math.Round(f, 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,17 @@
+namespace Gantrel.Tests.chrome;
+
+/// <summary>A hover timer that ticks only when the test says so.</summary>
+public sealed class ManualHoverTimer : IHoverTimer
+{
+    public event EventHandler? Elapsed;
+
+    public bool Started { get; private set; }
+
+    public bool Disposed { get; private set; }
+
+    public void Start() => Started = true;
+
+    public void Tick() => Elapsed?.Invoke(this, EventArgs.Empty);
+
+    public void Dispose() => Disposed = true;
+}
