@@ -38,6 +38,9 @@ public sealed class JourneySite : IDisposable
     {
         _server.AddPage("/start.html", ColourPage("Start page", StartColour,
             """<a id="next" href="/next.html" style="display:block;height:100vh;color:#fff;font-size:60px">Next</a>"""));
+        // The site's root is the start page too: its address can be typed with digits and signs alone.
+        _server.AddPage("/", ColourPage("Start page", StartColour,
+            """<a href="/next.html" style="display:block;height:100vh;color:#fff;font-size:60px">Next</a>"""));
         _server.AddPage("/next.html", ColourPage("Next page", NextColour,
             """<a href="/start.html" style="display:block;height:100vh;color:#fff;font-size:60px">Start</a>"""));
         _server.AddRedirect("/moved", 302, "/next.html");
@@ -68,6 +71,8 @@ public sealed class JourneySite : IDisposable
             <p style="color:#fff;font-size:48px;margin:20px">needle two</p>
             <p style="color:#fff;font-size:48px;margin:20px">needle three</p>
             """));
+        _server.AddPage("/box.html", ColourPage("Box", NextColour,
+            $"""<div style="width:200px;height:200px;background:rgb{FormColour}"></div>"""));
         FailingUrl = $"http://127.0.0.1:{ClosedPort()}/gone.html";
     }
 

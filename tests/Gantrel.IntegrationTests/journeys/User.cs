@@ -87,7 +87,7 @@ internal sealed class User : IDisposable
             }
             if (clock.Elapsed > (timeout ?? Patience))
             {
-                var path = XWindowCapture.Save(frame, $"journey-{_name}-{++_shots}");
+                var path = SaveEvidence(frame);
                 throw new Xunit.Sdk.XunitException(
                     $"The window never showed {what}; its last frame is {path}. Program output:\n{string.Join("\n", _program.Output.TakeLast(15))}");
             }
@@ -105,7 +105,7 @@ internal sealed class User : IDisposable
         {
             if (clock.Elapsed > (timeout ?? Patience))
             {
-                var path = XWindowCapture.Save(Screen(), $"journey-{_name}-{++_shots}");
+                var path = SaveEvidence(Screen());
                 throw new Xunit.Sdk.XunitException($"Timed out waiting until {what}; the window is {path}.");
             }
             Thread.Sleep(100);
@@ -148,6 +148,14 @@ internal sealed class User : IDisposable
         return (r / n, g / n, b / n);
     }
 
+    /// <summary>Keeps the frame and the program's whole output beside the test assembly.</summary>
+    private string SaveEvidence((byte[] Rgba, int Width, int Height) frame)
+    {
+        var path = XWindowCapture.Save(frame, $"journey-{_name}-{++_shots}");
+        File.WriteAllLines(Path.ChangeExtension(path, ".log"), _program.Output);
+        return path;
+    }
+
     public string SaveScreen(string step) => XWindowCapture.Save(Screen(), $"journey-{_name}-{step}");
 
     // Acting ------------------------------------------------------------------------------------
@@ -175,6 +183,19 @@ internal sealed class User : IDisposable
 
     public void PressesChord(string modifier, string key) => _program.Chord(modifier, key);
 
+    /// <summary>A chord of two modifiers and a key, each held long enough for the program's frames to see them together.</summary>
+    public void PressesChord(string first, string second, string key)
+    {
+        Xdotool.Run("keydown", first);
+        Xdotool.Run("keydown", second);
+        Thread.Sleep(80);
+        Xdotool.Run("key", key);
+        Thread.Sleep(80);
+        Xdotool.Run("keyup", second);
+        Xdotool.Run("keyup", first);
+        Thread.Sleep(200);
+    }
+
     public void Types(string text) => _program.Type(text);
 
     /// <summary>Selects the address bar, types the address over what it holds and submits it.</summary>
@@ -195,9 +216,13 @@ internal sealed class User : IDisposable
             throw new ArgumentException($"No menu entry \"{entry}\".", nameof(entry));
         }
         Clicks(MenuButton);
-        Sees(f => IsLight(f, MenuEntry(entry)), "the open menu");
+        Sees(ShowsMenu, "the open menu");
         Clicks(MenuEntry(entry));
     }
+
+    /// <summary>The menu's light ground shows in the gap between its left edge and its labels.</summary>
+    public static bool ShowsMenu((byte[] Rgba, int Width, int Height) frame) =>
+        Enumerable.Range(0, MenuEntries.Length).All(i => IsPixel(frame, 757, 195 + 34 * i, (255, 255, 255), 12));
 
     public static (int X, int Y) MenuEntry(string entry) => (820, 195 + 34 * Array.IndexOf(MenuEntries, entry));
 
@@ -253,6 +278,45 @@ internal sealed class User : IDisposable
         {
             PointsAt((from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps));
         }
+    }
+
+    // Finding things on the screen ------------------------------------------------------------------
+
+    /// <summary>The background of the scene, where no window is.</summary>
+    public static readonly (byte R, byte G, byte B) Scene = (31, 33, 38);
+
+    public static bool IsScene((byte[] Rgba, int Width, int Height) frame, (int X, int Y) at) => Is(frame, at, Scene, 12);
+
+    /// <summary>The first x from the left, along the row, where something other than the scene's background is.</summary>
+    public static int LeftEdge((byte[] Rgba, int Width, int Height) frame, int y)
+    {
+        for (var x = 0; x < frame.Width; x++)
+        {
+            if (!IsPixel(frame, x, y, Scene, 12))
+            {
+                return x;
+            }
+        }
+        return frame.Width;
+    }
+
+    /// <summary>The first y from the top, along the column, where something other than the scene's background is.</summary>
+    public static int TopEdge((byte[] Rgba, int Width, int Height) frame, int x)
+    {
+        for (var y = 0; y < frame.Height; y++)
+        {
+            if (!IsPixel(frame, x, y, Scene, 12))
+            {
+                return y;
+            }
+        }
+        return frame.Height;
+    }
+
+    public static bool IsPixel((byte[] Rgba, int Width, int Height) frame, int x, int y, (byte R, byte G, byte B) colour, int tolerance)
+    {
+        var (r, g, b) = XWindowCapture.At(frame, x, y);
+        return Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance;
     }
 
     // What is stored ------------------------------------------------------------------------------
