@@ -41,8 +41,9 @@ public sealed class JourneySite : IDisposable
         // The site's root is the start page too: its address can be typed with digits and signs alone.
         _server.AddPage("/", ColourPage("Start page", StartColour,
             """<a href="/next.html" style="display:block;height:100vh;color:#fff;font-size:60px">Next</a>"""));
+        // A small link: a click elsewhere on this page does nothing.
         _server.AddPage("/next.html", ColourPage("Next page", NextColour,
-            """<a href="/start.html" style="display:block;height:100vh;color:#fff;font-size:60px">Start</a>"""));
+            """<a href="/start.html" style="color:#fff;font-size:30px">Start</a>"""));
         _server.AddRedirect("/moved", 302, "/next.html");
         _server.AddPage("/form.html", ColourPage("Form", FormColour, """
             <textarea id="field" style="width:100vw;height:100vh;border:0;background:rgb(200,30,30);color:#fff;font-size:40px"></textarea>

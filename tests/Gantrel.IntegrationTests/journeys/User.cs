@@ -22,6 +22,7 @@ internal sealed class User : IDisposable
     public static readonly (int X, int Y) ForwardButton = (379, 155);
     public static readonly (int X, int Y) ReloadButton = (413, 155);
     public static readonly (int X, int Y) AddressBar = (650, 155);
+    public static readonly (int X, int Y) AddressBarFocusRing = (650, 138);
     public static readonly (int X, int Y) VoiceButton = (900, 155);
     public static readonly (int X, int Y) MenuButton = (935, 155);
     public static readonly (int X, int Y) NewTabButton = (934, 189);
@@ -61,6 +62,8 @@ internal sealed class User : IDisposable
         try
         {
             user.Sees(f => IsLight(f, PageProbe), "the home page");
+            // A second after the home page shows, the address bar takes the focus, which closes an open menu.
+            user.Sees(f => IsPixel(f, AddressBarFocusRing.X, AddressBarFocusRing.Y, (41, 107, 89), 25), "the address bar focused");
         }
         catch
         {
@@ -215,9 +218,15 @@ internal sealed class User : IDisposable
         {
             throw new ArgumentException($"No menu entry \"{entry}\".", nameof(entry));
         }
-        Clicks(MenuButton);
+        // From the button straight down to the entry, as a hand would go.
+        PointsAt(MenuButton);
+        Thread.Sleep(200);
+        ClicksHere();
         Sees(ShowsMenu, "the open menu");
-        Clicks(MenuEntry(entry));
+        PointsAt(MenuEntry(entry));
+        Thread.Sleep(200);
+        ClicksHere();
+        RestsThePointer();
     }
 
     /// <summary>The menu's light ground shows in the gap between its left edge and its labels.</summary>
