@@ -29,6 +29,9 @@ public sealed class BenchWebServer : IDisposable
 
     public void AddPage(string path, string html) => _pages[path] = Encoding.UTF8.GetBytes(html);
 
+    /// <summary>Raised on a worker thread with each request's target, as soon as its request line arrived.</summary>
+    public event Action<string>? RequestArrived;
+
     public static string Page(string colour) =>
         $"<!doctype html><html><head><title>{colour}</title></head><body style=\"margin:0;height:100vh;background:{colour}\"></body></html>";
 
@@ -66,6 +69,7 @@ public sealed class BenchWebServer : IDisposable
                 {
                 }
                 var target = requestLine.Split(' ')[1];
+                RequestArrived?.Invoke(target);
                 if (!_pages.TryGetValue(target.Split('?')[0], out var body))
                 {
                     var colour = target.EndsWith("?red", StringComparison.Ordinal) ? "#ff0000" : "#0000ff";
