@@ -19,6 +19,8 @@ internal static class DesktopComposition
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
         });
+        // Its launch overlaps the window's opening.
+        webViews.StartBrowser();
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
         LocalAnalyticsClient.Instantiate();
         var keyboards = new KeyboardDetectorOptions();

@@ -16,7 +16,15 @@ internal sealed record DesktopOptions
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
         """;
 
+    /// <summary>The device names the headset emulation knows; any other name is taken as a device other than Oculus.</summary>
+    public static readonly IReadOnlyList<string> KnownDeviceNames = new[] { "Oculus", "daydream" };
+
     public string DeviceName { get; init; } = "Oculus";
+
+    /// <summary>What to tell the user about a device name that is none of the known ones (such as "oculus"); null for a known one.</summary>
+    public string? DeviceWarning => KnownDeviceNames.Contains(DeviceName, StringComparer.Ordinal)
+        ? null
+        : $"The device \"{DeviceName}\" is not a known one; the known devices are \"Oculus\" and \"daydream\" (exactly so written). Going on with \"{DeviceName}\", which counts as a device other than Oculus.";
 
     public string DataFolder { get; init; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),

@@ -15,7 +15,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return StartupChecks.BAD_USAGE;
         }
         if (options.ShowUsage)
         {
@@ -23,21 +23,28 @@ public static class Program
             return 0;
         }
 
-        Directory.CreateDirectory(options.DataFolder);
-        string searchUrlPrefix;
-        try
+        var (exitStatus, folderLock) = StartupChecks.Run(options, Console.Error);
+        if (exitStatus != null)
         {
-            searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+            return exitStatus.Value;
         }
-        catch (ArgumentException e)
+        using (folderLock)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
+            string searchUrlPrefix;
+            try
+            {
+                searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return StartupChecks.BAD_USAGE;
+            }
 
-        using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-        using var browser = DesktopComposition.Build(options, searchUrlPrefix);
-        engine.Run();
+            using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix);
+            engine.Run();
+        }
         return 0;
     }
 }

@@ -6,9 +6,10 @@ namespace Gantrel.Engine.Raylib;
 internal static class KeyMap
 {
     private static readonly Dictionary<KeyboardKey, KeyCode> Keys = Build();
+    private static readonly KeyboardKey[] Mapped = Keys.Keys.ToArray();
 
     /// <summary>Every Raylib key that has an engine key.</summary>
-    public static IReadOnlyCollection<KeyboardKey> MappedKeys => Keys.Keys;
+    public static IReadOnlyList<KeyboardKey> MappedKeys => Mapped;
 
     /// <summary>The engine key, or <see cref="KeyCode.None"/> for a key the engine does not know.</summary>
     public static KeyCode ToKeyCode(KeyboardKey key) => Keys.GetValueOrDefault(key, KeyCode.None);

@@ -10,21 +10,24 @@ namespace Gantrel.Engine.Raylib;
 internal sealed class KeyboardEvents
 {
     private readonly HashSet<KeyboardKey> _held = new();
+    private readonly List<char> _specials = new();
 
     /// <param name="pressed">Raylib's queue of keys pressed since the last poll, in order.</param>
     /// <param name="isDown">Whether a key is down now.</param>
     /// <param name="isRepeat">Whether the platform auto-repeated a key since the last poll.</param>
     /// <param name="typed">The characters typed since the last poll, in order.</param>
     public void Poll(
-        IEnumerable<KeyboardKey> pressed,
+        IReadOnlyList<KeyboardKey> pressed,
         Func<KeyboardKey, bool> isDown,
         Func<KeyboardKey, bool> isRepeat,
-        IEnumerable<char> typed,
+        ReadOnlySpan<char> typed,
         InputState input)
     {
-        var specials = new List<char>();
-        foreach (var key in pressed)
+        var specials = _specials;
+        specials.Clear();
+        for (var i = 0; i < pressed.Count; i++)
         {
+            var key = pressed[i];
             if (KeyMap.ToKeyCode(key) == KeyCode.None)
             {
                 continue;
@@ -39,8 +42,10 @@ internal sealed class KeyboardEvents
             }
         }
 
-        foreach (var key in KeyMap.MappedKeys)
+        var mapped = KeyMap.MappedKeys;
+        for (var i = 0; i < mapped.Count; i++)
         {
+            var key = mapped[i];
             var down = isDown(key);
             if (down && _held.Add(key))
             {
@@ -67,5 +72,6 @@ internal sealed class KeyboardEvents
         {
             input.Enqueue(InputEvent.Typed(c));
         }
+        specials.Clear();
     }
 }

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -16,31 +18,50 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private readonly KeyboardEvents _keyboard = new();
     private readonly MouseEvents _mouse = new();
     private readonly GpuTextures _textures = new();
-    private readonly List<int> _pressedKeys = new();
+    private readonly List<KeyboardKey> _pressedKeys = new();
     private readonly List<char> _typed = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly Action<int, bool> _onRawButton;
+    private static readonly Func<KeyboardKey, bool> KeyDown = key => IsKeyDown(key);
+    private static readonly Func<KeyboardKey, bool> KeyRepeated = key => IsKeyPressedRepeat(key);
     private EngineHost? _engine;
+    private InputState? _rawButtonInput;
+    private bool _eventsRead;
+    private bool _resized;
+    private bool _focused;
+    private long _lastFrameStart;
     private X11RawButtons? _rawButtons;
+    private X11InputWatch? _inputWatch;
+    private WaitHandle[]? _wakeOrInput;
     private TextDrawing? _text;
     private Shader _unlitShader;
     private Shader _viewportShader;
     private int _cropRectLocation;
     private int _cutoutRectLocation;
-    private bool _captureRequested;
+    private volatile bool _captureRequested;
+    private volatile FrameCapture? _lastCapture;
     private bool _open;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         _options = options ?? new RaylibBackendOptions();
+        _onRawButton = OnRawButton;
     }
 
     public bool ShouldClose => _open && WindowShouldClose();
 
+    public bool DrawsOnDemand => _options.DrawOnDemand;
+
     public (int Width, int Height) ViewSize => _open ? (GetScreenWidth(), GetScreenHeight()) : (_options.Width, _options.Height);
 
     /// <summary>The frame read back after <see cref="RequestCapture"/>, once the next frame was drawn.</summary>
-    public FrameCapture? LastCapture { get; private set; }
+    public FrameCapture? LastCapture
+    {
+        get => _lastCapture;
+        private set => _lastCapture = value;
+    }
 
-    /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/> before it is shown.</summary>
+    /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/> before it is shown; safe from any thread.</summary>
     public void RequestCapture() => _captureRequested = true;
 
     public void Open(EngineHost engine)
@@ -74,6 +95,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
         _text = new TextDrawing();
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (_rawButtons != null)
+        {
+            _inputWatch = new X11InputWatch(_rawButtons.ConnectionFd);
+        }
+        _focused = IsWindowFocused();
+        _lastFrameStart = Stopwatch.GetTimestamp();
     }
 
     public void PollInput(InputState input)
@@ -82,27 +109,107 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             return;
         }
+        // Raylib reads the window's events inside EndDrawing, and they were taken right after; a frame
+        // that drew nothing did neither.
+        if (!_eventsRead)
+        {
+            PollInputEvents();
+            ReadEvents(input);
+        }
+        _eventsRead = false;
 
         // Window: a minimised window pauses the app, as a headset taken off does.
         _engine?.SetPaused(IsWindowMinimized());
+        var focused = IsWindowFocused();
+        if (_resized || focused != _focused)
+        {
+            // The picture must be drawn again for the new size, and a window brought back to the front
+            // may have lost it.
+            _engine?.RequestRedraw();
+        }
+        _resized = false;
+        _focused = focused;
+    }
+
+    /// <summary>
+    /// Sleeps until the signal is set, input arrives or the time is up. Input is seen at once where the X
+    /// server's raw input is watched; otherwise the window's events are read between short naps.
+    /// </summary>
+    public void WaitForEvents(WakeSignal wake, TimeSpan timeout)
+    {
+        if (!_open || _engine == null)
+        {
+            wake.Wait(timeout);
+            return;
+        }
+        var napLength = _inputWatch != null ? _options.IdlePollInterval : _options.UnwatchedIdlePollInterval;
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        while (true)
+        {
+            var left = TimeSpan.FromSeconds((double)(deadline - Stopwatch.GetTimestamp()) / Stopwatch.Frequency);
+            var nap = left < napLength ? left : napLength;
+            var inputArrived = false;
+            if (_inputWatch != null)
+            {
+                if (_wakeOrInput == null || _wakeOrInput[0] != wake.WaitHandle)
+                {
+                    _wakeOrInput = new[] { wake.WaitHandle, _inputWatch.Arrived };
+                }
+                var which = WaitHandle.WaitAny(_wakeOrInput, nap <= TimeSpan.Zero ? TimeSpan.Zero : nap);
+                if (which == 0)
+                {
+                    return;
+                }
+                inputArrived = which == 1;
+            }
+            else if (wake.Wait(nap))
+            {
+                return;
+            }
+            // GLFW's own wait cannot be reached through Raylib, and other threads could not interrupt it:
+            // the window's events are read here instead. Input read here sets the signal.
+            PollInputEvents();
+            ReadEvents(_engine.Input);
+            // The window's own connection may receive the event a moment after the raw one.
+            for (var i = 0; inputArrived && i < 4 && !wake.IsSet; i++)
+            {
+                Thread.Sleep(1);
+                PollInputEvents();
+                ReadEvents(_engine.Input);
+            }
+            if (wake.IsSet || _resized || WindowShouldClose() || IsWindowMinimized() != _engine.IsPaused ||
+                IsWindowFocused() != _focused || Stopwatch.GetTimestamp() >= deadline)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Turns what Raylib's last event poll saw into engine input events: once per poll, right after it, as Raylib's queues empty with each.</summary>
+    private void ReadEvents(InputState input)
+    {
+        _resized |= IsWindowResized();
 
         // Keyboard
         _pressedKeys.Clear();
         for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
         {
-            _pressedKeys.Add(key);
+            _pressedKeys.Add((KeyboardKey)key);
         }
         _typed.Clear();
+        Span<char> utf16 = stackalloc char[2];
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
         {
-            _typed.AddRange(char.ConvertFromUtf32(codepoint));
+            if (Rune.TryCreate(codepoint, out var rune))
+            {
+                var length = rune.EncodeToUtf16(utf16);
+                for (var i = 0; i < length; i++)
+                {
+                    _typed.Add(utf16[i]);
+                }
+            }
         }
-        _keyboard.Poll(
-            _pressedKeys.Select(k => (KeyboardKey)k),
-            key => IsKeyDown(key),
-            key => IsKeyPressedRepeat(key),
-            _typed,
-            input);
+        _keyboard.Poll(_pressedKeys, KeyDown, KeyRepeated, CollectionsMarshal.AsSpan(_typed), input);
 
         // Mouse
         var overWindow = IsCursorOnScreen();
@@ -123,6 +230,37 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
             _mouse.Wheeled(GetMouseWheelMoveV(), overWindow, input);
         }
+        else
+        {
+            // Read right after the event poll, so that whether the pointer is over the window is known
+            // for the moment of the press, not a frame late.
+            _rawButtonInput = input;
+            _rawButtons.Drain(_onRawButton);
+            _rawButtonInput = null;
+            _inputWatch?.Drained();
+        }
+    }
+
+    private void OnRawButton(int x11Button, bool pressed)
+    {
+        var input = _rawButtonInput!;
+        var overWindow = IsCursorOnScreen();
+        var wheel = MouseEvents.WheelOfX11(x11Button);
+        if (wheel != Vector2.Zero)
+        {
+            if (pressed)
+            {
+                _mouse.Wheeled(wheel, overWindow, input);
+            }
+        }
+        else if (pressed)
+        {
+            _mouse.Pressed(MouseEvents.ButtonOfX11(x11Button), overWindow, input);
+        }
+        else
+        {
+            _mouse.Released(MouseEvents.ButtonOfX11(x11Button), input);
+        }
     }
 
     public void Render(EngineHost engine)
@@ -132,16 +270,32 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             return;
         }
 
-        // Update: what to draw, and the newest pixels of every texture it shows
-        var camera = engine.Scene.MainCamera;
-        var items = camera == null ? new List<DrawItem>() : DrawList.Collect(engine.Scene, camera.Transform.Position);
-        foreach (var item in items)
+        if (_options.DrawOnDemand && !engine.NeedsDraw && !_captureRequested)
         {
-            if (item.Renderer?.Material.MainTexture is { } texture)
+            // Nothing new to show: keep the frame rate of the frames that draw, without drawing.
+            var period = _options.MaxFramesPerSecond > 0 ? 1.0 / _options.MaxFramesPerSecond : 0;
+            var left = period - (double)(Stopwatch.GetTimestamp() - _lastFrameStart) / Stopwatch.Frequency;
+            if (left > 0)
             {
-                _textures.Update(texture.NativeHandle, engine.Textures);
+                engine.Wake.Wait(TimeSpan.FromSeconds(left));
             }
+            _lastFrameStart = Stopwatch.GetTimestamp();
+            return;
         }
+        _lastFrameStart = Stopwatch.GetTimestamp();
+
+        // Update: what to draw, and the newest pixels of the textures it shows, as many as the budget allows
+        var camera = engine.Scene.MainCamera;
+        var items = _items;
+        if (camera == null)
+        {
+            items.Clear();
+        }
+        else
+        {
+            DrawList.Collect(engine.Scene, camera.Transform.Position, items);
+        }
+        _textures.UploadWithin(items, engine.Textures, _options.UploadBudgetMilliseconds);
         _textures.ReleaseMissing(engine.Textures);
 
         // Draw
@@ -153,6 +307,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             BeginMode3D(ToRaylib(camera));
             Rlgl.DisableBackfaceCulling();
             var overlays = false;
+            var layer = DepthLayer.None;
             foreach (var item in items)
             {
                 if (item.Overlay && !overlays)
@@ -160,6 +315,14 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     overlays = true;
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthTest();
+                }
+                else if (!item.Overlay && item.Layer != layer)
+                {
+                    // A new depth layer starts on a fresh depth buffer: it covers the layers below it
+                    // even where they stand nearer in space.
+                    layer = item.Layer;
+                    Rlgl.DrawRenderBatchActive();
+                    DepthBuffer.Clear();
                 }
                 if (item.Renderer != null)
                 {
@@ -180,29 +343,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             LastCapture = ReadScreen();
         }
         EndDrawing();
-
-        // Raw pointer buttons are read right after Raylib's own event poll (inside EndDrawing), so that
-        // whether the pointer is over the window is known for the moment of the press, not a frame late.
-        _rawButtons?.Drain((x11Button, pressed) =>
-        {
-            var overWindow = IsCursorOnScreen();
-            var wheel = MouseEvents.WheelOfX11(x11Button);
-            if (wheel != Vector2.Zero)
-            {
-                if (pressed)
-                {
-                    _mouse.Wheeled(wheel, overWindow, engine.Input);
-                }
-            }
-            else if (pressed)
-            {
-                _mouse.Pressed(MouseEvents.ButtonOfX11(x11Button), overWindow, engine.Input);
-            }
-            else
-            {
-                _mouse.Released(MouseEvents.ButtonOfX11(x11Button), engine.Input);
-            }
-        });
+        // Read at once after EndDrawing's event poll: raw button events are checked against where the
+        // pointer was at that poll, which a later read would no longer know.
+        ReadEvents(engine.Input);
+        _eventsRead = true;
     }
 
     private void DrawRenderer(Renderer renderer)
@@ -300,6 +444,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public void Dispose()
     {
+        _inputWatch?.Dispose();
+        _inputWatch = null;
         _rawButtons?.Dispose();
         _rawButtons = null;
         if (!_open)

@@ -19,4 +19,30 @@ public sealed record RaylibBackendOptions
     /// window would starve the browser processes beside it.
     /// </summary>
     public int MaxFramesPerSecond { get; init; } = 60;
+
+    /// <summary>
+    /// Draws only frames with something new to show and lets the loop sleep while nothing happens. Off,
+    /// every frame is drawn (as a headset must), which benchmarks of the drawing cost want too.
+    /// </summary>
+    public bool DrawOnDemand { get; init; } = true;
+
+    /// <summary>
+    /// How long the idle window sleeps at a time before it reads its events again. Input wakes it at
+    /// once where the X server's raw input can be watched, so this only bounds how late a resize or a
+    /// close is seen; without that watch naps are at most <see cref="UnwatchedIdlePollInterval"/>.
+    /// </summary>
+    public TimeSpan IdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Naps of an idle window whose input cannot be watched: the most an input event then waits before
+    /// its frame starts. Drawing every frame at 60 Hz, input waited up to a whole frame (16.7 ms) for the
+    /// next event poll; each nap costs a little CPU (8 ms naps: about 1 % of a core).
+    /// </summary>
+    public TimeSpan UnwatchedIdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>
+    /// Milliseconds a frame may spend uploading texture frames; at least one upload is made whatever it
+    /// costs. What does not fit waits for the next frame, newest frame first.
+    /// </summary>
+    public double UploadBudgetMilliseconds { get; init; } = 3;
 }

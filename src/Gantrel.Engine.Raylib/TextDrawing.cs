@@ -9,7 +9,7 @@ namespace Gantrel.Engine.Raylib;
 /// Draws text labels in the scene with one font rasterised once at a size large enough to stay sharp
 /// on a window seen from up close; each label scales it to its own line height.
 /// </summary>
-internal sealed class TextDrawing : IDisposable
+internal sealed unsafe class TextDrawing : IDisposable
 {
     private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const int FontPixels = 64;
@@ -38,11 +38,9 @@ internal sealed class TextDrawing : IDisposable
     /// <summary>Draws the label's lines in its x/y plane under the label's model matrix (in engine space).</summary>
     public void Draw(TextLabel label, RlColor color)
     {
-        var lines = label.Text.Split('\n');
         var size = (float)_font.BaseSize;
         var spacing = size / 32f;
-        var widths = lines.Select(line => MeasureTextEx(_font, line, size, spacing).X).ToArray();
-        var origins = TextLayout.LineOrigins(label.Anchor, widths, size);
+        var layout = LayoutOf(label, size, spacing);
 
         // Font pixels (y down) to the label's local units (y up), then into the world. Raylib gives 2D
         // vertices its own layering depth (about −1), which must not push the text off its plane.
@@ -50,12 +48,44 @@ internal sealed class TextDrawing : IDisposable
         var model = Matrix4x4.CreateScale(scale, -scale, 0) * label.Transform.LocalToWorldMatrix;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(GlSpace.Model(model));
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = 0; i < layout.Lines.Length; i++)
         {
-            DrawTextEx(_font, lines[i], origins[i], size, spacing, color);
+            fixed (byte* line = layout.Lines[i])
+            {
+                DrawTextEx(_font, (sbyte*)line, layout.Origins[i], size, spacing, color);
+            }
         }
         Rlgl.PopMatrix();
     }
+
+    /// <summary>
+    /// The label's lines as the C strings Raylib takes and where each goes, kept with the label until its
+    /// text or anchor changes: splitting, measuring and converting every label every frame was garbage.
+    /// </summary>
+    private LabelLayout LayoutOf(TextLabel label, float size, float spacing)
+    {
+        if (label.DrawCache is LabelLayout cached && ReferenceEquals(cached.Text, label.Text) && cached.Anchor == label.Anchor)
+        {
+            return cached;
+        }
+        var lines = label.Text.Split('\n');
+        var encoded = new byte[lines.Length][];
+        var widths = new float[lines.Length];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(lines[i] + "\0");
+            encoded[i] = bytes;
+            fixed (byte* line = bytes)
+            {
+                widths[i] = MeasureTextEx(_font, (sbyte*)line, size, spacing).X;
+            }
+        }
+        var layout = new LabelLayout(label.Text, label.Anchor, encoded, TextLayout.LineOrigins(label.Anchor, widths, size));
+        label.DrawCache = layout;
+        return layout;
+    }
+
+    private sealed record LabelLayout(string Text, TextAnchor Anchor, byte[][] Lines, Vector2[] Origins);
 
     public void Dispose()
     {

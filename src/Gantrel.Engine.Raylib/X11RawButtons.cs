@@ -7,6 +7,8 @@ namespace Gantrel.Engine.Raylib;
 /// state once a frame, so a click whose press and release fall between two samples (a quick tap, or
 /// xdotool's click) never shows; the X input extension's raw events keep every one. They come from
 /// all devices, whatever window is under the pointer, so the caller decides whether a press is ours.
+/// Raw key and motion events are asked for too, only so that the connection becomes readable when the
+/// user does anything: a sleeping frame loop watches it (<see cref="X11InputWatch"/>) to wake at once.
 /// </summary>
 internal sealed unsafe class X11RawButtons : IDisposable
 {
@@ -14,6 +16,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
+    private const int XIRawKeyPress = 13;
+    private const int XIRawKeyRelease = 14;
+    private const int XIRawMotion = 17;
 
     // Offsets in the 64-bit layouts of XGenericEventCookie and XIRawEvent.
     private const int CookieExtensionOffset = 32;
@@ -56,6 +61,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
             var mask = stackalloc byte[4];
             mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
+            mask[XIRawKeyPress >> 3] |= (byte)(1 << (XIRawKeyPress & 7));
+            mask[XIRawKeyRelease >> 3] |= (byte)(1 << (XIRawKeyRelease & 7));
+            mask[XIRawMotion >> 3] |= (byte)(1 << (XIRawMotion & 7));
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
             XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
             XFlush(display);
@@ -97,6 +105,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>The socket of this connection to the X server, readable when events wait.</summary>
+    public int ConnectionFd => XConnectionNumber(_display);
+
     public void Dispose() => XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
@@ -124,6 +135,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XPending(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XConnectionNumber(IntPtr display);
 
     [DllImport("libX11.so.6")]
     private static extern int XNextEvent(IntPtr display, byte* xEvent);

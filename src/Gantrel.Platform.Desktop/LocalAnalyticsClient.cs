@@ -14,6 +14,7 @@ public sealed class LocalAnalyticsClient : Component, IAnalyticsClient
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     private string? _sessionId;
+    private bool _folderChecked;
 
     public string AppName { get; set; } = "";
 
@@ -35,10 +36,15 @@ public sealed class LocalAnalyticsClient : Component, IAnalyticsClient
         var line = JsonSerializer.Serialize(usageEvent, JsonOptions) + "\n";
         try
         {
-            Directory.CreateDirectory(Application.PersistentDataPath);
+            if (!_folderChecked)
+            {
+                // The data folder is the user's alone, made so here if this is the first to need it.
+                PrivateFolder.Ensure(Application.PersistentDataPath);
+                _folderChecked = true;
+            }
             File.AppendAllText(FilePath, line);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PrivateFolderException)
         {
             // Usage figures are not worth failing the user's action for.
             Log.Warning($"A usage event could not be written to {FilePath}: {e.Message}");

@@ -44,9 +44,11 @@ public sealed class NavigateBenchmark : IBenchmark
             for (var round = 0; round < ROUNDS + 2; round++)
             {
                 var red = round % 2 == 0;
-                var colour = red ? "red" : "blue";
-                var plugin = EnterToPixels(engine, view, texture, server.Url($"/round/{round}?{colour}"), red);
-                var bareMs = bare.NavigateToPixelsAsync(server.Url($"/bare/{round}?{colour}"), red).Result;
+                var page = ColouredPage(red ? "#ff0000" : "#0000ff");
+                server.AddPage($"/round/{round}", page);
+                server.AddPage($"/bare/{round}", page);
+                var plugin = EnterToPixels(engine, view, texture, server.Url($"/round/{round}"), red);
+                var bareMs = bare.NavigateToPixelsAsync(server.Url($"/bare/{round}"), red).Result;
                 // The first rounds warm both up.
                 if (round >= 2)
                 {
@@ -151,6 +153,9 @@ public sealed class NavigateBenchmark : IBenchmark
         database.Close();
         return times;
     }
+
+    private static string ColouredPage(string colour) =>
+        $"<!doctype html><html><head><title>{colour}</title></head><body style=\"margin:0;height:100vh;background:{colour}\"></body></html>";
 
     private static bool CentreIs(TextureFrame? frame, bool red)
     {

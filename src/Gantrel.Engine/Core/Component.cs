@@ -25,13 +25,23 @@ public abstract class Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (value != _enabled)
+            {
+                _enabled = value;
+                MarkChanged();
+            }
+        }
     }
 
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false };
 
     internal bool Started { get; set; }
+
+    /// <summary>Tells the engine that something drawn or hit-tested changed, so the next frame is drawn.</summary>
+    protected void MarkChanged() => _sceneObject?.Engine.MarkChanged();
 
     internal bool Destroyed { get; set; }
 

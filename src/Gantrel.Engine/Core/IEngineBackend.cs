@@ -12,9 +12,22 @@ public interface IEngineBackend : IDisposable
     /// <summary>Width and height of the drawing area in pixels.</summary>
     (int Width, int Height) ViewSize { get; }
 
+    /// <summary>
+    /// Whether frames with nothing new to show (<see cref="EngineHost.NeedsDraw"/> false) are left undrawn
+    /// and the loop sleeps while the engine is idle. A window on a desktop does; a head-mounted display,
+    /// whose picture must follow the head every frame, does not.
+    /// </summary>
+    bool DrawsOnDemand => false;
+
     /// <summary>Queues the input events that arrived since the last call.</summary>
     void PollInput(InputState input);
 
-    /// <summary>Uploads pending texture frames and draws the scene.</summary>
+    /// <summary>Uploads pending texture frames and draws the scene; called every frame.</summary>
     void Render(EngineHost engine);
+
+    /// <summary>
+    /// Sleeps until input arrives, <paramref name="wake"/> is set or the timeout passes. Input that
+    /// arrives while asleep is queued as <see cref="PollInput"/> would queue it.
+    /// </summary>
+    void WaitForEvents(WakeSignal wake, TimeSpan timeout) => wake.Wait(timeout);
 }

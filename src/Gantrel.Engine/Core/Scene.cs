@@ -6,10 +6,27 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<TextLabel> _labels = new();
+    private readonly List<Collider> _colliders = new();
+    private Component[]? _snapshot;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal IReadOnlyList<Component> Components => _components;
+
+    /// <summary>
+    /// The components as they were when last added or removed. Hooks may add and remove components
+    /// while the frame walks this array: it is replaced, never changed, so a walk in progress is safe.
+    /// </summary>
+    internal Component[] ComponentSnapshot => _snapshot ??= _components.ToArray();
+
+    /// <summary>Every renderer, enabled or not, in the order they were added; the drawing code filters.</summary>
+    internal IReadOnlyList<Renderer> Renderers => _renderers;
+
+    internal IReadOnlyList<TextLabel> TextLabels => _labels;
+
+    internal IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Every object, depth first from the roots.</summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive = false) =>
@@ -51,9 +68,41 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    internal void RegisterComponent(Component component) => _components.Add(component);
+    internal void RegisterComponent(Component component)
+    {
+        _components.Add(component);
+        _snapshot = null;
+        switch (component)
+        {
+            case Renderer renderer:
+                _renderers.Add(renderer);
+                break;
+            case TextLabel label:
+                _labels.Add(label);
+                break;
+            case Collider collider:
+                _colliders.Add(collider);
+                break;
+        }
+    }
 
-    internal void UnregisterComponent(Component component) => _components.Remove(component);
+    internal void UnregisterComponent(Component component)
+    {
+        _components.Remove(component);
+        _snapshot = null;
+        switch (component)
+        {
+            case Renderer renderer:
+                _renderers.Remove(renderer);
+                break;
+            case TextLabel label:
+                _labels.Remove(label);
+                break;
+            case Collider collider:
+                _colliders.Remove(collider);
+                break;
+        }
+    }
 
     internal void Clear()
     {
@@ -63,6 +112,10 @@ public sealed class Scene
         }
         _roots.Clear();
         _components.Clear();
+        _snapshot = null;
         _cameras.Clear();
+        _renderers.Clear();
+        _labels.Clear();
+        _colliders.Clear();
     }
 }

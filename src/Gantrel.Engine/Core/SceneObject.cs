@@ -5,6 +5,8 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _tag = "Untagged";
+    private int _layer = Layers.Default;
 
     /// <summary>Creates an object at the scene root of the running engine, or under <paramref name="parent"/>.</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
@@ -18,6 +20,7 @@ public sealed class SceneObject
         Name = name ?? throw new ArgumentNullException(nameof(name));
         Transform = new Transform(this);
         engine.Scene.AddRoot(this);
+        engine.MarkChanged();
         if (parent != null)
         {
             Transform.SetParent(parent);
@@ -29,10 +32,32 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Free text; "MainCamera" marks the main camera.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value != _tag)
+            {
+                _tag = value;
+                Engine.MarkChanged();
+            }
+        }
+    }
 
     /// <summary>Objects on <see cref="Layers.IgnoreRaycast"/> are left out of pointer and default ray tests.</summary>
-    public int Layer { get; set; } = Layers.Default;
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value != _layer)
+            {
+                _layer = value;
+                Engine.MarkChanged();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -44,7 +69,14 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (active != _activeSelf)
+        {
+            _activeSelf = active;
+            Engine.MarkChanged();
+        }
+    }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -58,6 +90,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         _components.Add(component);
         Engine.Scene.RegisterComponent(component);
+        Engine.MarkChanged();
         component.Awake();
         return component;
     }
@@ -139,6 +172,7 @@ public sealed class SceneObject
         component.Destroyed = true;
         component.SceneObject._components.Remove(component);
         component.SceneObject.Engine.Scene.UnregisterComponent(component);
+        component.SceneObject.Engine.MarkChanged();
         RunHook(component, c => c.OnDestroy());
     }
 
@@ -157,6 +191,7 @@ public sealed class SceneObject
             Destroy(component);
         }
         IsDestroyed = true;
+        Engine.MarkChanged();
         if (Transform.Parent != null)
         {
             Transform.Parent.DetachChild(Transform);

@@ -31,19 +31,34 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (normalized != _localRotation)
+            {
+                _localRotation = normalized;
+                SceneObject.Engine.MarkChanged();
+            }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                SceneObject.Engine.MarkChanged();
+            }
+        }
     }
 
     /// <summary>Rotation expressed as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -65,7 +80,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocalPosition(Parent == null ? value : Parent.InverseTransformPoint(value));
     }
 
     public Quaternion Rotation
@@ -141,6 +156,7 @@ public sealed class Transform
             SceneObject.Engine.Scene.RemoveRoot(SceneObject);
         }
         Parent = parent;
+        SceneObject.Engine.MarkChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -176,6 +192,17 @@ public sealed class Transform
             }
         }
         return current;
+    }
+
+    // Setting a value equal to the current one is no change: components that place things every frame
+    // must not keep the scene looking busy.
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (value != _localPosition)
+        {
+            _localPosition = value;
+            SceneObject.Engine.MarkChanged();
+        }
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);

@@ -12,6 +12,9 @@ namespace Gantrel.Engine;
 public sealed class EventSystem
 {
     private readonly List<SceneObject> _hovered = new();
+    private readonly List<SceneObject> _chain = new();
+    private readonly List<SceneObject> _exiting = new();
+    private static readonly Comparison<SceneObject> DeepestFirst = (a, b) => Depth(b).CompareTo(Depth(a));
     private Vector3 _pressDirection;
     private Vector3 _pressOrigin;
 
@@ -58,9 +61,7 @@ public sealed class EventSystem
         }
 
         Data.Ray = s.Ray;
-        Data.PointerCurrentRaycast = Physics.Raycast(s.Ray, out var hit, s.MaxDistance, RaycastLayerMask)
-            ? RaycastResult.From(hit)
-            : RaycastResult.None;
+        Data.PointerCurrentRaycast = RaycastSeen(s.Ray, s.MaxDistance);
         Data.ScrollDelta = s.Scroll;
         var over = Data.PointerCurrentRaycast.SceneObject;
 
@@ -88,6 +89,33 @@ public sealed class EventSystem
         {
             PointerEvents.ExecuteHierarchy<IScrollHandler>(over, Data, (h, d) => h.OnScroll(d));
         }
+    }
+
+    /// <summary>
+    /// What the pointer sees along the ray: the nearest hit of the highest depth layer hit, as that
+    /// layer is drawn over the lower ones even where they stand nearer.
+    /// </summary>
+    private RaycastResult RaycastSeen(Ray ray, float maxDistance)
+    {
+        RaycastHit? best = null;
+        var bestLayer = DepthLayer.None;
+        // Every frame: an index walk over the scene's own list, no copy and no enumerator.
+        var colliders = EngineHost.Current.Scene.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if ((RaycastLayerMask & Layers.Mask(collider.SceneObject.Layer)) == 0 || !collider.Raycast(ray, out var hit, maxDistance))
+            {
+                continue;
+            }
+            var layer = DepthLayer.OrderOf(collider.Transform);
+            if (best is not { } current || layer > bestLayer || (layer == bestLayer && hit.Distance < current.Distance))
+            {
+                best = hit;
+                bestLayer = layer;
+            }
+        }
+        return best is { } seen ? RaycastResult.From(seen) : RaycastResult.None;
     }
 
     private void Press(SceneObject? over, Ray ray)
@@ -152,20 +180,31 @@ public sealed class EventSystem
         {
             return;
         }
-        var newChain = new List<SceneObject>();
+        if (over == null && Data.PointerEnter == null && _hovered.Count == 0)
+        {
+            return;
+        }
+        var newChain = _chain;
+        newChain.Clear();
         for (var t = over?.Transform; t != null; t = t.Parent)
         {
             newChain.Add(t.SceneObject);
         }
         // Exit what is no longer under the pointer, innermost first.
-        foreach (var obj in _hovered.ToArray())
+        _exiting.Clear();
+        foreach (var obj in _hovered)
         {
             if (!newChain.Contains(obj))
             {
-                _hovered.Remove(obj);
-                PointerEvents.Execute<IPointerExitHandler>(obj, Data, (h, d) => h.OnPointerExit(d));
+                _exiting.Add(obj);
             }
         }
+        foreach (var obj in _exiting)
+        {
+            _hovered.Remove(obj);
+            PointerEvents.Execute<IPointerExitHandler>(obj, Data, (h, d) => h.OnPointerExit(d));
+        }
+        _exiting.Clear();
         Data.PointerEnter = over;
         // Enter what is newly under it, from the hit object outwards.
         foreach (var obj in newChain)
@@ -176,7 +215,8 @@ public sealed class EventSystem
                 PointerEvents.Execute<IPointerEnterHandler>(obj, Data, (h, d) => h.OnPointerEnter(d));
             }
         }
-        _hovered.Sort((a, b) => Depth(b).CompareTo(Depth(a)));
+        _hovered.Sort(DeepestFirst);
+        newChain.Clear();
     }
 
     private static int Depth(SceneObject obj)

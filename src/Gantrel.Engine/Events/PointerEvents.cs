@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gantrel.Engine;
 
 /// <summary>Sends pointer events to handler components.</summary>
@@ -16,8 +18,18 @@ public static class PointerEvents
         return null;
     }
 
-    public static bool HasHandler<T>(SceneObject obj) where T : class =>
-        obj.Components.Any(c => c is T && c.IsActiveAndEnabled);
+    public static bool HasHandler<T>(SceneObject obj) where T : class
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Calls every enabled handler of type T on the object itself; false when it has none.</summary>
     public static bool Execute<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call)
@@ -27,21 +39,41 @@ public static class PointerEvents
         {
             return false;
         }
+        // Handlers may add or remove components; they are called from a copy in a pooled array, as hover
+        // events come every frame.
+        var components = target.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
         var any = false;
-        foreach (var component in target.Components.ToArray())
+        try
         {
-            if (component is T handler && component.IsActiveAndEnabled)
+            for (var i = 0; i < count; i++)
             {
-                any = true;
-                try
+                copy[i] = components[i];
+            }
+            for (var i = 0; i < count; i++)
+            {
+                if (copy[i] is T handler && copy[i].IsActiveAndEnabled)
                 {
-                    call(handler, data);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
+                    any = true;
+                    try
+                    {
+                        call(handler, data);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e);
+                    }
                 }
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+        }
+        if (any && typeof(T) != typeof(IPointerHoverHandler))
+        {
+            target.Engine.NotePointerEvent();
         }
         return any;
     }

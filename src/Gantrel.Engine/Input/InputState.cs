@@ -6,7 +6,8 @@ namespace Gantrel.Engine;
 
 /// <summary>
 /// Key and mouse state of one frame, built from the queued input events. A key pressed and released
-/// within one frame is held for that frame and released in the next.
+/// within one frame is held for that frame and released in the next; so is a key released in a frame
+/// after another key went down in it.
 /// </summary>
 public sealed class InputState
 {
@@ -20,6 +21,16 @@ public sealed class InputState
     private readonly bool[] _mouseUp = new bool[8];
     private readonly List<int> _deferredMouseUps = new();
     private readonly StringBuilder _typed = new();
+    private readonly WakeSignal? _wake;
+
+    public InputState()
+    {
+    }
+
+    internal InputState(WakeSignal wake)
+    {
+        _wake = wake;
+    }
 
     public string InputString { get; private set; } = "";
 
@@ -28,7 +39,17 @@ public sealed class InputState
     public Vector2 MouseScrollDelta { get; private set; }
 
     /// <summary>Queues an event; safe from any thread.</summary>
-    public void Enqueue(InputEvent inputEvent) => _pending.Enqueue(inputEvent);
+    public void Enqueue(InputEvent inputEvent)
+    {
+        _pending.Enqueue(inputEvent);
+        _wake?.Set();
+    }
+
+    /// <summary>Events are queued that the next frame applies.</summary>
+    public bool HasPending => !_pending.IsEmpty;
+
+    /// <summary>A key or button pressed and released in the last frame still has its release to come.</summary>
+    public bool HasDeferredReleases => _deferredKeyUps.Count > 0 || _deferredMouseUps.Count > 0;
 
     public bool GetKey(KeyCode key) => _held.Contains(key);
 
@@ -38,13 +59,16 @@ public sealed class InputState
 
     public bool AnyKeyHeld => _held.Count > 0;
 
+    public bool AnyMouseButtonHeld => Array.IndexOf(_mouseHeld, true) >= 0;
+
     public bool GetMouseButton(int button) => button is >= 0 and < 8 && _mouseHeld[button];
 
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 8 && _mouseDown[button];
 
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 8 && _mouseUp[button];
 
-    internal void BeginFrame()
+    /// <returns>How many queued events were applied.</returns>
+    internal int BeginFrame()
     {
         _down.Clear();
         _up.Clear();
@@ -71,11 +95,14 @@ public sealed class InputState
         }
         _deferredMouseUps.Clear();
 
+        var applied = 0;
         while (_pending.TryDequeue(out var e))
         {
             Apply(e);
+            applied++;
         }
-        InputString = _typed.ToString();
+        InputString = _typed.Length == 0 ? "" : _typed.ToString();
+        return applied;
     }
 
     private void Apply(InputEvent e)
@@ -90,9 +117,10 @@ public sealed class InputState
                 _deferredKeyUps.Remove(e.Key);
                 break;
             case InputEventKind.KeyUp:
-                if (_down.Contains(e.Key))
+                // Pressed in this very frame, or released after another key went down in it (the Ctrl of
+                // a quick Ctrl+W): keep it held so that the frame sees it, and the chord.
+                if (_down.Count > 0)
                 {
-                    // Pressed in this very frame: keep it held so the frame sees it.
                     if (!_deferredKeyUps.Contains(e.Key))
                     {
                         _deferredKeyUps.Add(e.Key);

@@ -9,9 +9,12 @@ public static class Physics
     {
         hit = default;
         var found = false;
-        foreach (var collider in EngineHost.Current.Scene.FindAll<Collider>())
+        // Index walk over the scene's own list: no copy, no enumerator; a ray test changes no colliders.
+        var colliders = EngineHost.Current.Scene.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if ((layerMask & Layers.Mask(collider.SceneObject.Layer)) == 0)
+            var collider = colliders[i];
+            if (!collider.IsActiveAndEnabled || (layerMask & Layers.Mask(collider.SceneObject.Layer)) == 0)
             {
                 continue;
             }

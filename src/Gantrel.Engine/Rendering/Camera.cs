@@ -7,14 +7,35 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
+    private float _fieldOfView = 60f;
+    private float _nearClip = 0.01f;
+    private float _farClip = 1000f;
+    private Color _backgroundColor = new(0.12f, 0.13f, 0.15f, 1f);
+
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => Set(ref _fieldOfView, value);
+    }
 
-    public float NearClip { get; set; } = 0.01f;
+    public float NearClip
+    {
+        get => _nearClip;
+        set => Set(ref _nearClip, value);
+    }
 
-    public float FarClip { get; set; } = 1000f;
+    public float FarClip
+    {
+        get => _farClip;
+        set => Set(ref _farClip, value);
+    }
 
-    public Color BackgroundColor { get; set; } = new(0.12f, 0.13f, 0.15f, 1f);
+    public Color BackgroundColor
+    {
+        get => _backgroundColor;
+        set => Set(ref _backgroundColor, value);
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     // Read by several components every frame: look through the scene's few cameras, not all its components.
@@ -44,5 +65,14 @@ public sealed class Camera : Component
         var ndcX = local.X / (local.Z * tanHalf * aspect);
         var ndcY = local.Y / (local.Z * tanHalf);
         return new Vector3((ndcX + 1f) / 2f * viewWidth, (1f - ndcY) / 2f * viewHeight, local.Z);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
     }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Engine;
 
-/// <summary>How a surface is drawn: a shader name, a colour, a main texture and named vector properties.</summary>
+/// <summary>
+/// How a surface is drawn: a shader name, a colour, a main texture and named vector properties. A change
+/// marks the running scene changed, so that the next frame is drawn.
+/// </summary>
 public sealed class Material
 {
     /// <summary>Plain colour, multiplied with the main texture when there is one.</summary>
@@ -12,33 +15,94 @@ public sealed class Material
     public const string ViewportShader = "AndroidViewportMaterial";
 
     private readonly Dictionary<string, Vector4> _vectors = new();
+    private string _shader;
+    private Color _color = Color.White;
+    private Texture? _mainTexture;
 
     public Material(string name, string shader = UnlitShader)
     {
         Name = name;
-        Shader = shader;
+        _shader = shader;
     }
 
     public string Name { get; set; }
 
-    public string Shader { get; set; }
+    public string Shader
+    {
+        get => _shader;
+        set
+        {
+            if (value != _shader)
+            {
+                _shader = value;
+                EngineHost.MarkCurrentChanged();
+            }
+        }
+    }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (value != _color)
+            {
+                _color = value;
+                EngineHost.MarkCurrentChanged();
+            }
+        }
+    }
 
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture
+    {
+        get => _mainTexture;
+        set
+        {
+            if (value != _mainTexture)
+            {
+                _mainTexture = value;
+                EngineHost.MarkCurrentChanged();
+            }
+        }
+    }
 
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
 
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value)
+    {
+        if (!_vectors.TryGetValue(name, out var old) || old != value)
+        {
+            _vectors[name] = value;
+            EngineHost.MarkCurrentChanged();
+        }
+    }
 
     /// <summary>The named vector, or zero when it was never set.</summary>
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
     public bool HasVector(string name) => _vectors.ContainsKey(name);
 
+    /// <summary>Whether the other material draws the same: shader, colour, texture and vectors (the name aside).</summary>
+    internal bool LooksLike(Material other)
+    {
+        if (other._shader != _shader || other._color != _color || other._mainTexture != _mainTexture ||
+            other._vectors.Count != _vectors.Count)
+        {
+            return false;
+        }
+        foreach (var (key, value) in _vectors)
+        {
+            if (!other._vectors.TryGetValue(key, out var otherValue) || otherValue != value)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public Material Clone()
     {
-        var copy = new Material(Name, Shader) { Color = Color, MainTexture = MainTexture };
+        var copy = new Material(Name, _shader) { _color = _color, _mainTexture = _mainTexture };
         foreach (var (key, value) in _vectors)
         {
             copy._vectors[key] = value;

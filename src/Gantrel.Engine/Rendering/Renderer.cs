@@ -7,19 +7,65 @@ namespace Gantrel.Engine;
 public sealed class Renderer : Component
 {
     private Material _material = new("Default");
+    private MeshShape _mesh = MeshShape.Quad;
+    private int _sortingOrder;
+    private bool _overlay;
 
-    public MeshShape Mesh { get; set; } = MeshShape.Quad;
+    public MeshShape Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value != _mesh)
+            {
+                _mesh = value;
+                MarkChanged();
+            }
+        }
+    }
 
     /// <summary>The renderer's own material; assigning copies the given one.</summary>
     public Material Material
     {
         get => _material;
-        set => _material = (value ?? throw new ArgumentNullException(nameof(value))).Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            // Assigning a material that looks the same (a cursor shape set again) changes nothing on screen.
+            var changed = !_material.LooksLike(value);
+            _material = value.Clone();
+            if (changed)
+            {
+                MarkChanged();
+            }
+        }
     }
 
     /// <summary>Lower orders draw first; within an order, farther renderers draw first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value != _sortingOrder)
+            {
+                _sortingOrder = value;
+                MarkChanged();
+            }
+        }
+    }
 
     /// <summary>Drawn after everything else without depth testing (cursors, laser).</summary>
-    public bool Overlay { get; set; }
+    public bool Overlay
+    {
+        get => _overlay;
+        set
+        {
+            if (value != _overlay)
+            {
+                _overlay = value;
+                MarkChanged();
+            }
+        }
+    }
 }

@@ -9,7 +9,24 @@ namespace Gantrel.Engine;
 public sealed class TextureStore
 {
     private readonly ConcurrentDictionary<int, Slot> _slots = new();
+    private readonly WakeSignal? _wake;
     private int _nextHandle = 1000;
+    private int _pendingCount;
+
+    public TextureStore()
+    {
+    }
+
+    internal TextureStore(WakeSignal wake)
+    {
+        _wake = wake;
+    }
+
+    /// <summary>How many textures have a frame that was published and not yet taken.</summary>
+    public int PendingCount => Volatile.Read(ref _pendingCount);
+
+    /// <summary>Whether the texture has a frame waiting to be taken.</summary>
+    public bool HasPending(int handle) => _slots.TryGetValue(handle, out var slot) && Volatile.Read(ref slot.Pending) != null;
 
     public int Create(int width, int height)
     {
@@ -47,7 +64,12 @@ public sealed class TextureStore
         {
             slot.Recycle(replaced.Pixels);
         }
+        else
+        {
+            Interlocked.Increment(ref _pendingCount);
+        }
         Interlocked.Increment(ref slot.PublishedCount);
+        _wake?.Set();
     }
 
     /// <summary>Moves the newest pending frame to Current; null when nothing new arrived.</summary>
@@ -62,6 +84,7 @@ public sealed class TextureStore
         {
             return null;
         }
+        Interlocked.Decrement(ref _pendingCount);
         var previous = slot.Current;
         slot.Current = frame;
         if (previous != null)
@@ -79,9 +102,26 @@ public sealed class TextureStore
     public long PublishedCount(int handle) =>
         _slots.TryGetValue(handle, out var slot) ? Interlocked.Read(ref slot.PublishedCount) : 0;
 
-    public void Release(int handle) => _slots.TryRemove(handle, out _);
+    public void Release(int handle)
+    {
+        if (_slots.TryRemove(handle, out var slot) && Interlocked.Exchange(ref slot.Pending, null) != null)
+        {
+            Interlocked.Decrement(ref _pendingCount);
+        }
+    }
 
-    internal IEnumerable<int> Handles => _slots.Keys;
+    /// <summary>Takes every waiting frame (a headless engine has nothing to upload them to).</summary>
+    internal void TakeAllPending()
+    {
+        if (PendingCount == 0)
+        {
+            return;
+        }
+        foreach (var handle in _slots.Keys)
+        {
+            TakePending(handle);
+        }
+    }
 
     private sealed class Slot
     {

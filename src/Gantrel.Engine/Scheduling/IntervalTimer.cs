@@ -85,5 +85,7 @@ public sealed class IntervalTimer : IDisposable
         {
             Log.Exception(e);
         }
+        // Handlers often only flip a flag that the main thread reads in its next frame: that frame must come.
+        EngineHost.WakeCurrent();
     }
 }

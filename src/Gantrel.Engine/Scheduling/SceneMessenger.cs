@@ -12,19 +12,36 @@ public sealed class SceneMessenger
 {
     private readonly ConcurrentQueue<(string Target, string Method, string Argument)> _queue = new();
     private readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
+    private readonly WakeSignal? _wake;
+
+    public SceneMessenger()
+    {
+    }
+
+    internal SceneMessenger(WakeSignal wake)
+    {
+        _wake = wake;
+    }
+
+    /// <summary>Calls are queued that the next frame delivers.</summary>
+    public bool HasQueued => !_queue.IsEmpty;
 
     public void Send(string objectName, string methodName, string? argument)
     {
         _queue.Enqueue((objectName ?? "", methodName ?? "", argument ?? ""));
+        _wake?.Set();
     }
 
-    internal void Deliver(Scene scene)
+    /// <returns>How many calls were taken from the queue.</returns>
+    internal int Deliver(Scene scene)
     {
         var count = _queue.Count;
-        for (var i = 0; i < count && _queue.TryDequeue(out var message); i++)
+        var taken = 0;
+        for (; taken < count && _queue.TryDequeue(out var message); taken++)
         {
             DeliverOne(scene, message.Target, message.Method, message.Argument);
         }
+        return taken;
     }
 
     private void DeliverOne(Scene scene, string target, string method, string argument)

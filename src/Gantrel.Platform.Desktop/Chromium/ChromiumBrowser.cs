@@ -9,6 +9,7 @@ namespace Gantrel.DesktopPlatform.Chromium;
 /// </summary>
 internal sealed class ChromiumBrowser : IAsyncDisposable
 {
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
     private readonly ChromiumProcess _process;
     private int _lost;
 
@@ -34,11 +35,25 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
         var process = await ChromiumProcess.LaunchAsync(browserPath, profileFolder, extraArguments, cancellation).ConfigureAwait(false);
         try
         {
-            var connection = await DevToolsConnection.ConnectAsync(process.Endpoint, cancellation).ConfigureAwait(false);
+            var connection = DevToolsConnection.Open(process.CommandStream, process.EventStream);
             var browser = new ChromiumBrowser(process, connection);
             if (process.HasExited)
             {
                 browser.OnLost();
+            }
+            // The first answer says the browser is up; a browser that ends first never answers.
+            var ready = connection.SendAsync("Browser.getVersion");
+            var finished = await Task.WhenAny(ready, Task.Delay(StartTimeout, cancellation)).ConfigureAwait(false);
+            if (finished != ready)
+            {
+                cancellation.ThrowIfCancellationRequested();
+                throw process.StartFailure(browserPath, $"did not answer within {StartTimeout.TotalSeconds:0} s");
+            }
+            if (ready.IsFaulted)
+            {
+                // Give the error stream a moment to deliver the browser's last words.
+                await Task.Delay(100, CancellationToken.None).ConfigureAwait(false);
+                throw process.StartFailure(browserPath, "exited during start-up");
             }
             await connection.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" }).ConfigureAwait(false);
             // New windows that pages open are noticed here, so that they can be folded back into their view.

@@ -5,12 +5,16 @@ using Gantrel.Engine;
 namespace Gantrel.DesktopPlatform.Chromium;
 
 /// <summary>
-/// A running headless Chromium with its own profile folder and its DevTools endpoint. Killing it ends the
+/// A running headless Chromium with its own profile folder and its DevTools pipe. Killing it ends the
 /// whole process tree and removes the profile.
 /// </summary>
 internal sealed partial class ChromiumProcess : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+    private const string SHELL = "/bin/sh";
+
+    // $0 is a placeholder; "$@" is the browser and its flags, passed as arguments and never parsed by the shell.
+    private const string PIPE_SCRIPT = "exec \"$@\" 3<&0 0</dev/null 4>&1 1>/dev/null";
+
     private readonly Process _process;
     private readonly string _profileFolder;
     private readonly Queue<string> _errorTail = new();
@@ -21,9 +25,6 @@ internal sealed partial class ChromiumProcess : IDisposable
         _process = process;
         _profileFolder = profileFolder;
     }
-
-    /// <summary>The browser's DevTools WebSocket address.</summary>
-    public Uri Endpoint { get; private set; } = new("ws://127.0.0.1/");
 
     public int ProcessId => _process.Id;
 
@@ -45,7 +46,7 @@ internal sealed partial class ChromiumProcess : IDisposable
     /// <summary>Raised on a worker thread when the browser process ends, whoever ended it.</summary>
     public event Action? Exited;
 
-    /// <summary>The command-line flags: headless, quiet (no background traffic), its own profile, a random DevTools port.</summary>
+    /// <summary>The command-line flags: headless, quiet (no background traffic), its own profile; DevTools comes over the pipe.</summary>
     internal static IReadOnlyList<string> BuildArguments(string profileFolder, bool runningAsRoot, IEnumerable<string>? extraArguments)
     {
         var arguments = new List<string>
@@ -69,9 +70,12 @@ internal sealed partial class ChromiumProcess : IDisposable
             "--disable-smooth-scrolling",
             // An error page that retries on its own would report loads nobody asked for.
             "--disable-auto-reload",
+            // A page restored from the back-forward cache would come back without a new script context,
+            // and the views tell documents apart by theirs.
+            "--disable-back-forward-cache",
             "--user-data-dir=" + profileFolder,
-            "--remote-debugging-port=0",
-            "--remote-debugging-address=127.0.0.1",
+            // DevTools on descriptors 3 and 4 only: no port that other users or pages could reach.
+            "--remote-debugging-pipe",
         };
         // The sandbox refuses to start as root; anyone else keeps it.
         if (runningAsRoot)
@@ -91,15 +95,22 @@ internal sealed partial class ChromiumProcess : IDisposable
     [LibraryImport("libc", EntryPoint = "geteuid")]
     private static partial uint GetEffectiveUserId();
 
+    /// <summary>
+    /// Starts the browser with DevTools on its pipe: it reads commands from descriptor 3 and writes to
+    /// descriptor 4. A child gets only the three standard streams from .NET, so a shell moves them into
+    /// place: the program's input pipe becomes 3, its output pipe 4, and the browser's own standard
+    /// output goes nowhere.
+    /// </summary>
     public static async Task<ChromiumProcess> LaunchAsync(string browserPath, string profileFolder, IEnumerable<string>? extraArguments, CancellationToken cancellation)
     {
-        Directory.CreateDirectory(profileFolder);
-        var portFile = Path.Combine(profileFolder, "DevToolsActivePort");
-        File.Delete(portFile);
+        cancellation.ThrowIfCancellationRequested();
+        PrivateFolder.Ensure(profileFolder, tighten: true);
+        var arguments = new List<string> { "-c", PIPE_SCRIPT, "sh", browserPath };
+        arguments.AddRange(BuildArguments(profileFolder, IsRunningAsRoot(), extraArguments));
         Process process;
         try
         {
-            process = await ChildProcessLauncher.StartAsync(browserPath, BuildArguments(profileFolder, IsRunningAsRoot(), extraArguments)).ConfigureAwait(false);
+            process = await ChildProcessLauncher.StartAsync(SHELL, arguments).ConfigureAwait(false);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
@@ -109,54 +120,32 @@ internal sealed partial class ChromiumProcess : IDisposable
         process.EnableRaisingEvents = true;
         process.ErrorDataReceived += (_, e) => browser.RememberError(e.Data);
         process.Exited += (_, _) => browser.OnExited();
-        process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            cancellation.ThrowIfCancellationRequested();
-            if (process.HasExited)
-            {
-                browser.DeleteProfile();
-                throw new BrowserNotFoundException(
-                    $"The browser \"{browserPath}\" exited during start-up with code {process.ExitCode}: {browser.ErrorTail()}");
-            }
-            var endpoint = TryReadEndpoint(portFile);
-            if (endpoint != null)
-            {
-                browser.Endpoint = endpoint;
-                return browser;
-            }
-            if (clock.Elapsed > StartTimeout)
-            {
-                browser.Kill();
-                throw new BrowserNotFoundException(
-                    $"The browser \"{browserPath}\" did not open its DevTools port within {StartTimeout.TotalSeconds:0} s: {browser.ErrorTail()}");
-            }
-            await Task.Delay(15, cancellation).ConfigureAwait(false);
-        }
+        return browser;
     }
 
-    private static Uri? TryReadEndpoint(string portFile)
+    /// <summary>Where the browser reads its DevTools commands.</summary>
+    public Stream CommandStream => _process.StandardInput.BaseStream;
+
+    /// <summary>Where the browser writes its DevTools answers and events.</summary>
+    public Stream EventStream => _process.StandardOutput.BaseStream;
+
+    /// <summary>Why the browser could not be used, when it ended during start-up.</summary>
+    public BrowserNotFoundException StartFailure(string browserPath, string what)
+    {
+        var code = HasExited ? $" with code {ExitCodeOrUnknown()}" : "";
+        return new BrowserNotFoundException($"The browser \"{browserPath}\" {what}{code}: {ErrorTail()}");
+    }
+
+    private string ExitCodeOrUnknown()
     {
         try
         {
-            if (!File.Exists(portFile))
-            {
-                return null;
-            }
-            var lines = File.ReadAllLines(portFile);
-            if (lines.Length < 2 || !int.TryParse(lines[0], out var port) || !lines[1].StartsWith('/'))
-            {
-                return null;
-            }
-            return new Uri($"ws://127.0.0.1:{port}{lines[1]}");
+            return _process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        catch (IOException)
+        catch (InvalidOperationException)
         {
-            return null;
+            return "unknown";
         }
     }
 

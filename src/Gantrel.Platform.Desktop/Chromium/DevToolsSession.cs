@@ -28,6 +28,12 @@ internal sealed class DevToolsSession
 
     internal void MarkDetached() => Volatile.Write(ref _detached, 1);
 
+    /// <summary>Since when the oldest command still waiting for this page's answer was sent (navigations left out).</summary>
+    public DateTime? OldestPendingSince => _connection.OldestPendingSince(SessionId);
+
+    /// <summary>Fails the commands still waiting for this page's answer.</summary>
+    public void FailPending(string reason) => _connection.FailPending(SessionId, reason);
+
     public void Forget()
     {
         MarkDetached();

@@ -20,8 +20,11 @@ public sealed class EmulatedGvrKeyboard : Component, IGvrKeyboard
     /// <summary>A key that types several characters at once, as the platform's suggestions do.</summary>
     public const string DOT_COM_LABEL = ".com";
 
-    /// <summary>How far ahead of the eyes the panel floats.</summary>
-    public const float DISTANCE = 1.0f;
+    /// <summary>How far ahead of the eyes the panel floats: nearer than the windows, so it never cuts through one.</summary>
+    public const float DISTANCE = 0.6f;
+
+    /// <summary>The panel is laid out for one metre and shrunk to look the same size where it floats.</summary>
+    private const float PANEL_SCALE = DISTANCE / 1f;
 
     private const float KEY_PITCH = 0.09f;
     private const float KEY_SIZE = 0.082f;
@@ -119,6 +122,11 @@ public sealed class EmulatedGvrKeyboard : Component, IGvrKeyboard
             IsInitialized = true;
             Initialized?.Invoke(this, EventArgs.Empty);
         }
+        else if (!IsInitialized)
+        {
+            // The count is of frames: a loop that sleeps while nothing changes must keep them coming.
+            EngineHost.Current.RequestFrame();
+        }
     }
 
     // The platform keeps the keyboard at the user's head; the browser only turns it.
@@ -133,7 +141,10 @@ public sealed class EmulatedGvrKeyboard : Component, IGvrKeyboard
     private void BuildPanel()
     {
         _panel = new SceneObject(PANEL_OBJECT_NAME, Transform);
+        // Over the windows, like the browser's own keyboard: the platform draws its keyboard on top.
+        _panel.AddComponent<DepthLayer>().Order = KeyboardTemplates.KEYBOARD_DEPTH_LAYER_ORDER;
         _panel.Transform.LocalPosition = new Vector3(0, 0, DISTANCE);
+        _panel.Transform.LocalScale = new Vector3(PANEL_SCALE, PANEL_SCALE, PANEL_SCALE);
 
         var rows = LetterRows.Length + 2;
         var width = 11 * KEY_PITCH + 0.03f;

@@ -14,6 +14,9 @@ public sealed class QuitConfirmationDialog : Component
     public const string QUIT_LABEL = "Quit";
     public const string CANCEL_LABEL = "Cancel";
 
+    /// <summary>Above every other depth layer.</summary>
+    public const int DEPTH_LAYER_ORDER = int.MaxValue;
+
     /// <summary>How far in front of the eyes the dialog appears; nearer than the browser windows.</summary>
     public const float DISTANCE = 0.6f;
 
@@ -32,6 +35,8 @@ public sealed class QuitConfirmationDialog : Component
         var root = new SceneObject(OBJECT_NAME);
         root.Transform.LocalScale = new Vector3(Scale, Scale, Scale);
         var dialog = root.AddComponent<QuitConfirmationDialog>();
+        // The system's dialog is drawn over every window and keyboard and takes the pointer before them.
+        root.AddComponent<DepthLayer>().Order = DEPTH_LAYER_ORDER;
 
         var panel = new SceneObject("Panel", root.Transform);
         panel.Transform.LocalScale = new Vector3(0.6f, 0.3f, 1f);

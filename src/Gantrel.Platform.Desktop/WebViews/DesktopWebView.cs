@@ -1,7 +1,3 @@
-using System.Buffers;
-using System.Buffers.Text;
-using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Gantrel.Engine;
 using Gantrel.DesktopPlatform.Chromium;
@@ -15,88 +11,81 @@ namespace Gantrel.DesktopPlatform.WebViews;
 /// </summary>
 internal sealed class DesktopWebView : IWebViewPlugin
 {
-    private const double DOUBLE_CLICK_SECONDS = 0.5;
-    private const float DOUBLE_CLICK_DISTANCE = 4;
-
     private readonly DesktopWebViewFactory _factory;
-    private readonly SceneMessenger _messenger;
-    private readonly string _objectName;
-    private readonly int _videoTextureHandle;
+    private readonly ViewCallbacks _view;
     private readonly SerialWork _work = new();
-    private readonly object _gate = new();
     private readonly LoadTracker _load;
     private readonly ScreencastDecoder _decoder;
-    private readonly Queue<(string Type, string Url)> _historyHints = new();
-    private Page? _page;
-    private int _width;
-    private int _height;
-    private bool _viewUpdatesEnabled = true;
-    private int _zoomIndex = ZoomSteps.DefaultIndex;
-    private volatile bool _destroyed;
+    private readonly ScreencastControl _screencast;
+    private readonly PageReports _reports;
+    private readonly PageLifecycle _lifecycle;
+    private readonly PageEventRouter _router;
+    private readonly PageWatchdog _watchdog;
+    private readonly ClickCounter _clicks = new();
+    private readonly RateLimitedWarning _scriptWarning = new();
+    private volatile bool _viewUpdatesEnabled = true;
 
-    // What the application was last told, so that each report goes out only when it changes. It starts
-    // out believing in an untitled page without focus or video.
-    private string? _toldTitle = "";
-    private string? _toldActiveElement = "";
-    private string? _toldCursor;
-    private string? _toldVideoRect = PluginMessages.VideoRectChanged(0, 0, 0, 0);
-    private string _documentTitle = "";
-
-    private volatile bool _pointerInside;
-    private DateTime _lastClickTime;
-    private (float X, float Y) _lastClickPosition;
-    private int _clickCount;
+    /// <summary>How long a script waits for a document that has just been committed to get its script context.</summary>
+    private static readonly TimeSpan MainWorldWait = TimeSpan.FromSeconds(2);
 
     public DesktopWebView(DesktopWebViewFactory factory, EngineHost engine, string objectName, int textureHandle, int widthPx, int heightPx, int videoTextureHandle)
     {
         _factory = factory;
-        _messenger = engine.Messenger;
-        _objectName = objectName;
-        _videoTextureHandle = videoTextureHandle;
-        _width = Math.Max(1, widthPx);
-        _height = Math.Max(1, heightPx);
-        _load = new LoadTracker(Callback);
+        _view = new ViewCallbacks(engine.Messenger, objectName, AttachReceipts(engine, objectName));
+        _load = new LoadTracker(_view.Send);
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
+        _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
+        _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
+            (page, method, parameters) => _router!.OnPageEvent(page, method, parameters), () => _watchdog!);
+        _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
+        _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
+        _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
+            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true));
     }
 
-    public string ObjectName => _objectName;
+    public string ObjectName => _view.ObjectName;
 
     internal ScreencastDecoder Decoder => _decoder;
 
     /// <summary>The browser's id of the page behind the view, while there is one.</summary>
-    internal string? TargetId => _page?.TargetId;
+    internal string? TargetId => _lifecycle.Current?.TargetId;
 
     /// <summary>The page's DevTools session while it exists (tests and benchmarks look inside).</summary>
-    internal DevToolsSession? Session => _page?.Session;
+    internal DevToolsSession? Session => _lifecycle.Current?.Session;
 
     internal Task Idle() => _work.Idle();
+
+    /// <summary>The address the page shows as the browser reported it, before the application may have heard of it.</summary>
+    internal string? PageUrl => _lifecycle.Current?.Url;
+
+    private bool ShouldStream => _viewUpdatesEnabled && _factory.ViewUpdatesGloballyEnabled && !_view.IsDestroyed;
 
     public void LoadUrl(string url)
     {
         if (url == null)
         {
-            Log.Warning($"{_objectName}: loadUrl without an address was ignored.");
+            Log.Warning($"{ObjectName}: loadUrl without an address was ignored.");
             return;
         }
         _work.Enqueue(async () =>
         {
-            var page = await EnsurePageAsync(create: true).ConfigureAwait(false);
+            var page = await _lifecycle.EnsurePageAsync(create: true).ConfigureAwait(false);
             if (page == null)
             {
                 return;
             }
             if (ViewportAddress.IsViewportAddress(url))
             {
-                Navigate(page, ViewportAddress.ToFileUrl(url, _factory.PagesFolder));
+                _lifecycle.Navigate(page, ViewportAddress.ToFileUrl(url, _factory.PagesFolder));
             }
             else if (Uri.TryCreate(url, UriKind.Absolute, out _))
             {
-                Navigate(page, url);
+                _lifecycle.Navigate(page, url);
             }
             else
             {
                 // The browser would take it as an address relative to the page shown, which nobody meant.
-                Log.Warning($"{_objectName}: \"{url}\" is not an absolute URL and was not loaded.");
+                Log.Warning($"{ObjectName}: \"{url}\" is not an absolute URL and was not loaded.");
                 _load.Failed(null);
             }
         });
@@ -106,32 +95,53 @@ internal sealed class DesktopWebView : IWebViewPlugin
     {
         _work.Enqueue(async () =>
         {
-            var page = await EnsurePageAsync(create: true).ConfigureAwait(false);
+            var page = await _lifecycle.EnsurePageAsync(create: true).ConfigureAwait(false);
             if (page != null)
             {
-                Observe(page.Session.SendAsync("Page.reload", new { ignoreCache = false }), "reload");
+                _view.Observe(page.Session.SendAsync("Page.reload", new { ignoreCache = false }), "reload");
             }
         });
     }
 
+    /// <summary>
+    /// Runs the script in the document shown when it was asked for; one for a document that has been
+    /// left since is dropped, so that the next page never gets it. The application's messages and
+    /// answers are meant for the document it has heard of, which may be older still.
+    /// </summary>
     public void ExecuteJavaScript(string script)
     {
-        if (string.IsNullOrEmpty(script))
+        if (string.IsNullOrEmpty(script) || _view.IsDestroyed)
         {
             return;
         }
-        WithPage(page =>
+        var shown = _lifecycle.Current?.Document;
+        var document = PageScripts.IsBridgeDelivery(script) ? _reports.BelievedDocument ?? shown : shown;
+        _work.Enqueue(async () =>
         {
-            var evaluation = page.Session.SendAsync("Runtime.evaluate", new { expression = script, silent = false });
+            var page = Usable(_lifecycle.Current);
+            if (page == null)
+            {
+                return;
+            }
+            var context = document != null && document.Page == page ? await document.MainWorldAsync(MainWorldWait).ConfigureAwait(false) : null;
+            if (context == null && (document == null || document != page.Document || document.IsReplaced))
+            {
+                _scriptWarning.Warn($"{ObjectName}: a script was not run: the document it was meant for is not shown.");
+                return;
+            }
+            // Without a known script context (none was reported for the document) the page's own one
+            // serves, since the document is still the one shown.
+            var evaluation = page.Session.SendAsync("Runtime.evaluate", new { expression = script, silent = false, uniqueContextId = context });
             _ = evaluation.ContinueWith(t =>
             {
                 if (t.IsFaulted)
                 {
-                    Log.Warning($"{_objectName}: script not run: {t.Exception!.GetBaseException().Message}");
+                    // Most often the document was left while the script was on its way.
+                    _scriptWarning.Warn($"{ObjectName}: script not run: {t.Exception!.GetBaseException().Message}");
                 }
                 else if (t.Result.TryGetProperty("exceptionDetails", out var details))
                 {
-                    Log.Warning($"{_objectName}: script failed in the page: {DescribeException(details)}");
+                    _scriptWarning.Warn($"{ObjectName}: script failed in the page: {DescribeException(details)}");
                 }
             }, TaskScheduler.Default);
         });
@@ -148,41 +158,29 @@ internal sealed class DesktopWebView : IWebViewPlugin
             var stroke = KeyboardInput.ToKeyStroke(key);
             if (stroke == null)
             {
-                Observe(page.Session.SendAsync("Input.insertText", new { text = key }), "typing");
+                _view.Observe(page.Session.SendAsync("Input.insertText", new { text = key }), "typing");
                 return;
             }
-            Observe(page.Session.SendAsync("Input.dispatchKeyEvent", stroke.KeyDownParameters()), "key press");
-            Observe(page.Session.SendAsync("Input.dispatchKeyEvent", stroke.KeyUpParameters()), "key release");
+            _view.Observe(page.Session.SendAsync("Input.dispatchKeyEvent", stroke.KeyDownParameters()), "key press");
+            _view.Observe(page.Session.SendAsync("Input.dispatchKeyEvent", stroke.KeyUpParameters()), "key release");
         });
     }
 
-    public void Blur() => WithAgent((page, context) => Observe(EvaluateInAgent(page, context, "__gantrelBlur()"), "blur"));
+    public void Blur() => WithAgent((page, context) => _view.Observe(PageLifecycle.EvaluateInAgent(page, context, "__gantrelBlur()"), "blur"));
 
-    public void ZoomIn() => SetZoom(ZoomSteps.In(_zoomIndex));
+    public void ZoomIn() => SetZoom(ZoomSteps.In(_lifecycle.ZoomIndex));
 
-    public void ZoomOut() => SetZoom(ZoomSteps.Out(_zoomIndex));
+    public void ZoomOut() => SetZoom(ZoomSteps.Out(_lifecycle.ZoomIndex));
 
     public void Click(float x, float y)
     {
-        var now = DateTime.UtcNow;
-        if ((now - _lastClickTime).TotalSeconds < DOUBLE_CLICK_SECONDS
-            && Math.Abs(x - _lastClickPosition.X) <= DOUBLE_CLICK_DISTANCE && Math.Abs(y - _lastClickPosition.Y) <= DOUBLE_CLICK_DISTANCE)
-        {
-            _clickCount++;
-        }
-        else
-        {
-            _clickCount = 1;
-        }
-        _lastClickTime = now;
-        _lastClickPosition = (x, y);
-        var clickCount = _clickCount;
+        var clickCount = _clicks.Count(x, y, DateTime.UtcNow);
         WithPage(page =>
         {
-            _pointerInside = true;
-            Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y, button = "none", buttons = 0 }), "click");
-            Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mousePressed", x, y, button = "left", buttons = 1, clickCount }), "click");
-            Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseReleased", x, y, button = "left", buttons = 0, clickCount }), "click");
+            _reports.PointerInside = true;
+            _view.Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y, button = "none", buttons = 0 }), "click");
+            _view.Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mousePressed", x, y, button = "left", buttons = 1, clickCount }), "click");
+            _view.Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseReleased", x, y, button = "left", buttons = 0, clickCount }), "click");
         });
     }
 
@@ -190,12 +188,14 @@ internal sealed class DesktopWebView : IWebViewPlugin
     {
         WithPage(page =>
         {
-            _pointerInside = x >= 0 && y >= 0 && x < _width && y < _height;
-            Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y, button = "none", buttons = 0 }), "pointer move");
-            if (!_pointerInside)
+            var (width, height) = _lifecycle.Size;
+            var inside = x >= 0 && y >= 0 && x < width && y < height;
+            _reports.PointerInside = inside;
+            _view.Observe(page.Session.SendAsync("Input.dispatchMouseEvent", new { type = "mouseMoved", x, y, button = "none", buttons = 0 }), "pointer move");
+            if (!inside)
             {
                 // The page sees no more pointer moves once the pointer left it.
-                ReportCursor("default");
+                _reports.ReportCursor("default");
             }
         });
     }
@@ -204,25 +204,21 @@ internal sealed class DesktopWebView : IWebViewPlugin
     {
         if (widthPx <= 0 || heightPx <= 0)
         {
-            Log.Warning($"{_objectName}: resize to {widthPx}×{heightPx} pixels was ignored; both sizes must be positive.");
+            Log.Warning($"{ObjectName}: resize to {widthPx}×{heightPx} pixels was ignored; both sizes must be positive.");
             return;
         }
         _work.Enqueue(async () =>
         {
-            lock (_gate)
-            {
-                _width = widthPx;
-                _height = heightPx;
-            }
-            var page = _page;
-            if (page == null || page.Session.IsDetached)
+            _lifecycle.Size = (widthPx, heightPx);
+            var page = Usable(_lifecycle.Current);
+            if (page == null)
             {
                 return;
             }
-            await ApplySizeAsync(page).ConfigureAwait(false);
+            await _lifecycle.ApplySizeAsync(page).ConfigureAwait(false);
             if (page.Screencasting)
             {
-                await StreamAsync(page, restart: true).ConfigureAwait(false);
+                await _screencast.StreamAsync(page, restart: true).ConfigureAwait(false);
             }
         });
     }
@@ -231,11 +227,17 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     public void FindPrevious(string text) => Find(text, forward: false);
 
-    public void ClearFindMatches() => WithAgent((page, context) => Observe(EvaluateInAgent(page, context, "__gantrelClearFind()"), "clearing find matches"));
+    public void ClearFindMatches() => WithAgent((page, context) => _view.Observe(PageLifecycle.EvaluateInAgent(page, context, "__gantrelClearFind()"), "clearing find matches"));
 
     public void EnableViewUpdates()
     {
         _viewUpdatesEnabled = true;
+        if (ShouldStream)
+        {
+            // The texture may hold another view's page until the first fresh frame arrives.
+            var (width, height) = _lifecycle.Size;
+            _decoder.ShowKeptFrame(width, height);
+        }
         UpdateStreaming(restart: true);
     }
 
@@ -262,7 +264,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         // The desktop browser plays the video inside the page; the video layer shows a copy of its pixels.
         WithPage(page =>
         {
-            lock (_gate)
+            lock (page.Gate)
             {
                 page.FeedVideoLayer = true;
                 var rect = page.VideoRect;
@@ -273,49 +275,70 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     public void Destroy()
     {
-        if (_destroyed)
+        if (_view.IsDestroyed)
         {
             return;
         }
-        _destroyed = true;
+        _view.MarkDestroyed();
+        _watchdog.Dispose();
         _decoder.Stop();
         _factory.Forget(this);
         _work.Enqueue(async () =>
         {
-            var page = Interlocked.Exchange(ref _page, null);
             _decoder.Dispose();
-            if (page != null)
-            {
-                await page.Browser.ClosePageAsync(page.TargetId, page.Session).ConfigureAwait(false);
-            }
+            await _lifecycle.CloseAsync().ConfigureAwait(false);
         });
     }
 
     /// <summary>The browser died: the page is gone, which the application hears of as a failed load.</summary>
     internal void BrowserLost(ChromiumBrowser browser)
     {
-        var page = _page;
+        var page = _lifecycle.Current;
         if (page != null && page.Browser != browser)
         {
             return;
         }
-        Interlocked.CompareExchange(ref _page, null, page);
+        _lifecycle.Lost(page);
         _decoder.Stop();
-        if (!_destroyed)
+        if (!_view.IsDestroyed)
         {
             _load.PageLost();
         }
     }
 
+    /// <summary>
+    /// The page stopped answering. Its renderer is ended (so that it cannot take a new page down with it),
+    /// whatever waited for it fails, the application hears of a failed load, and a new page loads the
+    /// address again.
+    /// </summary>
+    private void OnPageHung(WebViewPage page, string? url)
+    {
+        if (_view.IsDestroyed || page.Dead)
+        {
+            return;
+        }
+        Log.Warning($"{ObjectName}: the page stopped responding; it is replaced by a new one{(url == null ? "" : $" that loads {url}")}.");
+        page.Dead = true;
+        page.Document.Replace();
+        _ = page.Session.SendAsync("Page.crash").ContinueWith(_ => { }, TaskScheduler.Default);
+        page.Session.FailPending("the page stopped responding");
+        _decoder.Stop();
+        _load.PageLost();
+        if (url != null)
+        {
+            LoadUrl(url);
+        }
+    }
+
     private void SetZoom(int index)
     {
-        _zoomIndex = index;
+        _lifecycle.ZoomIndex = index;
         _work.Enqueue(async () =>
         {
-            var page = _page;
-            if (page != null && !page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page != null)
             {
-                await ApplyZoomAsync(page).ConfigureAwait(false);
+                await _lifecycle.ApplyZoomAsync(page).ConfigureAwait(false);
             }
         });
     }
@@ -325,28 +348,28 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _work.Enqueue(async () =>
         {
             var result = "0,0";
-            var page = _page;
+            var page = Usable(_lifecycle.Current);
             var context = page?.AgentContext ?? 0;
             if (page != null && context != 0 && !string.IsNullOrEmpty(text))
             {
                 try
                 {
                     var expression = $"__gantrelFind({JsonSerializer.Serialize(text)}, {(forward ? "true" : "false")})";
-                    var answer = await EvaluateInAgent(page, context, expression).ConfigureAwait(false);
+                    var answer = await PageLifecycle.EvaluateInAgent(page, context, expression).ConfigureAwait(false);
                     result = answer.GetProperty("result").TryGetProperty("value", out var value) && value.ValueKind == JsonValueKind.String
                         ? value.GetString()!
                         : "0,0";
                 }
                 catch (DevToolsException e)
                 {
-                    Log.Warning($"{_objectName}: find in page failed: {e.Message}");
+                    Log.Warning($"{ObjectName}: find in page failed: {e.Message}");
                 }
             }
             else if (page != null && context == 0 && !string.IsNullOrEmpty(text))
             {
-                Log.Warning($"{_objectName}: find in page is not possible before the page has loaded.");
+                Log.Warning($"{ObjectName}: find in page is not possible before the page has loaded.");
             }
-            Callback("HandleFindFinished", result);
+            _view.Send("HandleFindFinished", result);
         });
     }
 
@@ -354,67 +377,25 @@ internal sealed class DesktopWebView : IWebViewPlugin
     {
         _work.Enqueue(async () =>
         {
-            var page = _page;
-            if (page != null && !page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page != null)
             {
-                await StreamAsync(page, restart).ConfigureAwait(false);
+                await _screencast.StreamAsync(page, restart).ConfigureAwait(false);
             }
         });
     }
 
-    private bool ShouldStream => _viewUpdatesEnabled && _factory.ViewUpdatesGloballyEnabled && !_destroyed;
-
-    /// <summary>Starts or stops the screencast to match the switches; a restart always yields a fresh frame.</summary>
-    private async Task StreamAsync(Page page, bool restart)
-    {
-        if (ShouldStream)
-        {
-            if (page.Screencasting && !restart)
-            {
-                return;
-            }
-            if (page.Screencasting)
-            {
-                await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
-            }
-            _decoder.Start();
-            page.Screencasting = true;
-            int width, height;
-            lock (_gate)
-            {
-                (width, height) = (_width, _height);
-            }
-            await page.Session.SendAsync("Page.startScreencast", new
-            {
-                format = "jpeg",
-                quality = 80,
-                maxWidth = width,
-                maxHeight = height,
-                everyNthFrame = 1,
-            }).ConfigureAwait(false);
-        }
-        else
-        {
-            _decoder.Stop();
-            if (page.Screencasting)
-            {
-                page.Screencasting = false;
-                await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
-            }
-        }
-    }
-
     /// <summary>Runs the action in order with the other calls, on the page if there is one; calls before the first load are dropped.</summary>
-    private void WithPage(Action<Page> action)
+    private void WithPage(Action<WebViewPage> action)
     {
-        if (_destroyed)
+        if (_view.IsDestroyed)
         {
             return;
         }
         _work.Enqueue(() =>
         {
-            var page = _page;
-            if (page != null && !page.Session.IsDetached)
+            var page = Usable(_lifecycle.Current);
+            if (page != null)
             {
                 action(page);
             }
@@ -422,7 +403,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
-    private void WithAgent(Action<Page, int> action) => WithPage(page =>
+    /// <summary>The page if commands can reach it: a dead renderer answers nothing, and nobody should wait for it.</summary>
+    private static WebViewPage? Usable(WebViewPage? page) =>
+        page != null && !page.Session.IsDetached && !page.Dead ? page : null;
+
+    private void WithAgent(Action<WebViewPage, int> action) => WithPage(page =>
     {
         var context = page.AgentContext;
         if (context != 0)
@@ -431,508 +416,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
         }
     });
 
-    private static Task<JsonElement> EvaluateInAgent(Page page, int context, string expression) =>
-        page.Session.SendAsync("Runtime.evaluate", new { expression, contextId = context, returnByValue = true, silent = true });
-
-    private void Navigate(Page page, string url)
+    /// <summary>The receipts component on the application's scene object of the view, when there is one.</summary>
+    private static DeliveryReceipts? AttachReceipts(EngineHost engine, string objectName)
     {
-        var navigation = page.Session.SendAsync("Page.navigate", new { url });
-        _ = navigation.ContinueWith(t =>
-        {
-            if (t.IsFaulted)
-            {
-                // An address the browser refuses outright, such as one that is not a URL at all.
-                Log.Warning($"{_objectName}: \"{url}\" could not be loaded: {t.Exception!.GetBaseException().Message}");
-                _load.Failed(null);
-                return;
-            }
-            var error = ChromiumBrowser.GetString(t.Result, "errorText");
-            // ERR_ABORTED means the navigation was replaced by another one or became a download; it is no failure.
-            if (!string.IsNullOrEmpty(error) && error != "net::ERR_ABORTED")
-            {
-                Log.Info($"{_objectName}: \"{url}\" failed to load: {error}");
-                _load.Failed(ChromiumBrowser.GetString(t.Result, "loaderId"));
-            }
-        }, TaskScheduler.Default);
-    }
-
-    private async Task<Page?> EnsurePageAsync(bool create)
-    {
-        var existing = _page;
-        if (existing != null && !existing.Session.IsDetached && existing.Browser.IsAlive && !existing.Crashed)
-        {
-            return existing;
-        }
-        if (!create || _destroyed)
-        {
-            return null;
-        }
-        if (existing != null)
-        {
-            Interlocked.CompareExchange(ref _page, null, existing);
-            if (existing.Browser.IsAlive)
-            {
-                await existing.Browser.ClosePageAsync(existing.TargetId, existing.Session).ConfigureAwait(false);
-            }
-        }
-        ChromiumBrowser browser;
-        try
-        {
-            browser = await _factory.GetBrowserAsync().ConfigureAwait(false);
-        }
-        catch (BrowserNotFoundException e)
-        {
-            Log.Error($"{_objectName}: no page can be shown. {e.Message}");
-            _load.Failed(null);
-            return null;
-        }
-        int width, height;
-        lock (_gate)
-        {
-            (width, height) = (_width, _height);
-        }
-        try
-        {
-            var (targetId, session) = await browser.CreatePageAsync(width, height).ConfigureAwait(false);
-            var page = new Page(browser, targetId, session);
-            session.EventReceived += (method, parameters) => OnPageEvent(page, method, parameters);
-            await SetUpAsync(page).ConfigureAwait(false);
-            if (_destroyed)
-            {
-                await browser.ClosePageAsync(targetId, session).ConfigureAwait(false);
-                return null;
-            }
-            _page = page;
-            if (_zoomIndex != ZoomSteps.DefaultIndex)
-            {
-                await ApplyZoomAsync(page).ConfigureAwait(false);
-            }
-            await StreamAsync(page, restart: true).ConfigureAwait(false);
-            return page;
-        }
-        catch (DevToolsException e)
-        {
-            Log.Error($"{_objectName}: the browser could not open a page: {e.Message}");
-            _load.Failed(null);
-            return null;
-        }
-    }
-
-    private async Task SetUpAsync(Page page)
-    {
-        var session = page.Session;
-        var steps = new[]
-        {
-            session.SendAsync("Page.enable"),
-            session.SendAsync("Runtime.enable"),
-            // Request events only feed the progress; the page's response bodies need not be kept for anyone.
-            session.SendAsync("Network.enable", new { maxTotalBufferSize = 0, maxResourceBufferSize = 0 }),
-            session.SendAsync("Page.setLifecycleEventsEnabled", new { enabled = true }),
-            // Each page is a window of its own, and only one window has the focus; every page acts as if it had it.
-            session.SendAsync("Emulation.setFocusEmulationEnabled", new { enabled = true }),
-            session.SendAsync("Runtime.addBinding", new { name = PageScripts.BRIDGE_BINDING }),
-            session.SendAsync("Runtime.addBinding", new { name = PageScripts.AGENT_BINDING, executionContextName = PageScripts.AGENT_WORLD }),
-            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Bridge, runImmediately = true }),
-            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Agent, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
-        };
-        await Task.WhenAll(steps).ConfigureAwait(false);
-        await ApplySizeAsync(page).ConfigureAwait(false);
-        var tree = await session.SendAsync("Page.getFrameTree").ConfigureAwait(false);
-        lock (_gate)
-        {
-            page.MainFrameId = tree.GetProperty("frameTree").GetProperty("frame").GetProperty("id").GetString();
-        }
-    }
-
-    /// <summary>
-    /// The page's viewport gets exactly the view's pixels. A headless window's size includes a strip of
-    /// window frame, so the window alone would leave the page shorter than the view.
-    /// </summary>
-    private async Task ApplySizeAsync(Page page)
-    {
-        int width, height;
-        lock (_gate)
-        {
-            (width, height) = (_width, _height);
-        }
-        await page.Session.SendAsync("Emulation.setDeviceMetricsOverride", new
-        {
-            width,
-            height,
-            deviceScaleFactor = 1,
-            mobile = false,
-            screenWidth = width,
-            screenHeight = height,
-        }).ConfigureAwait(false);
-    }
-
-    /// <summary>Zoom is CSS zoom on the root element, set again in every document the view shows.</summary>
-    private async Task ApplyZoomAsync(Page page)
-    {
-        var factor = ZoomSteps.Factors[_zoomIndex].ToString(CultureInfo.InvariantCulture);
-        var expression = $"window.__gantrelSetZoom && window.__gantrelSetZoom({factor})";
-        if (page.ZoomScriptId != null)
-        {
-            await page.Session.SendAsync("Page.removeScriptToEvaluateOnNewDocument", new { identifier = page.ZoomScriptId }).ConfigureAwait(false);
-            page.ZoomScriptId = null;
-        }
-        if (_zoomIndex != ZoomSteps.DefaultIndex)
-        {
-            var added = await page.Session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = expression, worldName = PageScripts.AGENT_WORLD }).ConfigureAwait(false);
-            page.ZoomScriptId = added.GetProperty("identifier").GetString();
-        }
-        var context = page.AgentContext;
-        if (context != 0)
-        {
-            await EvaluateInAgent(page, context, expression).ConfigureAwait(false);
-        }
-    }
-
-    // Page events arrive on the connection's receiving thread; they only update state and queue callbacks.
-    private void OnPageEvent(Page page, string method, JsonElement parameters)
-    {
-        if (_destroyed || page != _page && _page != null)
-        {
-            if (method == "Page.screencastFrame")
-            {
-                AcknowledgeFrame(page, parameters);
-            }
-            return;
-        }
-        switch (method)
-        {
-            case "Page.screencastFrame":
-                AcknowledgeFrame(page, parameters);
-                TakeFrame(parameters);
-                break;
-            case "Page.frameStartedLoading":
-                if (IsMainFrame(page, parameters.GetProperty("frameId").GetString()))
-                {
-                    _load.StartedLoading();
-                }
-                break;
-            case "Page.frameNavigated":
-                OnFrameNavigated(page, parameters.GetProperty("frame"));
-                break;
-            case "Page.navigatedWithinDocument":
-                if (IsMainFrame(page, parameters.GetProperty("frameId").GetString()))
-                {
-                    _load.NavigatedWithinDocument();
-                    OnNavigatedWithinDocument(parameters.GetProperty("url").GetString() ?? "", parameters.GetProperty("navigationType").GetString());
-                }
-                break;
-            case "Page.lifecycleEvent":
-                if (IsMainFrame(page, parameters.GetProperty("frameId").GetString()) && parameters.GetProperty("name").GetString() == "DOMContentLoaded")
-                {
-                    _load.Parsed();
-                }
-                break;
-            case "Page.frameStoppedLoading":
-                if (IsMainFrame(page, parameters.GetProperty("frameId").GetString()))
-                {
-                    _load.StoppedLoading();
-                }
-                break;
-            case "Network.requestWillBeSent":
-                if (ChromiumBrowser.GetString(parameters, "type") == "Document" && IsMainFrame(page, ChromiumBrowser.GetString(parameters, "frameId"))
-                    && !parameters.TryGetProperty("redirectResponse", out _))
-                {
-                    _load.DocumentRequested();
-                }
-                _load.RequestStarted();
-                break;
-            case "Network.loadingFinished":
-            case "Network.loadingFailed":
-                _load.RequestEnded();
-                break;
-            case "Runtime.bindingCalled":
-                OnBindingCalled(page, parameters);
-                break;
-            case "Runtime.executionContextCreated":
-                OnContextCreated(page, parameters.GetProperty("context"));
-                break;
-            case "Runtime.executionContextDestroyed":
-                if (parameters.TryGetProperty("executionContextId", out var destroyed) && destroyed.GetInt32() == page.AgentContext)
-                {
-                    page.AgentContext = 0;
-                }
-                break;
-            case "Runtime.executionContextsCleared":
-                page.AgentContext = 0;
-                break;
-            case "Page.javascriptDialogOpening":
-                AnswerDialog(page, parameters);
-                break;
-            case "Inspector.targetCrashed":
-                Log.Warning($"{_objectName}: the page's renderer crashed.");
-                page.Crashed = true;
-                _decoder.Stop();
-                _load.PageLost();
-                break;
-        }
-    }
-
-    private bool IsMainFrame(Page page, string? frameId)
-    {
-        lock (_gate)
-        {
-            return frameId != null && (page.MainFrameId == null || page.MainFrameId == frameId);
-        }
-    }
-
-    private static void AcknowledgeFrame(Page page, JsonElement parameters)
-    {
-        // Acknowledged at once: the browser sends the next frame only after the last one was acknowledged.
-        var sessionId = parameters.GetProperty("sessionId").GetInt32();
-        _ = page.Session.SendAsync("Page.screencastFrameAck", new { sessionId }).ContinueWith(_ => { }, TaskScheduler.Default);
-    }
-
-    private void TakeFrame(JsonElement parameters)
-    {
-        if (!_decoder.IsAccepting)
-        {
-            return;
-        }
-        var data = parameters.GetProperty("data");
-        var encoded = JsonMarshal.GetRawUtf8Value(data);
-        encoded = encoded.Length >= 2 ? encoded[1..^1] : encoded;
-        var buffer = ArrayPool<byte>.Shared.Rent(Base64.GetMaxDecodedFromUtf8Length(encoded.Length));
-        if (Base64.DecodeFromUtf8(encoded, buffer, out _, out var written) != OperationStatus.Done)
-        {
-            // The text held JSON escapes; let the JSON reader unescape it.
-            ArrayPool<byte>.Shared.Return(buffer);
-            var bytes = data.GetBytesFromBase64();
-            buffer = ArrayPool<byte>.Shared.Rent(bytes.Length);
-            bytes.CopyTo(buffer, 0);
-            written = bytes.Length;
-        }
-        _decoder.Submit(buffer, written);
-    }
-
-    private void OnFrameNavigated(Page page, JsonElement frame)
-    {
-        if (frame.TryGetProperty("parentId", out _))
-        {
-            return;
-        }
-        lock (_gate)
-        {
-            page.MainFrameId = frame.GetProperty("id").GetString();
-            page.FeedVideoLayer = false;
-            _historyHints.Clear();
-            _documentTitle = "";
-        }
-        if (frame.TryGetProperty("unreachableUrl", out var unreachable) && !string.IsNullOrEmpty(unreachable.GetString()))
-        {
-            // Chromium's own error page: the load failed, and the error page is no address the user went to.
-            _load.Failed(ChromiumBrowser.GetString(frame, "loaderId"));
-            return;
-        }
-        _load.Committed();
-        var url = (frame.GetProperty("url").GetString() ?? "") + (ChromiumBrowser.GetString(frame, "urlFragment") ?? "");
-        lock (_gate)
-        {
-            // A new document has no title yet; the application takes the title of this message as the page's.
-            _toldTitle = "";
-        }
-        Callback("HandleMessage", PluginMessages.UrlChanged(url, "", UrlActionType.Load));
-    }
-
-    private void OnNavigatedWithinDocument(string url, string? navigationType)
-    {
-        string type;
-        string title;
-        lock (_gate)
-        {
-            var hint = TakeHistoryHint(url);
-            type = navigationType switch
-            {
-                "fragment" => UrlActionType.HashChange,
-                "historyApi" when hint == "replace" => UrlActionType.ReplaceState,
-                _ => UrlActionType.PushState,
-            };
-            title = _documentTitle;
-            _toldTitle = title;
-        }
-        Callback("HandleMessage", PluginMessages.UrlChanged(url, title, type));
-    }
-
-    /// <summary>The watcher's report of how the history API reached the URL (push or replace), if it came.</summary>
-    private string? TakeHistoryHint(string url)
-    {
-        while (_historyHints.Count > 0)
-        {
-            var (type, hintUrl) = _historyHints.Dequeue();
-            if (hintUrl == url)
-            {
-                return type;
-            }
-        }
-        return null;
-    }
-
-    private void OnContextCreated(Page page, JsonElement context)
-    {
-        if (ChromiumBrowser.GetString(context, "name") != PageScripts.AGENT_WORLD)
-        {
-            return;
-        }
-        var frameId = context.TryGetProperty("auxData", out var aux) ? ChromiumBrowser.GetString(aux, "frameId") : null;
-        if (IsMainFrame(page, frameId))
-        {
-            page.AgentContext = context.GetProperty("id").GetInt32();
-        }
-    }
-
-    private void OnBindingCalled(Page page, JsonElement parameters)
-    {
-        var name = ChromiumBrowser.GetString(parameters, "name");
-        var payload = ChromiumBrowser.GetString(parameters, "payload") ?? "";
-        if (name == PageScripts.BRIDGE_BINDING)
-        {
-            var rejection = PageMessageFilter.RejectionReason(payload);
-            if (rejection != null)
-            {
-                Log.Warning($"{_objectName}: a message from the page was dropped: {rejection}.");
-                return;
-            }
-            Callback("HandleMessage", payload);
-            return;
-        }
-        if (name != PageScripts.AGENT_BINDING)
-        {
-            return;
-        }
-        var contextId = parameters.TryGetProperty("executionContextId", out var c) ? c.GetInt32() : 0;
-        if (contextId == 0 || contextId != page.AgentContext)
-        {
-            return;
-        }
-        using var document = JsonDocument.Parse(payload);
-        OnAgentReport(page, document.RootElement);
-    }
-
-    private void OnAgentReport(Page page, JsonElement report)
-    {
-        switch (ChromiumBrowser.GetString(report, "kind"))
-        {
-            case "title":
-                var title = ChromiumBrowser.GetString(report, "value") ?? "";
-                bool tellTitle;
-                lock (_gate)
-                {
-                    _documentTitle = title;
-                    tellTitle = title != _toldTitle;
-                    _toldTitle = title;
-                }
-                if (tellTitle)
-                {
-                    Callback("HandleMessage", PluginMessages.TitleChanged(title));
-                }
-                break;
-            case "active":
-                var active = ChromiumBrowser.GetString(report, "value") == PluginMessages.TEXT_INPUT ? PluginMessages.TEXT_INPUT : "";
-                if (Tell(ref _toldActiveElement, active))
-                {
-                    Callback("HandleMessage", PluginMessages.ActiveElementTypeChanged(active));
-                }
-                break;
-            case "cursor":
-                // A report about a move from before the pointer left the page is out of date.
-                if (_pointerInside)
-                {
-                    ReportCursor(ChromiumBrowser.GetString(report, "value") ?? "default");
-                }
-                break;
-            case "video":
-                OnVideoRect(page, report.GetProperty("rect"));
-                break;
-            case "videoPlay":
-                if (_videoTextureHandle != 0 && report.TryGetProperty("id", out var id))
-                {
-                    Callback("HandleInitialVideoPlayRequest", id.GetRawText());
-                }
-                break;
-            case "nav":
-                lock (_gate)
-                {
-                    _historyHints.Enqueue((ChromiumBrowser.GetString(report, "type") ?? "", ChromiumBrowser.GetString(report, "url") ?? ""));
-                    while (_historyHints.Count > 16)
-                    {
-                        _historyHints.Dequeue();
-                    }
-                }
-                break;
-        }
-    }
-
-    private void OnVideoRect(Page page, JsonElement rect)
-    {
-        var value = new VideoRect(
-            rect.GetProperty("x").GetSingle(), rect.GetProperty("y").GetSingle(),
-            rect.GetProperty("width").GetSingle(), rect.GetProperty("height").GetSingle());
-        var message = PluginMessages.VideoRectChanged(value.X, value.Y, value.Width, value.Height);
-        bool feed;
-        lock (_gate)
-        {
-            page.VideoRect = value;
-            feed = page.FeedVideoLayer;
-        }
-        _decoder.SetVideo(value.X, value.Y, value.Width, value.Height, feed);
-        if (Tell(ref _toldVideoRect, message))
-        {
-            Callback("HandleMessage", message);
-        }
-    }
-
-    private void ReportCursor(string cursor)
-    {
-        if (Tell(ref _toldCursor, cursor))
-        {
-            Callback("HandleCursorTypeChange", cursor);
-        }
-    }
-
-    private bool Tell(ref string? told, string value)
-    {
-        lock (_gate)
-        {
-            if (told == value)
-            {
-                return false;
-            }
-            told = value;
-            return true;
-        }
-    }
-
-    private void AnswerDialog(Page page, JsonElement parameters)
-    {
-        // A dialog would stop the page until someone answers it, and nobody sees it: alerts and leaving
-        // the page are accepted, questions are declined.
-        var type = ChromiumBrowser.GetString(parameters, "type");
-        var accept = type is "alert" or "beforeunload";
-        Log.Info($"{_objectName}: the page opened a {type} dialog (\"{ChromiumBrowser.GetString(parameters, "message")}\"); it was {(accept ? "accepted" : "declined")}.");
-        Observe(page.Session.SendAsync("Page.handleJavaScriptDialog", new { accept }), "dialog");
-    }
-
-    private void Callback(string method, string argument)
-    {
-        if (!_destroyed)
-        {
-            _messenger.Send(_objectName, method, argument);
-        }
-    }
-
-    private void Observe(Task task, string what)
-    {
-        _ = task.ContinueWith(t =>
-        {
-            if (t.IsFaulted && !_destroyed)
-            {
-                Log.Warning($"{_objectName}: {what} failed: {t.Exception!.GetBaseException().Message}");
-            }
-        }, TaskScheduler.Default);
+        var sceneObject = engine.Scene.Find(objectName);
+        return sceneObject == null ? null : sceneObject.GetComponents<DeliveryReceipts>().FirstOrDefault() ?? sceneObject.AddComponent<DeliveryReceipts>();
     }
 
     private static string DescribeException(JsonElement details)
@@ -942,45 +430,5 @@ internal sealed class DesktopWebView : IWebViewPlugin
             return description.GetString() ?? "";
         }
         return ChromiumBrowser.GetString(details, "text") ?? details.GetRawText();
-    }
-
-    private readonly record struct VideoRect(float X, float Y, float Width, float Height);
-
-    /// <summary>The browser page behind the view, replaced when the browser or the renderer died.</summary>
-    private sealed class Page
-    {
-        private int _agentContext;
-
-        public Page(ChromiumBrowser browser, string targetId, DevToolsSession session)
-        {
-            Browser = browser;
-            TargetId = targetId;
-            Session = session;
-        }
-
-        public ChromiumBrowser Browser { get; }
-
-        public string TargetId { get; }
-
-        public DevToolsSession Session { get; }
-
-        public string? MainFrameId { get; set; }
-
-        /// <summary>The main frame's isolated world of the watcher; 0 while there is none.</summary>
-        public int AgentContext
-        {
-            get => Volatile.Read(ref _agentContext);
-            set => Volatile.Write(ref _agentContext, value);
-        }
-
-        public bool Screencasting { get; set; }
-
-        public volatile bool Crashed;
-
-        public string? ZoomScriptId { get; set; }
-
-        public bool FeedVideoLayer { get; set; }
-
-        public VideoRect VideoRect { get; set; }
     }
 }

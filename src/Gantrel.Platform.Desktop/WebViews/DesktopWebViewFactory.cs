@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Gantrel.Engine;
 using Gantrel.DesktopPlatform.Chromium;
 
@@ -15,23 +14,28 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly DesktopWebViewOptions _options;
     private readonly SemaphoreSlim _launching = new(1, 1);
     private readonly List<DesktopWebView> _views = new();
-    private readonly Dictionary<string, DesktopWebView> _popups = new();
+    private readonly PopupWindows _popups;
     private readonly object _gate = new();
     private static int _profiles;
     private ChromiumBrowser? _browser;
     private int _launches;
     private volatile bool _viewUpdatesGloballyEnabled = true;
     private bool _disposed;
+    private string? _bridgeScript;
 
     public DesktopWebViewFactory(DesktopWebViewOptions? options = null)
     {
         _options = options ?? new DesktopWebViewOptions();
+        _popups = new PopupWindows(LiveViews);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
     /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
     public string PagesFolder { get; }
+
+    /// <summary>The page side of the bridge, put into every page.</summary>
+    internal string BridgeScript => _bridgeScript ??= PageScripts.BridgeFor(PagesFolder);
 
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
 
@@ -91,6 +95,13 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the browser in the background, so that the first pages need not wait for its launch. A
+    /// browser that cannot start is reported when the first page asks for it.
+    /// </summary>
+    public void StartBrowser() =>
+        _ = GetBrowserAsync().ContinueWith(launch => _ = launch.Exception, TaskContinuationOptions.OnlyOnFaulted);
+
     /// <summary>The running browser, started first if there is none (or the last one died).</summary>
     internal async Task<ChromiumBrowser> GetBrowserAsync()
     {
@@ -113,7 +124,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
                 }
             }
             var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
-            var profiles = Path.Combine(DataFolder(), "chromium");
+            var profiles = PrivateFolder.Ensure(Path.Combine(PrivateFolder.Ensure(DataFolder()), "chromium"), tighten: true);
             RemoveAbandonedProfiles(profiles);
             // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
             var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
@@ -121,7 +132,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var clock = Stopwatch.StartNew();
             var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
-            browser.Connection.BrowserEventReceived += (method, parameters) => OnBrowserEvent(browser, method, parameters);
+            browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
             lock (_gate)
             {
@@ -144,13 +155,23 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         }
     }
 
-    private string DataFolder()
+    /// <summary>The data folder from the settings, else the engine's; never a shared place such as /tmp.</summary>
+    private string DataFolder() =>
+        ResolveDataFolder(_options.DataFolder, EngineHost.HasCurrent ? Application.PersistentDataPath : null);
+
+    /// <param name="configured">the folder of the settings</param>
+    /// <param name="engineFolder">the engine's persistent data folder, when there is an engine</param>
+    internal static string ResolveDataFolder(string? configured, string? engineFolder)
     {
-        if (!string.IsNullOrEmpty(_options.DataFolder))
+        if (!string.IsNullOrEmpty(configured))
         {
-            return _options.DataFolder;
+            return configured;
         }
-        return EngineHost.HasCurrent ? Application.PersistentDataPath : Path.Combine(Path.GetTempPath(), "gantrel-data");
+        if (!string.IsNullOrEmpty(engineFolder))
+        {
+            return engineFolder;
+        }
+        throw new PrivateFolderException("The web views have no data folder for the browser's profile: set DesktopWebViewOptions.DataFolder.");
     }
 
     /// <summary>Profiles of programs that were killed before they could clean up.</summary>
@@ -208,46 +229,6 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             view.BrowserLost(browser);
         }
         _ = browser.DisposeAsync().AsTask();
-    }
-
-    /// <summary>
-    /// A web view is one page, as on the headset: a link or script that opens a new window loads its
-    /// address in the view it came from, and the extra window is closed.
-    /// </summary>
-    private void OnBrowserEvent(ChromiumBrowser browser, string method, JsonElement parameters)
-    {
-        if (method is not ("Target.targetCreated" or "Target.targetInfoChanged"))
-        {
-            return;
-        }
-        var info = parameters.GetProperty("targetInfo");
-        if (ChromiumBrowser.GetString(info, "type") != "page")
-        {
-            return;
-        }
-        var targetId = ChromiumBrowser.GetString(info, "targetId")!;
-        var url = ChromiumBrowser.GetString(info, "url") ?? "";
-        DesktopWebView? opener;
-        lock (_gate)
-        {
-            if (method == "Target.targetCreated")
-            {
-                var openerId = ChromiumBrowser.GetString(info, "openerId");
-                var view = openerId == null ? null : _views.FirstOrDefault(v => v.TargetId == openerId);
-                if (view == null || _views.Any(v => v.TargetId == targetId))
-                {
-                    return;
-                }
-                _popups[targetId] = view;
-            }
-            if (url is "" or "about:blank" || !_popups.Remove(targetId, out opener))
-            {
-                return;
-            }
-        }
-        Log.Info($"{opener.ObjectName}: the page opened a new window for {url}; it is shown in the same view.");
-        opener.LoadUrl(url);
-        _ = browser.Connection.SendAsync("Target.closeTarget", new { targetId }).ContinueWith(_ => { }, TaskScheduler.Default);
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();

@@ -21,13 +21,16 @@ internal sealed class LoadTracker
     private const double PARSED = 0.6;
     private const double MOST_BEFORE_FINISH = 0.95;
     private const double SMALLEST_STEP = 0.05;
+    private const int REMEMBERED_FAILURES = 8;
 
     private readonly object _gate = new();
     private readonly Action<string, string> _report;
     private bool _maybeLoading;
     private bool _loading;
     private bool _failed;
-    private string? _failedLoader;
+    // Navigations whose failure was reported, newest last: the error page of one may commit after
+    // later failures were reported, and must not count again.
+    private readonly Queue<string> _failedLoaders = new();
     private int _requestsStarted;
     private int _requestsEnded;
     private double _floor;
@@ -152,23 +155,31 @@ internal sealed class LoadTracker
 
     /// <summary>
     /// A navigation could not reach its address. The browser tells of one failure twice (the navigation's
-    /// answer and the error page's arrival), in either order, with the same <paramref name="loaderId"/>;
-    /// a failure without one (an address refused before any navigation) is always reported.
+    /// answer and the error page's arrival), in either order, with the same <paramref name="loaderId"/>,
+    /// and the error page may arrive only after other failures; a failure without one (an address refused
+    /// before any navigation) is always reported.
     /// </summary>
     public void Failed(string? loaderId)
     {
         lock (_gate)
         {
-            if (loaderId != null && loaderId == _failedLoader)
+            if (loaderId != null)
             {
-                return;
+                if (_failedLoaders.Contains(loaderId))
+                {
+                    return;
+                }
+                _failedLoaders.Enqueue(loaderId);
+                if (_failedLoaders.Count > REMEMBERED_FAILURES)
+                {
+                    _failedLoaders.Dequeue();
+                }
             }
             if (_maybeLoading)
             {
                 Begin();
             }
             _failed = true;
-            _failedLoader = loaderId;
             _report(LOAD_FAILED, "");
         }
     }

@@ -13,9 +13,30 @@ internal static class PageScripts
 
     public const string AGENT_WORLD = "gantrel-agent";
 
-    public static readonly string Bridge = Load("bridge.js").Replace("__BRIDGE_BINDING__", BRIDGE_BINDING, StringComparison.Ordinal);
+    private static readonly string BridgeTemplate = Load("bridge.js")
+        .Replace("__BRIDGE_BINDING__", BRIDGE_BINDING, StringComparison.Ordinal)
+        .Replace("__MAX_MESSAGE_CHARS__", PageMessageFilter.MAX_MESSAGE_CHARS.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>The bridge for pages of a program whose packaged pages lie in <paramref name="pagesFolder"/>.</summary>
+    public static string BridgeFor(string pagesFolder)
+    {
+        var prefixes = new[]
+        {
+            new Uri(Path.Combine(Path.GetFullPath(pagesFolder), "static") + Path.DirectorySeparatorChar).AbsoluteUri,
+            new Uri(Path.Combine(Path.GetFullPath(pagesFolder), "viewport-ui", "index.html")).AbsoluteUri,
+        };
+        return BridgeTemplate.Replace("__PACKAGED_PAGE_URLS__", System.Text.Json.JsonSerializer.Serialize(prefixes), StringComparison.Ordinal);
+    }
 
     public static readonly string Agent = Load("agent.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Whether the script hands the page a message or an answer of the application: a call of the
+    /// bridge's emit or respondToEvent, the two ways the application's texts reach a page.
+    /// </summary>
+    public static bool IsBridgeDelivery(string script) =>
+        script.StartsWith("_HalvaneBridge.emit(", StringComparison.Ordinal)
+        || script.StartsWith("_HalvaneBridge.respondToEvent(", StringComparison.Ordinal);
 
     private static string Load(string name)
     {

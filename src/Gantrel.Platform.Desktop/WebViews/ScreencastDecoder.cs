@@ -25,10 +25,16 @@ internal sealed class ScreencastDecoder : IDisposable
     private EncodedFrame? _waiting;
     private int _draining;
     private bool _accepting;
+    private long _framesSinceStart;
     private bool _disposed;
     private SKRect _videoRect;
     private bool _feedVideoLayer;
     private long _decodeFailures;
+    // A copy of the last frame published: the tabs of a window take turns in one texture, and a view
+    // that takes it back shows its own page again at once, not the pixels of the view before it.
+    private byte[]? _kept;
+    private int _keptWidth;
+    private int _keptHeight;
 
     public ScreencastDecoder(TextureStore store, int texture, int videoTexture)
     {
@@ -52,6 +58,19 @@ internal sealed class ScreencastDecoder : IDisposable
         lock (_gate)
         {
             _accepting = !_disposed;
+            _framesSinceStart = 0;
+        }
+    }
+
+    /// <summary>Whether a frame has come since the last <see cref="Start"/>.</summary>
+    public bool HasFrameSinceStart
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _framesSinceStart > 0;
+            }
         }
     }
 
@@ -87,10 +106,14 @@ internal sealed class ScreencastDecoder : IDisposable
     /// <summary>Takes a JPEG (in a buffer rented from <see cref="ArrayPool{T}.Shared"/>, returned here) for decoding.</summary>
     public void Submit(byte[] jpeg, int length)
     {
-        if (!IsAccepting)
+        lock (_gate)
         {
-            ArrayPool<byte>.Shared.Return(jpeg);
-            return;
+            if (!_accepting)
+            {
+                ArrayPool<byte>.Shared.Return(jpeg);
+                return;
+            }
+            _framesSinceStart++;
         }
         var replaced = Interlocked.Exchange(ref _waiting, new EncodedFrame(jpeg, length, Stopwatch.GetTimestamp()));
         if (replaced != null)
@@ -169,6 +192,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             if (_accepting)
             {
+                Keep(pixels, width, height);
                 _store.Publish(_texture, pixels, width, height);
                 PublishedFrames++;
                 if (FramePublished != null)
@@ -181,6 +205,43 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             FramePublished?.Invoke(frame.ArrivedAt, published);
         }
+    }
+
+    /// <summary>
+    /// Puts the view's last frame into its texture again, or a white page of the given size when it has
+    /// none yet; fresh frames of the screencast follow.
+    /// </summary>
+    public void ShowKeptFrame(int blankWidth, int blankHeight)
+    {
+        lock (_gate)
+        {
+            if (_disposed || !_store.Exists(_texture))
+            {
+                return;
+            }
+            var (width, height) = _kept != null ? (_keptWidth, _keptHeight) : (Math.Max(1, blankWidth), Math.Max(1, blankHeight));
+            var pixels = _store.RentBuffer(_texture, width, height);
+            if (_kept != null)
+            {
+                _kept.AsSpan(0, width * height * 4).CopyTo(pixels);
+            }
+            else
+            {
+                pixels.AsSpan(0, width * height * 4).Fill(255);
+            }
+            _store.Publish(_texture, pixels, width, height);
+        }
+    }
+
+    private void Keep(byte[] pixels, int width, int height)
+    {
+        var length = width * height * 4;
+        if (_kept == null || _kept.Length != length)
+        {
+            _kept = new byte[length];
+        }
+        pixels.AsSpan(0, length).CopyTo(_kept);
+        (_keptWidth, _keptHeight) = (width, height);
     }
 
     /// <summary>
@@ -244,6 +305,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             _accepting = false;
             _disposed = true;
+            _kept = null;
         }
         var waiting = Interlocked.Exchange(ref _waiting, null);
         if (waiting != null)

@@ -10,12 +10,23 @@ internal sealed class SerialWork
 {
     private readonly object _gate = new();
     private Task _tail = Task.CompletedTask;
+    private long _runningSinceTicks;
+
+    /// <summary>Since when the item that runs now has been running; null while none runs.</summary>
+    public DateTime? RunningSince
+    {
+        get
+        {
+            var ticks = Interlocked.Read(ref _runningSinceTicks);
+            return ticks == 0 ? null : new DateTime(ticks, DateTimeKind.Utc);
+        }
+    }
 
     public void Enqueue(Func<Task> work)
     {
         lock (_gate)
         {
-            _tail = _tail.ContinueWith(_ => Run(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            _tail = _tail.ContinueWith(_ => RunTimed(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
         }
     }
 
@@ -25,6 +36,19 @@ internal sealed class SerialWork
         lock (_gate)
         {
             return _tail;
+        }
+    }
+
+    private async Task RunTimed(Func<Task> work)
+    {
+        Interlocked.Exchange(ref _runningSinceTicks, DateTime.UtcNow.Ticks);
+        try
+        {
+            await Run(work).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _runningSinceTicks, 0);
         }
     }
 

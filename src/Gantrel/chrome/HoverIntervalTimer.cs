@@ -8,8 +8,14 @@ public sealed class HoverIntervalTimer : IHoverTimer
     private readonly IntervalTimer _timer;
 
     public HoverIntervalTimer(double intervalMilliseconds)
+        : this(new IntervalTimer(intervalMilliseconds, autoReset: true))
     {
-        _timer = new IntervalTimer(intervalMilliseconds, autoReset: true);
+    }
+
+    /// <summary>Ticks with the given timer, which this takes over (it is started and disposed here).</summary>
+    public HoverIntervalTimer(IntervalTimer timer)
+    {
+        _timer = timer ?? throw new ArgumentNullException(nameof(timer));
     }
 
     public event EventHandler? Elapsed

@@ -20,6 +20,12 @@ public class HoverRateLimiter : IDisposable
     {
     }
 
+    /// <summary>Uses the given engine timer; it is started here.</summary>
+    public HoverRateLimiter(IntervalTimer timer)
+        : this(new HoverIntervalTimer(timer))
+    {
+    }
+
     /// <summary>Uses the given timer (tests drive it); it is started here.</summary>
     public HoverRateLimiter(IHoverTimer timer)
     {

@@ -121,14 +121,18 @@ public class WebBrowserChrome : EnhancedComponent, IView
             return;
         }
 
+        // Both parts are looked up before anything is subscribed, so that a chrome missing one is left untouched.
+        var view = GetChild<ViewportTextureView>(VIEW_NAME);
+        var pointerLayer = GetChild<BrowserChromePointerLayer>(POINTER_LAYER_NAME);
+
         _systemService = systemService;
         _systemService.Voice.VoiceRecognitionStarted += VoiceService_VoiceRecognitionStarted;
         _systemService.Voice.VoiceRecognitionFinished += VoiceService_VoiceRecognitionFinished;
         _viewportUi = viewportUi;
 
-        _view = GetChild<ViewportTextureView>(VIEW_NAME);
+        _view = view;
         _view.Init();
-        _pointerLayer = GetChild<BrowserChromePointerLayer>(POINTER_LAYER_NAME);
+        _pointerLayer = pointerLayer;
         _pointerLayer.Clicked += PointerLayer_Clicked;
         _pointerLayer.Hovered += PointerLayer_Hovered;
         _pointerLayer.Scrolled += PointerLayer_Scrolled;

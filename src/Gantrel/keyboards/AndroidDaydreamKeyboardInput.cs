@@ -111,7 +111,7 @@ public class AndroidDaydreamKeyboardInput : EnhancedComponent, IOnScreenKeyboard
     public void OnKeyboardShow()
     {
         _keyboardShown = true;
-        _keyboard!.EditorText = TEXT_PLACEHOLDER_CHARACTER;
+        ResetEditorText();
     }
 
     public void OnKeyboardHide() => _keyboardShown = false;
@@ -132,7 +132,7 @@ public class AndroidDaydreamKeyboardInput : EnhancedComponent, IOnScreenKeyboard
         {
             Log.Warning(string.Format(UNEXPECTED_TEXT_WARNING_FORMAT, text.Length, text));
         }
-        _keyboard!.EditorText = TEXT_PLACEHOLDER_CHARACTER;
+        ResetEditorText();
     }
 
     public void OnKeyboardEnterPressed(string text) => OnInputReceived(new EventArgs<string>(Shortcut.Enter));
@@ -189,6 +189,15 @@ public class AndroidDaydreamKeyboardInput : EnhancedComponent, IOnScreenKeyboard
     protected virtual void OnInputReceived(EventArgs<string> e) => InputReceived?.Invoke(this, e);
 
     protected virtual void OnVisibilityChanged(EventArgs<bool> e) => VisibilityChanged?.Invoke(this, e);
+
+    // The platform may call back before this is initialised, when it is wired as the delegate in the scene.
+    private void ResetEditorText()
+    {
+        if (_keyboard != null)
+        {
+            _keyboard.EditorText = TEXT_PLACEHOLDER_CHARACTER;
+        }
+    }
 
     private void Keyboard_Initialized(object? sender, EventArgs e)
     {

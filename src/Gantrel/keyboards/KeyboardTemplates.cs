@@ -19,8 +19,11 @@ public static class KeyboardTemplates
     public const string DaydreamKeyboardTemplatePath = "Keyboards/" + AndroidDaydreamKeyboardInput.OBJECT_NAME;
     public const string VIEW_OBJECT_NAME = nameof(DefaultOnScreenKeyboardView);
 
-    /// <summary>Drawn over the windows, so a keyboard that meets a window's edge is never cut by it.</summary>
-    public const int KEYBOARD_SORTING_ORDER = 10;
+    /// <summary>
+    /// The keyboard's depth layer, above every window's: it is drawn over a window it meets or crosses
+    /// and takes the pointer first, since it is what the user is typing on.
+    /// </summary>
+    public const int KEYBOARD_DEPTH_LAYER_ORDER = int.MaxValue / 2;
 
     public static void Register(Resources resources)
     {
@@ -48,10 +51,10 @@ public static class KeyboardTemplates
         var view = new SceneObject(VIEW_OBJECT_NAME, resizer.Transform);
         view.Transform.LocalPosition = new Vector3(0.5f, -0.5f, 0);
         view.Transform.LocalRotation = MathUtil.AngleAxis(180, Vector3.UnitY);
-        var renderer = view.AddComponent<Renderer>();
-        renderer.SortingOrder = KEYBOARD_SORTING_ORDER;
+        view.AddComponent<Renderer>();
         view.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0);
         view.AddComponent<DefaultOnScreenKeyboardView>();
+        root.AddComponent<DepthLayer>().Order = KEYBOARD_DEPTH_LAYER_ORDER;
         root.AddComponent<DefaultOnScreenKeyboardInput>();
     }
 }

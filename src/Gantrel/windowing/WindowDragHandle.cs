@@ -7,6 +7,12 @@ namespace Gantrel;
 /// A grip of a window frame: turns pointer drags over it into world-space movement deltas, and keeps
 /// the cursor in its shape while it is hovered or dragged, even when a drag leaves it.
 /// </summary>
+/// <remarks>
+/// A drag step asks for the move that brings the point grabbed at the press back under the pointer:
+/// from where that point is now to where the pointer's ray meets the handle's plane. Measured so, a
+/// step never depends on what else the ray hits (another window, the content, nothing), and whatever
+/// the last move left over, such as the turn of a window towards the viewer, is made up by the next.
+/// </remarks>
 public class WindowDragHandle : EnhancedComponent,
     IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -15,8 +21,7 @@ public class WindowDragHandle : EnhancedComponent,
     private CursorType _cursorType;
     private bool _isHovering;
     private bool _isDragging;
-    private Vector3 _previousPosition;
-    private Ray? _previousRay;
+    private Vector3? _grabbedPoint;
     private Action? _unlockCursor;
     private float _canonicalWidth;
     private float _canonicalHeight;
@@ -80,8 +85,9 @@ public class WindowDragHandle : EnhancedComponent,
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         _isDragging = true;
-        _previousPosition = eventData.PointerCurrentRaycast.WorldPosition;
-        _previousRay = eventData.Ray;
+        // The press landed on this handle; the drag may begin only once the pointer has left it.
+        var press = eventData.PointerPressRaycast;
+        _grabbedPoint = press.IsValid ? Transform.InverseTransformPoint(press.WorldPosition) : null;
         if (!_isHovering)
         {
             _unlockCursor = InputManager.SetAndLockCursor(_cursorType);
@@ -90,35 +96,28 @@ public class WindowDragHandle : EnhancedComponent,
 
     public virtual void OnDrag(PointerEventData eventData)
     {
-        // The engine repeats drag steps while the pointer rests. Moving the window turns it to face the
-        // viewer, which slides the handle under a resting ray: counting that as movement would make the
-        // window run on by itself.
-        if (_previousRay is { } previousRay && SameRay(previousRay, eventData.Ray))
+        if (_grabbedPoint is not { } grabbed)
         {
             return;
         }
-        _previousRay = eventData.Ray;
-        var position = eventData.PointerCurrentRaycast.WorldPosition;
-        if (position == Vector3.Zero)
+        var from = Transform.TransformPoint(grabbed);
+        if (PointOnPlane(eventData.Ray, from, Transform.Forward) is not { } to)
         {
-            // The pointer hits nothing: no movement can be measured, and the last real hit stays the reference.
+            // The ray runs along the plane or away from it: no movement can be measured.
             return;
         }
-        if (_previousPosition != Vector3.Zero)
+        var delta = to - from;
+        if (delta == Vector3.Zero)
         {
-            var delta = position - _previousPosition;
-            if (delta == Vector3.Zero)
-            {
-                return;
-            }
-            OnDragged(new DraggedEventArgs(delta));
+            return;
         }
-        _previousPosition = position;
+        OnDragged(new DraggedEventArgs(delta));
     }
 
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         _isDragging = false;
+        _grabbedPoint = null;
         if (_isHovering)
         {
             // The exit will release the cursor.
@@ -129,7 +128,20 @@ public class WindowDragHandle : EnhancedComponent,
 
     protected virtual void OnDragged(DraggedEventArgs e) => Dragged?.Invoke(this, e);
 
-    private static bool SameRay(Ray a, Ray b) => a.Origin == b.Origin && a.Direction == b.Direction;
+    // Rays nearer than this to the plane's direction would put the point far off for a tiny turn.
+    private const float MIN_RAY_ANGLE_COSINE = 0.05f;
+
+    /// <summary>Where the ray meets the plane through the point with the normal, or null when it does not ahead of it.</summary>
+    internal static Vector3? PointOnPlane(Ray ray, Vector3 point, Vector3 normal)
+    {
+        var along = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(along) < MIN_RAY_ANGLE_COSINE)
+        {
+            return null;
+        }
+        var distance = Vector3.Dot(point - ray.Origin, normal) / along;
+        return distance > 0 ? ray.Origin + distance * ray.Direction : null;
+    }
 
     private void ReleaseCursor()
     {

@@ -9,6 +9,13 @@ namespace Gantrel;
 /// input that is meant for no window in particular to the active one, and keeps the on-screen
 /// keyboard just below the active window.
 /// </summary>
+/// <remarks>
+/// Windows on the guide each face the viewer, so two that overlap on screen cross in space. Each window
+/// is therefore drawn in a depth layer of its own, stacked in the order the windows were last raised:
+/// a window comes to the front when it is added, clicked, dragged or resized, or made active because
+/// the active one closed. Merely pointing at a window makes it active without raising it, so that
+/// the pointer passing over the windows does not shuffle them.
+/// </remarks>
 public class WindowManager : EnhancedComponent
 {
     public const float DEFAULT_WINDOW_DISTANCE = 1.0f;
@@ -28,6 +35,8 @@ public class WindowManager : EnhancedComponent
 
     // Insertion-ordered: the earliest window takes over when the active one closes.
     private readonly List<KeyValuePair<IWindowView, Window>> _windows = new();
+    // Bottom to top: the window drawn over all others is last.
+    private readonly List<Window> _stack = new();
     private Window? _activeWindow;
     private Camera? _camera;
     private SphereCollider? _windowPositionGuideCollider;
@@ -37,6 +46,9 @@ public class WindowManager : EnhancedComponent
 
     /// <summary>The windows in the order they were added.</summary>
     internal IReadOnlyList<Window> Windows => _windows.Select(pair => pair.Value).ToList();
+
+    /// <summary>The windows from the one drawn lowest to the one drawn over all others.</summary>
+    internal IReadOnlyList<Window> Stack => _stack.ToList();
 
     /// <summary>The current window distance: the radius of the guide sphere.</summary>
     internal float GuideRadius => RequireStarted(_windowPositionGuideCollider).Radius;
@@ -50,7 +62,9 @@ public class WindowManager : EnhancedComponent
         window.SetView(view);
         PlaceNewWindow(window);
         _windows.Add(new KeyValuePair<IWindowView, Window>(view, window));
+        window.SceneObject.AddComponent<DepthLayer>();
         Attach(window);
+        Raise(window);
         Activate(window);
     }
 
@@ -71,9 +85,13 @@ public class WindowManager : EnhancedComponent
         if (window == _activeWindow)
         {
             _activeWindow = null;
-            Activate(_windows.First(pair => pair.Value != window).Value);
+            var next = _windows.First(pair => pair.Value != window).Value;
+            Raise(next);
+            Activate(next);
         }
         _windows.RemoveAt(index);
+        _stack.Remove(window);
+        Restack();
         Detach(window);
         window.Destroy();
     }
@@ -122,6 +140,9 @@ public class WindowManager : EnhancedComponent
             window.Transform.LocalPosition = activeTransform.LocalPosition +
                                              Vector3.Transform(NewWindowOffset, activeTransform.LocalRotation);
             window.Transform.Rotation = activeTransform.LocalRotation;
+            // Onto the guide at once, in the direction of that place: left off it, the window would jump
+            // to the guide at its first drag, and closer and farther could not bring it back.
+            SnapWindow(window);
         }
         else
         {
@@ -166,6 +187,22 @@ public class WindowManager : EnhancedComponent
         UpdateOnScreenKeyboardPosition();
     }
 
+    /// <summary>Draws the window over all others, and lets the pointer meet it first.</summary>
+    private void Raise(Window window)
+    {
+        _stack.Remove(window);
+        _stack.Add(window);
+        Restack();
+    }
+
+    private void Restack()
+    {
+        for (var i = 0; i < _stack.Count; i++)
+        {
+            _stack[i].SceneObject.GetComponent<DepthLayer>()!.Order = i + 1;
+        }
+    }
+
     /// <summary>
     /// Puts the window's centre on the guide sphere in the direction of its position moved by the
     /// delta, facing the viewer. A probe that misses the guide leaves the window where it is.
@@ -175,29 +212,23 @@ public class WindowManager : EnhancedComponent
         var target = window.Transform.Position + delta;
         var viewer = _camera!.Transform.Position;
         var toTarget = target - viewer;
-        if (toTarget.LengthSquared() > 0)
+        if (toTarget.LengthSquared() > 0 && ProbeGuide(viewer, Vector3.Normalize(toTarget)) is { } point)
         {
-            var direction = Vector3.Normalize(toTarget);
-            // From outside the sphere back towards the viewer: a ray that starts inside would not hit it.
-            var probe = new Ray(viewer + PROBE_LENGTH * direction, -direction);
-            if (_windowPositionGuideCollider!.Raycast(probe, out var hit, PROBE_LENGTH))
-            {
-                window.Transform.Position = hit.Point;
-                window.Transform.LookAt(viewer);
-            }
+            window.Transform.Position = point;
+            window.Transform.LookAt(viewer);
         }
         UpdateOnScreenKeyboardPosition();
     }
 
-    private void SnapWindow(Window window) => MoveWindowAlongGuide(window, Vector3.Zero);
-
-    private void SnapAllWindows()
+    /// <summary>Where the guide lies from the viewer in the direction, or null when the probe misses it.</summary>
+    private Vector3? ProbeGuide(Vector3 viewer, Vector3 direction)
     {
-        foreach (var pair in _windows.ToArray())
-        {
-            SnapWindow(pair.Value);
-        }
+        // From outside the sphere back towards the viewer: a ray that starts inside would not hit it.
+        var probe = new Ray(viewer + PROBE_LENGTH * direction, -direction);
+        return _windowPositionGuideCollider!.Raycast(probe, out var hit, PROBE_LENGTH) ? hit.Point : null;
     }
+
+    private void SnapWindow(Window window) => MoveWindowAlongGuide(window, Vector3.Zero);
 
     private void MoveWindowsCloser()
     {
@@ -205,14 +236,38 @@ public class WindowManager : EnhancedComponent
         if (guide.Radius > WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE)
         {
             guide.Radius -= WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE;
-            SnapAllWindows();
+            MoveAllWindowsRadially(-WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE);
         }
     }
 
     private void MoveWindowsFarther()
     {
         _windowPositionGuideCollider!.Radius += WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE;
-        SnapAllWindows();
+        MoveAllWindowsRadially(WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE);
+    }
+
+    /// <summary>
+    /// Moves each window along its own line from the viewer by the guide's change, keeping its turn: a
+    /// window on the guide stays on it, facing the viewer, and one a resize left a little off the guide
+    /// (and turned a little from the viewer) keeps that offset and turn, so that farther then closer
+    /// puts every window back exactly as it was.
+    /// </summary>
+    private void MoveAllWindowsRadially(float change)
+    {
+        var viewer = _camera!.Transform.Position;
+        foreach (var pair in _windows.ToArray())
+        {
+            var transform = pair.Value.Transform;
+            var offset = transform.Position - viewer;
+            var distance = offset.Length();
+            // As for a snap, a probe that misses the guide leaves the window where it is.
+            if (distance <= 0 || distance + change <= 0 || ProbeGuide(viewer, offset / distance) == null)
+            {
+                continue;
+            }
+            transform.Position = viewer + offset * ((distance + change) / distance);
+        }
+        UpdateOnScreenKeyboardPosition();
     }
 
     /// <summary>Places the on-screen keyboard on the active window's vertical centre line, just below it.</summary>
@@ -257,7 +312,13 @@ public class WindowManager : EnhancedComponent
         _activeWindow?.HandleInputDevicesChanged();
     }
 
-    private void Window_Clicked(object? sender, EventArgs e) => Activate((Window)sender!);
+    // Title-bar drags and border resizes arrive here too, as clicks.
+    private void Window_Clicked(object? sender, EventArgs e)
+    {
+        var window = (Window)sender!;
+        Raise(window);
+        Activate(window);
+    }
 
     private void Window_Hovered(object? sender, EventArgs e) => Activate((Window)sender!);
 
@@ -278,12 +339,10 @@ public class WindowManager : EnhancedComponent
         }
     }
 
-    private void Window_Resized(object? sender, EventArgs e)
-    {
-        var window = (Window)sender!;
-        window.Transform.LookAt(_camera!.Transform.Position);
-        UpdateOnScreenKeyboardPosition();
-    }
+    // The window keeps its plane: turned to face the viewer about its new centre, the edge opposite
+    // the dragged one would swing away, and the dragged one would run ahead of the pointer (nearer the
+    // viewer, it looks larger). Its next move along the guide turns it to face the viewer again.
+    private void Window_Resized(object? sender, EventArgs e) => UpdateOnScreenKeyboardPosition();
 
     private void Window_WindowsCloserRequested(object? sender, EventArgs e) => MoveWindowsCloser();
 

@@ -114,10 +114,10 @@ public class WindowResizingBorder : EnhancedComponent, IPointerEnterHandler
         }
         handle.Dragged += (_, e) =>
         {
-            // The border's frame is the window's turned half round: its rotation, applied to the delta
-            // with z negated, gives the delta along the border's own right and up.
-            var d = e.PositionDelta;
-            var l = Vector3.Transform(new Vector3(d.X, d.Y, -d.Z), Transform.Rotation);
+            // The delta along the border's own right and up. The inverse rotation, not the rotation
+            // with z mirrored: the two agree only while the window is turned about a single axis, and
+            // a window up and to the side of the viewer is turned about two.
+            var l = Vector3.Transform(e.PositionDelta, Quaternion.Inverse(Transform.Rotation));
             var change = sizeChange(l);
             OnResizeRequested(new ResizeRequestedEventArgs(direction, change.X, change.Y));
         };

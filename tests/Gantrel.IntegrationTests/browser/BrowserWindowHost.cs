@@ -22,6 +22,7 @@ internal sealed class BrowserWindowHost : IDisposable
     private readonly RecordingFactory _views;
     private readonly WebBrowserDatabase _database = new();
     private readonly InputDeviceStandIns _input;
+    private bool _disposed;
 
     public BrowserWindowHost(BrowserFixture browser)
     {
@@ -188,6 +189,11 @@ internal sealed class BrowserWindowHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         Log.MessageLogged -= RecordLog;
         Factory.Dispose();
         _database.GetConnection().Close();

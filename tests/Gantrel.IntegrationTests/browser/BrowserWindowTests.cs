@@ -15,6 +15,9 @@ public sealed class BrowserWindowTests : IDisposable
         _host = new BrowserWindowHost(browser);
         browser.Server.AddPage("/window/first.html", Page("First page", "<p>cat dog cat bird cat</p><input id='field'>"));
         browser.Server.AddPage("/window/second.html", Page("Second page", "<p>second</p>"));
+        browser.Server.AddPage("/window/red.html", Page("Red", "<textarea style='width:100vw;height:100vh;border:0;background:#c81e1e'></textarea>"));
+        browser.Server.AddPage("/window/animated.html", Page("Animated",
+            "<div id='box' style='width:100vw;height:100vh'></div><script>let n = 0; const step = () => { n++; box.style.background = n % 2 ? '#f00' : '#00f'; requestAnimationFrame(step); }; requestAnimationFrame(step);</script>"));
     }
 
     [ChromiumFact]
@@ -118,6 +121,56 @@ public sealed class BrowserWindowTests : IDisposable
         _host.Key(view, "Escape");
         _host.WaitUntil(() => _host.ChromeEval<bool>(view, "document.getElementById('findbar').classList.contains('hidden')"), "the find bar is closed");
         Assert.Same(view.TabManager, view.FocusedChild);
+    }
+
+    [ChromiumFact]
+    public void Closing_the_only_tab_shows_the_new_home_tabs_page_in_its_place()
+    {
+        // The new page's first frame was lost now and then when its screencast began as the old page
+        // closed, most often early in a browser's life: a fresh browser each round.
+        for (var round = 0; round < 6; round++)
+        {
+            using var host = round == 0 ? _host : new BrowserWindowHost(_browser);
+            var view = host.Start();
+            var texture = view.Viewport.ViewportTexture.GetNativeTexturePtr();
+            host.LoadAndWait(view, _browser.Server.Url("/window/red.html"));
+            host.WaitUntil(() => CentreOf(host, texture) is { R: > 150, G: < 80 }, $"round {round}: the red page shows");
+
+            host.Key(view, "cmd+w");
+
+            host.WaitUntil(() => CentreOf(host, texture) is { R: > 200, G: > 200, B: > 200 }, $"round {round}: the new home tab's page shows", TimeSpan.FromSeconds(10));
+            Assert.Equal(1, view.TabManager.TabCount);
+        }
+    }
+
+    [ChromiumFact]
+    public void Pausing_the_app_stops_every_pages_frames_and_resuming_brings_them_back()
+    {
+        var view = _host.Start();
+        _host.LoadAndWait(view, _browser.Server.Url("/window/animated.html"));
+        var texture = view.Viewport.ViewportTexture.GetNativeTexturePtr();
+        _host.WaitUntil(() => _host.Engine.Textures.PublishedCount(texture) > 5, "the animated page streams");
+
+        _host.App.HandleAppPaused();
+        _host.Settle();
+        Thread.Sleep(300);
+        var paused = _host.Engine.Textures.PublishedCount(texture);
+        Thread.Sleep(700);
+        Assert.Equal(paused, _host.Engine.Textures.PublishedCount(texture));
+
+        _host.App.HandleAppResumed();
+        _host.WaitUntil(() => _host.Engine.Textures.PublishedCount(texture) > paused + 5, "the page streams again");
+    }
+
+    private static (byte R, byte G, byte B)? CentreOf(BrowserWindowHost host, int texture)
+    {
+        var frame = host.Engine.Textures.Current(texture);
+        if (frame == null)
+        {
+            return null;
+        }
+        var i = ((frame.Height / 2) * frame.Width + frame.Width / 2) * 4;
+        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
     }
 
     private static string Page(string title, string body) =>

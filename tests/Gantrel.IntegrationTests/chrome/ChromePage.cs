@@ -70,34 +70,15 @@ internal sealed class ChromePage : IDisposable
     }
 
     /// <summary>Evaluates an expression in the page and returns its value as JSON text.</summary>
-    public string Evaluate(string expression)
-    {
-        Desktop.Idle().Wait(Wait);
-        var session = Desktop.Session ?? throw new InvalidOperationException("The chrome page has no page yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        var result = answer.GetProperty("result");
-        return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
-    }
+    public string Evaluate(string expression) => PageScript.Evaluate(Desktop, expression);
 
-    public T Evaluate<T>(string expression) => JsonSerializer.Deserialize<T>(Evaluate(expression))!;
+    public T Evaluate<T>(string expression) => PageScript.Evaluate<T>(Desktop, expression);
 
     /// <summary>Waits until the page's own expression is true.</summary>
     public void WaitForPage(string expression, string? description = null) =>
         WaitUntil(() => Evaluate($"!!({expression})") == "true", description ?? expression);
 
-    /// <summary>The centre of the first element matching the selector, as fractions of the page.</summary>
-    public Vector2 CentreOf(string selector)
-    {
-        var centre = Evaluate<float[]>($$"""
-            (() => { const r = document.querySelector({{JsonSerializer.Serialize(selector)}}).getBoundingClientRect();
-                     return [(r.left + r.width / 2) / innerWidth, (r.top + r.height / 2) / innerHeight]; })()
-            """);
-        return new Vector2(centre[0], centre[1]);
-    }
+    public Vector2 CentreOf(string selector) => PageScript.CentreOf(Desktop, selector);
 
     /// <summary>Clicks the element through the chrome's web view, as the pointer layer would.</summary>
     public void Click(string selector) => Chrome.WebView!.Click(CentreOf(selector));

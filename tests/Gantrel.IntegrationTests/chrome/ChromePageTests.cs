@@ -183,8 +183,30 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
 
         page.Chrome.ClearAddressBarText();
         page.WaitForPage("address.value === ''");
+
+        // An edit that was not submitted gives way to the tab's address when the bar loses the focus.
+        page.Type("half typed");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged half typed"), "the edit was reported");
+        page.Chrome.DisplayTabState(new TabState("https://example.org/", "O", false, false));
+        page.Chrome.SetAutocompleteText("half typed words");
+        page.WaitForPage("address.value === 'half typed words'");
         page.Chrome.Blur();
-        page.WaitForPage("document.activeElement.id !== 'address'");
+        page.WaitForPage("document.activeElement.id !== 'address' && address.value === 'https://example.org/'");
+    }
+
+    [ChromiumFact]
+    public void ALongMenuFitsTheWindowWithoutScrolling()
+    {
+        var page = Open();
+        page.Chrome.SetAddressBarDropdownOptions(Enumerable.Range(1, 12).Select(i => new AddressBarDropdownOption($"Option number {i}")));
+        page.WaitForPage("!document.getElementById('menu-button').disabled");
+
+        page.Click("#menu-button");
+        page.WaitUntil(() => page.Chrome.IsViewportObstructed, "the menu opened");
+
+        var sizes = page.Evaluate("[menu.scrollHeight, menu.clientHeight, menu.getBoundingClientRect().top, menu.getBoundingClientRect().bottom, innerHeight, document.querySelector('#menu button').getBoundingClientRect().height]");
+        Assert.True(page.Evaluate<bool>("menu.scrollHeight <= menu.clientHeight && menu.getBoundingClientRect().bottom <= innerHeight"), sizes);
+        Assert.True(page.Evaluate<double>("document.querySelector('#menu button').getBoundingClientRect().height") >= 36);
     }
 
     [ChromiumFact]
@@ -264,6 +286,26 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
     }
 
     [ChromiumFact]
+    public void KeysAndClicksThatReachThePageItselfAreHandedBack()
+    {
+        var page = Open();
+        page.Chrome.DisplayTabState(new TabState("https://example.com/", "E", false, false));
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+
+        // Escape typed straight into the page, not through the chrome's own keys.
+        page.Desktop.HandleKeyboardInput("Escape");
+        page.WaitForEvent("ViewportFocusRequested");
+        page.WaitForPage("document.activeElement.id !== 'address' && address.value === 'https://example.com/'");
+
+        // A click on the page's viewport (the chrome sends those to the tab once it knows the rectangle).
+        var viewport = page.Evaluate<float[]>("(() => { const r = document.getElementById('viewport').getBoundingClientRect(); return [r.left / innerWidth, r.top / innerHeight, r.width / innerWidth, r.height / innerHeight]; })()");
+        page.Chrome.WebView!.Click(new System.Numerics.Vector2(viewport[0] + viewport[2] * 0.25f, viewport[1] + viewport[3] * 0.75f));
+        var clicked = page.WaitForEvent("ViewportClicked");
+        Assert.Matches(@"^ViewportClicked <0\.2\d*, 0\.7\d*>$", clicked);
+    }
+
+    [ChromiumFact]
     public void EscapeClosesTheFindBarAndHandsTheFocusToThePage()
     {
         var page = Open();
@@ -285,6 +327,8 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
 
         page.Click("#voice");
         page.WaitForPage("voice.getAttribute('aria-pressed') === 'true'");
+        page.Click("#voice");
+        page.WaitUntil(() => page.Services.Recognizer.Finishes == 1, "the second press asked the recognizer to stop");
 
         page.Services.Recognizer.Resolvers.Single()("");
         page.WaitForPage("voice.getAttribute('aria-pressed') === 'false'");

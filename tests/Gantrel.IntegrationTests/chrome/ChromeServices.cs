@@ -10,7 +10,10 @@ internal sealed class ChromeServices
 {
     public ChromeServices(SpeechRecognizerStatus voiceStatus = SpeechRecognizerStatus.Available)
     {
-        HeadsetRuntime.Current = new NamedHeadset();
+        if (!HeadsetRuntime.IsRegistered)
+        {
+            HeadsetRuntime.Current = new NamedHeadset();
+        }
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
         Recognizer = new StatusSpeechRecognizer { Status = voiceStatus };
         var windowManagerObject = new SceneObject("WindowManager");
@@ -77,6 +80,9 @@ internal sealed class StatusSpeechRecognizer : ISpeechRecognizer
 
     public List<Action<string>> Resolvers { get; } = new();
 
+    /// <summary>How often a session asked the recognizer to stop listening.</summary>
+    public int Finishes { get; private set; }
+
     public SpeechRecognizerStatus GetStatus() => Status;
 
     public string GetInsufficientPermissionsMessage() => "Grant the microphone.";
@@ -87,7 +93,7 @@ internal sealed class StatusSpeechRecognizer : ISpeechRecognizer
 
     public SpeechRecognizerSession StartRecognition()
     {
-        var session = new SpeechRecognizerSession(() => { }, out var resolve, out _);
+        var session = new SpeechRecognizerSession(() => Finishes++, out var resolve, out _);
         Resolvers.Add(resolve);
         return session;
     }

@@ -24,7 +24,7 @@ internal sealed class KeyboardPageHost : IDisposable
         HeadsetRuntime.Clear();
         // Daydream, so that the analytics' app name needs no Oculus runtime.
         Engine = EngineHost.CreateHeadless(new EngineOptions { SystemLanguage = language, LoadedDeviceName = "daydream" });
-        Views = new RememberingFactory(browser.Factory);
+        Views = new RememberingPluginFactory(browser.Factory);
         PluginRegistry.WebViews = Views;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
 
@@ -46,7 +46,7 @@ internal sealed class KeyboardPageHost : IDisposable
 
     public EngineHost Engine { get; }
 
-    public RememberingFactory Views { get; }
+    public RememberingPluginFactory Views { get; }
 
     public ScriptedSpeechRecognizer Speech { get; } = new();
 
@@ -71,17 +71,7 @@ internal sealed class KeyboardPageHost : IDisposable
         }
     }
 
-    public string Evaluate(string expression)
-    {
-        Page.Idle().Wait(Wait);
-        var session = Page.Session ?? throw new InvalidOperationException("The keyboard page has not been created yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        return answer.GetProperty("result").TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
-    }
+    public string Evaluate(string expression) => KeyboardPageScript.Evaluate(Page, expression);
 
     public string? KeyboardData(string name) =>
         JsonSerializer.Deserialize<string?>(Evaluate($"document.getElementById('keyboard')?.dataset.{name} ?? null"));
@@ -113,34 +103,24 @@ internal sealed class KeyboardPageHost : IDisposable
     }
 
     /// <summary>The keys on the page now, by what they type or their name, with their centres as page fractions.</summary>
-    public Dictionary<string, Vector2> Keys()
-    {
-        var json = Evaluate("""
-            JSON.stringify([...document.querySelectorAll('[data-key]')].map(k => {
-              const r = k.getBoundingClientRect();
-              return { key: k.dataset.key, x: (r.left + r.width / 2) / innerWidth, y: (r.top + r.height / 2) / innerHeight };
-            }))
-            """);
-        var keys = new Dictionary<string, Vector2>();
-        foreach (var key in JsonDocument.Parse(JsonSerializer.Deserialize<string>(json)!).RootElement.EnumerateArray())
-        {
-            keys.TryAdd(key.GetProperty("key").GetString()!, new Vector2(key.GetProperty("x").GetSingle(), key.GetProperty("y").GetSingle()));
-        }
-        return keys;
-    }
+    public Dictionary<string, Vector2> Keys() =>
+        KeyboardPageScript.Keys(Page).ToDictionary(k => k.Key, k => k.Value.Centre);
 
-    /// <summary>Presses and releases the pointer on the key, through the panel in the scene.</summary>
-    public void Click(string key)
+    /// <summary>Presses and releases the pointer on the key, through the panel in the scene, as often as asked.</summary>
+    public void Click(string key, int times = 1)
     {
         var keys = Keys();
         Assert.True(keys.TryGetValue(key, out var centre), $"The keyboard shows no key \"{key}\"; it has {string.Join(" ", keys.Keys)}.");
         // The panel faces the viewer: page point (x, y) is at world (1.4x - 0.7, -0.33y, 2).
         var target = new Vector3(1.4f * centre.X - 0.7f, -0.33f * centre.Y, 2);
         _pointer.Ray = new Ray(Vector3.Zero, target);
-        _pointer.Pressed = true;
-        Engine.Step();
-        _pointer.Pressed = false;
-        Engine.Step();
+        for (var i = 0; i < times; i++)
+        {
+            _pointer.Pressed = true;
+            Engine.Step();
+            _pointer.Pressed = false;
+            Engine.Step();
+        }
     }
 
     /// <summary>Clicks a key that changes the page rather than typing, and waits until the change shows.</summary>
@@ -182,37 +162,5 @@ internal sealed class KeyboardPageHost : IDisposable
         }
         Engine.Dispose();
         PluginRegistry.Clear();
-    }
-
-    /// <summary>The browser's web views, remembered so that the test can look into the keyboard's page.</summary>
-    internal sealed class RememberingFactory(IWebViewPluginFactory inner) : IWebViewPluginFactory
-    {
-        public List<IWebViewPlugin> Created { get; } = new();
-
-        public IWebViewPlugin Create(string objectName, int textureHandle, int widthPx, int heightPx, int videoLayerTextureHandle)
-        {
-            var view = inner.Create(objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
-            Created.Add(view);
-            return view;
-        }
-
-        public void GloballyEnableViewUpdates() => inner.GloballyEnableViewUpdates();
-
-        public void GloballyDisableViewUpdates() => inner.GloballyDisableViewUpdates();
-    }
-
-    private sealed class SilentAnalyticsClient : Component, IAnalyticsClient
-    {
-        public string AppName { get; set; } = "";
-
-        public string AppVersion { get; set; } = "";
-
-        public void StartSession()
-        {
-        }
-
-        public void LogEvent(string category, string action, string label, long value)
-        {
-        }
     }
 }

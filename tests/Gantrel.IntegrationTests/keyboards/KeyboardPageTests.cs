@@ -20,6 +20,9 @@ public sealed class KeyboardPageTests
     [InlineData(SystemLanguage.Russian, "ru", new[] { "й", "ц", "ж", "э", "ё", "ъ" })]
     [InlineData(SystemLanguage.Danish, "da", new[] { "å", "æ", "ø" })]
     [InlineData(SystemLanguage.Swedish, "sv", new[] { "å", "ö", "ä" })]
+    [InlineData(SystemLanguage.Norwegian, "no", new[] { "å", "ø", "æ" })]
+    [InlineData(SystemLanguage.French, "fr", new[] { "a", "z", "m", "ù", "é", "è", "ç", "à" })]
+    [InlineData(SystemLanguage.Spanish, "es", new[] { "ñ", "ç" })]
     public void TheKeysOfTheSystemLanguageTypeTheirCharacters(SystemLanguage language, string code, string[] keys)
     {
         using var host = new KeyboardPageHost(_browser, language);
@@ -40,8 +43,9 @@ public sealed class KeyboardPageTests
 
         host.Click("shift", "shift", "once");
         host.Type("a", "b");
-        host.Click("shift", "shift", "once");
-        host.Click("shift", "shift", "locked");
+        // Two taps in quick succession.
+        host.Click("shift", times: 2);
+        host.WaitUntil(() => host.KeyboardData("shift") == "locked", "two taps locked the capitals");
         host.Type("c", "d");
         host.Click("shift", "shift", "off");
         host.Type("e");

@@ -9,9 +9,11 @@ using SQLite;
 namespace Gantrel.IntegrationTests.pages;
 
 /// <summary>
-/// One built-in page as a tab shows it: the system's web view over the real browser at the size of a
-/// new window, the page services answering its requests, and a real history file in a temporary data
-/// folder. Input goes in as a user's would: clicks at an element's place, typed text, key chords.
+/// One tab of a new window (1 × 1) showing built-in pages, as the app builds it: the real browser
+/// behind the system's web view, the tab's page services over a real history file in a temporary data
+/// folder, the key command catalogue, and the input hub over the desktop's headset emulation and keyboard
+/// detector (no controller and no keyboard at first). Input goes in as a user's would: clicks at an
+/// element's place, typed text, key chords.
 /// </summary>
 internal sealed class BuiltInPageHost : IDisposable
 {
@@ -20,41 +22,58 @@ internal sealed class BuiltInPageHost : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("gantrel-pages-").FullName;
     private readonly EngineHost _engine;
     private readonly RecordingWebViewFactory _factory;
+    private readonly KeyboardDetectorOptions _keyboards = new() { SimulateNoKeyboard = true, PollInterval = TimeSpan.FromMilliseconds(100) };
+    private readonly DesktopHeadset _headset;
     private readonly WebBrowserDatabase _database;
-    private readonly List<string> _titles = [];
+    private readonly QuitCountingPlatform _platform = new();
+    private readonly CallbackRecorder _pageMessages;
 
     public BuiltInPageHost(BrowserFixture browser)
     {
-        _engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = _folder });
+        _engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = _folder, LoadedDeviceName = ControllerPointerFactory.OCULUS_DEVICE_NAME });
         _factory = new RecordingWebViewFactory(browser.Factory);
         PluginRegistry.WebViews = _factory;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
+        KeyboardDetector.Register(_keyboards);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        _headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false }, _keyboards);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
+
         _database = new WebBrowserDatabase();
         _database.Init();
         var storage = new HistoryEventStorage(_database);
         storage.Init();
         History = new HistoryManager(storage);
 
-        View = WebViewFactory.GetInstance();
-        View.Init(new ViewportTexture(), 1.0f, 1.0f);
-        View.TitleChanged += (_, e) => _titles.Add(e.Value);
-        Services = new PageServicesStandIn(View, History);
-        View.EnableViewUpdates();
+        var appConfig = new AppConfig(isDevEnvironment: false);
+        ViewportUi = new ViewportUi(appConfig);
+        Tab = new WebBrowserTab("window", "tab", new ViewportTexture(), new ViewportTexture(), 1.0f, 1.0f,
+            appConfig, History, new WebBrowserKeyCommandManager(), _platform, ViewportUi);
+        Tab.ControlEventEmitted += (_, e) => ControlEvents.Add(e.Value.Type);
+        Tab.Activate();
+        // Beside the tab's web view on its scene object, to see what the page sends.
+        _pageMessages = SceneObject.Find(_factory.Created.Single().ObjectName)!.AddComponent<CallbackRecorder>();
+        _engine.Step();
     }
 
     public HistoryManager History { get; }
 
+    public ViewportUi ViewportUi { get; }
+
+    public WebBrowserTab Tab { get; }
+
     public SQLiteConnection Connection => _database.GetConnection();
 
-    public IWebView View { get; }
+    /// <summary>The tab's address: "viewport://…" for the built-in pages.</summary>
+    public string Url => Tab.State.Url;
 
-    public PageServicesStandIn Services { get; }
+    public string Title => Tab.State.Title;
 
-    public string Url => Services.Url;
+    public List<ControlEventType> ControlEvents { get; } = [];
 
-    public string? Title => _titles.LastOrDefault();
+    public int QuitRequests => _platform.QuitRequests;
 
-    private DesktopWebView Plugin => _factory.Created.Single();
+    private DesktopWebView Plugin => _factory.Created.Single().View;
 
     /// <summary>Visits stored with the given times (Unix milliseconds), as the tabs would have recorded them.</summary>
     public void Seed(params (long Timestamp, string Url, string? Title)[] visits) =>
@@ -62,13 +81,20 @@ internal sealed class BuiltInPageHost : IDisposable
 
     public int CountVisits() => Connection.ExecuteScalar<int>("select count(*) from HistoryEventRecord");
 
+    /// <summary>The messages of a type that the page sent through the bridge, in the order sent.</summary>
+    public List<string> Sent(string type) => _pageMessages.Messages.Where(m => BridgeMessage.ParseType(m) == type).ToList();
+
     /// <summary>Loads a viewport address and waits until the page has drawn its route.</summary>
     public void Open(string address, string page)
     {
-        View.LoadUrl(address);
-        WaitUntil(() => Url == address, $"the page reported the address {address}");
-        WaitForPage($"document.body && document.body.dataset.page === {JsonSerializer.Serialize(page)}");
+        Tab.LoadUrl(address);
+        WaitUntil(() => Url == address, $"the tab showed the address {address}");
+        WaitForPage(PageScript.IsShowing(page));
     }
+
+    public void ConnectController() => _headset.Emulation.SetControllerConnected(true);
+
+    public void ConnectKeyboard() => _keyboards.SimulateNoKeyboard = false;
 
     public void WaitUntil(Func<bool> condition, string description)
     {
@@ -77,31 +103,28 @@ internal sealed class BuiltInPageHost : IDisposable
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new Xunit.Sdk.XunitException($"Timed out waiting until {description}. The page sent: {string.Join(" | ", Services.Received)}");
+                throw new Xunit.Sdk.XunitException($"Timed out waiting until {description}.");
             }
             Thread.Sleep(5);
             _engine.Step();
         }
     }
 
-    /// <summary>Evaluates an expression in the page's own world; the value comes back as JSON text.</summary>
-    public string Evaluate(string expression)
+    /// <summary>Lets the app run for a while, for checks that something does not happen.</summary>
+    public void Run(TimeSpan time)
     {
-        Plugin.Idle().Wait(Wait);
-        var session = Plugin.Session ?? throw new InvalidOperationException("The web view has no page yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        var result = answer.GetProperty("result");
-        return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
+        var end = DateTime.UtcNow + time;
+        WaitUntil(() => DateTime.UtcNow >= end, "time passed");
     }
 
-    public T Evaluate<T>(string expression) => JsonSerializer.Deserialize<T>(Evaluate(expression))!;
+    /// <summary>Evaluates an expression in the page's own world; the value comes back as JSON text.</summary>
+    public string Evaluate(string expression) => PageScript.Evaluate(Plugin, expression);
 
+    public T Evaluate<T>(string expression) => PageScript.Evaluate<T>(Plugin, expression);
+
+    /// <summary>Waits until the expression is true in the page; while a document is still being replaced it may throw, which counts as not yet.</summary>
     public void WaitForPage(string expression, string? description = null) =>
-        WaitUntil(() => Evaluate($"!!({expression})") == "true", description ?? expression);
+        WaitUntil(() => Evaluate($"(() => {{ try {{ return !!({expression}); }} catch (error) {{ return false; }} }})()") == "true", description ?? expression);
 
     /// <summary>The text of every element the selector finds, in document order.</summary>
     public List<string> Texts(string selector) =>
@@ -119,21 +142,31 @@ internal sealed class BuiltInPageHost : IDisposable
               return [(box.left + box.width / 2) / innerWidth, (box.top + box.height / 2) / innerHeight];
             })()
             """);
-        View.Click(new Vector2((float)point[0], (float)point[1]));
+        Tab.Click(new Vector2((float)point[0], (float)point[1]));
     }
 
     /// <summary>Text typed or a chord name, as the keyboards deliver them.</summary>
-    public void Type(string input) => View.HandleKeyboardInput(input);
+    public void Type(string input) => Tab.HandleKeyboardInput(input);
 
     public static long LocalTime(DateTime day, int hour, int minute) =>
         new DateTimeOffset(day.Date.AddHours(hour).AddMinutes(minute), TimeZoneInfo.Local.GetUtcOffset(day.Date.AddHours(hour))).ToUnixTimeMilliseconds();
 
     public void Dispose()
     {
-        View.Dispose();
+        Tab.Dispose();
         _database.GetConnection().Close();
+        InputManager.ResetForTests();
+        HeadsetRuntime.Clear();
         _engine.Dispose();
         PluginRegistry.Clear();
         BrowserFixture.DeleteFolder(_folder);
+    }
+
+    // Quitting is the headset system's business; the app's part is to ask.
+    private sealed class QuitCountingPlatform : Platform
+    {
+        public int QuitRequests { get; private set; }
+
+        public override void Quit() => QuitRequests++;
     }
 }

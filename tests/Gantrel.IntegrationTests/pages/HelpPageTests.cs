@@ -34,19 +34,22 @@ public sealed class HelpPageTests : IDisposable
         Assert.True(_host.Evaluate<bool>("document.querySelector('[data-pointer=CONTROLLER_POINTER]').disabled"));
         Assert.Contains("head", _host.Texts("#steps dd").First());
 
-        // A controller and a keyboard connect while the page is open.
-        _host.Services.ConnectDevice(InputDeviceType.CONTROLLER_POINTER);
-        _host.Services.ConnectDevice(InputDeviceType.HARDWARE_KEYBOARD);
-        _host.WaitForPage("document.querySelectorAll('#devices li').length === 3", "the page showed the new devices");
-        Assert.Equal(["Head gaze active pointer", "Controller", "Keyboard"], _host.Texts("#devices li"));
+        // A controller connects while the page is open, and takes over the pointer; then a keyboard.
+        _host.ConnectController();
+        _host.WaitForPage("document.querySelectorAll('#devices li').length === 2", "the page showed the controller");
+        _host.ConnectKeyboard();
+        _host.WaitForPage("document.querySelectorAll('#devices li').length === 3", "the page showed the keyboard");
+        Assert.Equal(["Head gaze", "Controller active pointer", "Keyboard"], _host.Texts("#devices li"));
+        Assert.Equal("true", _host.Evaluate<string>("document.querySelector('[data-pointer=CONTROLLER_POINTER]').getAttribute('aria-pressed')"));
+        Assert.Contains("controller", _host.Texts("#steps dd").First());
         Assert.Contains(_host.Texts("#steps dd"), text => text.Contains("type on your keyboard"));
 
-        _host.Click("[data-pointer=CONTROLLER_POINTER]");
+        _host.Click("[data-pointer=GAZE_POINTER]");
 
-        _host.WaitUntil(() => _host.Services.ActivePointer == InputDeviceType.CONTROLLER_POINTER, "the app was asked to point with the controller");
-        _host.WaitForPage("document.querySelector('[data-pointer=CONTROLLER_POINTER]').getAttribute('aria-pressed') === 'true'");
-        Assert.Equal("false", _host.Evaluate("document.querySelector('[data-pointer=GAZE_POINTER]').getAttribute('aria-pressed')").Trim('"'));
-        Assert.Contains("controller", _host.Texts("#steps dd").First());
-        Assert.Equal("""{"type":"SET_ACTIVE_POINTER","value":"CONTROLLER_POINTER"}""", _host.Services.ReceivedOfType("SET_ACTIVE_POINTER").Single());
+        _host.WaitUntil(() => InputManager.ActivePointerType == InputDeviceType.GAZE_POINTER, "the app switched to the head's gaze");
+        _host.WaitForPage("document.querySelector('[data-pointer=GAZE_POINTER]').getAttribute('aria-pressed') === 'true'");
+        Assert.Equal("false", _host.Evaluate<string>("document.querySelector('[data-pointer=CONTROLLER_POINTER]').getAttribute('aria-pressed')"));
+        Assert.Contains("head", _host.Texts("#steps dd").First());
+        Assert.Equal("""{"type":"SET_ACTIVE_POINTER","value":"GAZE_POINTER"}""", _host.Sent("SET_ACTIVE_POINTER").Single());
     }
 }

@@ -64,7 +64,7 @@ public sealed class HistoryPageTests : IDisposable
 
         _host.WaitForPage("document.querySelectorAll('.visit').length === 2", "the search narrowed the list");
         Assert.Equal(["Daily NEWS", "World"], _host.Texts(".visit-title"));
-        Assert.Contains(_host.Services.ReceivedOfType("HISTORY_EVENTS_REQUEST"), m => m.Contains("\"search\":\"news\""));
+        Assert.Contains(_host.Sent("HISTORY_EVENTS_REQUEST"), m => m.Contains("\"search\":\"news\""));
 
         _host.Type("paper-that-is-not-there");
 
@@ -79,18 +79,18 @@ public sealed class HistoryPageTests : IDisposable
         _host.Seed(Enumerable.Range(0, 200).Select(i => (newest - i * 60_000L, $"https://site.example/{i}", (string?)$"Visit {i}")).ToArray());
         _host.Open("viewport://history", "history");
         _host.WaitForPage("document.querySelectorAll('.visit').length === 150");
-        Thread.Sleep(300);
-        Assert.Single(_host.Services.ReceivedOfType("HISTORY_EVENTS_REQUEST"));
+        _host.Run(TimeSpan.FromMilliseconds(300));
+        Assert.Single(_host.Sent("HISTORY_EVENTS_REQUEST"));
 
         // The "Scroll to Bottom" chord, as a keyboard or the chrome sends it.
         _host.Type("cmd+ArrowDown");
 
         _host.WaitForPage("document.querySelectorAll('.visit').length === 200", "the second page was appended");
-        Assert.Contains(_host.Services.ReceivedOfType("HISTORY_EVENTS_REQUEST"), m => m.Contains("\"page\":1"));
+        Assert.Contains(_host.Sent("HISTORY_EVENTS_REQUEST"), m => m.Contains("\"page\":1"));
         Assert.Equal("Visit 199", _host.Texts(".visit-title").Last());
         // A short page is the last one: no third request.
-        Thread.Sleep(300);
-        Assert.Equal(2, _host.Services.ReceivedOfType("HISTORY_EVENTS_REQUEST").Count());
+        _host.Run(TimeSpan.FromMilliseconds(300));
+        Assert.Equal(2, _host.Sent("HISTORY_EVENTS_REQUEST").Count);
     }
 
     [ChromiumFact]
@@ -106,7 +106,7 @@ public sealed class HistoryPageTests : IDisposable
         _host.Click("#cancel-delete");
         _host.WaitForPage("!document.querySelector('#delete-dialog').open");
         Assert.Equal(2, _host.CountVisits());
-        Assert.Empty(_host.Services.ReceivedOfType("DELETE_ALL_HISTORY_EVENTS_REQUEST"));
+        Assert.Empty(_host.Sent("DELETE_ALL_HISTORY_EVENTS_REQUEST"));
 
         _host.Click("#delete-all");
         _host.WaitForPage("document.querySelector('#delete-dialog').open");
@@ -132,12 +132,12 @@ public sealed class HistoryPageTests : IDisposable
 
         _host.Open(address, page);
         _host.WaitForPage($"document.querySelector('{titleSelector}')");
-        Thread.Sleep(300);
+        _host.Run(TimeSpan.FromMilliseconds(300));
 
         Assert.Equal(title, _host.Texts(titleSelector).First());
         Assert.Equal(0, _host.Evaluate<int>("document.querySelectorAll('#page img').length"));
         Assert.Equal("false", _host.Evaluate("window.__ran === true"));
-        Assert.Empty(_host.Services.ReceivedOfType("RAN"));
+        Assert.Empty(_host.Sent("RAN"));
         // An address that would run script in this page is never a link.
         Assert.Equal(0, _host.Evaluate<int>("[...document.querySelectorAll('a')].filter(a => a.protocol === 'javascript:').length"));
     }

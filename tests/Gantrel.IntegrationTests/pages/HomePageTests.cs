@@ -47,12 +47,12 @@ public sealed class HomePageTests : IDisposable
         _host.Open("viewport://home", "home");
         _host.WaitForPage("document.querySelector('#recent-status').textContent.includes('Sites you visit')");
 
-        Assert.Equal("Home", _host.Title);
+        _host.WaitUntil(() => _host.Title == "Home", "the tab took the page's title");
         Assert.Empty(_host.Texts(".site"));
         Assert.Contains("address bar", _host.Texts(".how-to").Single());
 
         _host.Click("#open-help");
 
-        _host.WaitUntil(() => _host.Services.ReceivedOfType("HELP_PAGE_REQUEST").Any(), "the page asked for the help tab");
+        _host.WaitUntil(() => _host.ControlEvents.Contains(ControlEventType.Help), "the tab passed on the request for the help page");
     }
 }

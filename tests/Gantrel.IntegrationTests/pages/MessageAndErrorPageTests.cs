@@ -33,7 +33,7 @@ public sealed class MessageAndErrorPageTests : IDisposable
     [ChromiumFact]
     public void TheQuitPromptIsShownAsHtmlAndItsLinkAsksTheAppToQuit()
     {
-        var address = "viewport://message?message=" + WebUtility.UrlEncode(QUIT_PROMPT);
+        var address = _host.ViewportUi.CreateMessageTab(QUIT_PROMPT).Url;
         _host.Open(address, "message");
 
         Assert.Equal("Quit app?", _host.Texts("#message h2").Single());
@@ -41,9 +41,9 @@ public sealed class MessageAndErrorPageTests : IDisposable
 
         _host.Click("#message a");
 
-        _host.WaitUntil(() => _host.Services.ReceivedOfType("APP_TERMINATION_REQUESTED").Any(), "the link sent the termination request");
+        _host.WaitUntil(() => _host.QuitRequests == 1, "the link had the app ask to quit");
         // The link's "#" does not take the tab away from the prompt.
-        Thread.Sleep(200);
+        _host.Run(TimeSpan.FromMilliseconds(200));
         Assert.Equal(address, _host.Url);
         Assert.Equal("message", _host.Evaluate<string>("document.body.dataset.page"));
     }
@@ -53,12 +53,13 @@ public sealed class MessageAndErrorPageTests : IDisposable
     {
         var before = _browser.Server.Url("/error/before.html");
         _browser.Server.AddPage("/error/before.html", "<title>Before</title>");
-        _host.View.LoadUrl(before);
+        _host.Tab.LoadUrl(before);
         _host.WaitUntil(() => _host.Url == before, "the first page loaded");
-        // What a tab does when a load fails: the failed address, then the error page in its place.
-        _host.View.LoadUrl($"http://127.0.0.1:{ClosedPort()}/gone");
-        Thread.Sleep(500);
-        _host.Open("viewport://error", "error");
+
+        // The tab puts the error page in place of a page that fails to load.
+        _host.Tab.LoadUrl($"http://127.0.0.1:{ClosedPort()}/gone");
+        _host.WaitUntil(() => _host.Url == _host.ViewportUi.ErrorTab.Url, "the tab showed the error page");
+        _host.WaitForPage(PageScript.IsShowing("error"));
 
         Assert.Contains("could not be loaded", _host.Texts("h1").Single());
 

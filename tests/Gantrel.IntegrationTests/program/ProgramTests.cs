@@ -47,7 +47,8 @@ public sealed class ProgramTests : IDisposable
         var program = Start();
         program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
 
-        program.Chord("ctrl", "n");
+        // xdotool's quick chord: every key of it may land in the frame in which Ctrl goes up.
+        program.Key("ctrl+n");
 
         program.WaitForScreen(f => IsLight(f, OnlySecondWindow), "a second window with its home page", "program-second-window");
     }
@@ -119,6 +120,21 @@ public sealed class ProgramTests : IDisposable
         ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
         Assert.False(File.Exists(program.HistoryFile + "-journal"));
         Assert.False(File.Exists(program.HistoryFile + "-wal"));
+    }
+
+    [ChromiumFact]
+    public void Closing_the_desktop_window_ends_the_program_cleanly()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        var browsers = program.BrowserProcesses();
+
+        XWindowClose.Request(program.WindowId);
+
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(20)), "the program ends when its window is closed");
+        Assert.Equal(0, program.ExitCode);
+        ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
+        Assert.False(File.Exists(program.HistoryFile + "-journal"));
     }
 
     private ProgramSession Start(params string[] args)

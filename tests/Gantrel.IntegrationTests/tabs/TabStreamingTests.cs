@@ -46,8 +46,17 @@ public sealed class TabStreamingTests : IDisposable
             }
         };
 
+    /// <summary>
+    /// Frames counted from a little after every view's last switch reached the browser: a frame it was
+    /// already encoding when told to stop may still arrive just after.
+    /// </summary>
     private int[] FramesDuring(TimeSpan duration)
     {
+        foreach (var view in _host.Views)
+        {
+            Assert.True(view.Idle().Wait(TimeSpan.FromSeconds(10)), "a view's calls did not reach the browser");
+        }
+        _host.StepFor(TimeSpan.FromMilliseconds(100));
         for (var i = 0; i < 3; i++)
         {
             Interlocked.Exchange(ref _frames[i], 0);
@@ -76,11 +85,16 @@ public sealed class TabStreamingTests : IDisposable
             _host.Server.AddPage(path, AnimatedPage(Colours[i]));
             _manager.OpenNewTab();
             ids.Add(_manager.TabLabels[^1].TabId);
-            // The home page first, as a user would see it: a screencast started while the page changes
-            // browser process can be refused, which is the plug-in's business and not what this test is about.
-            _host.WaitUntil(() => _manager.TabLabels[i].Title == "Home", $"tab {i} showed the home page");
+            if (i > 0)
+            {
+                // A new tab shows nothing of the tab it took the texture from, even before it has painted.
+                _host.Engine.Step();
+                Assert.False(Shows(_host.CentreOfTexture(_host.ViewportTexture), Colours[i - 1]), $"tab {i} showed tab {i - 1}'s page");
+            }
+            // At once, while the new tab's page still moves from its home page to the web page's renderer.
             _manager.LoadUrl(_host.Server.Url(path));
             _host.WaitUntil(() => _manager.TabLabels[i].Title == Colours[i], $"tab {i} loaded its page");
+            _host.WaitUntil(() => Shows(_host.CentreOfTexture(_host.ViewportTexture), Colours[i]), $"tab {i}'s page is in the texture");
         }
         for (var i = 0; i < 3; i++)
         {
@@ -96,6 +110,9 @@ public sealed class TabStreamingTests : IDisposable
         _manager.SwitchToTab(ids[0]);
         // The old tab stops publishing before the switch returns, whatever it was decoding then.
         var published = _host.Views.Select(v => v.Decoder.PublishedFrames).ToArray();
+        // The very next frame drawn shows the tab switched to, not the one switched from.
+        _host.Engine.Step();
+        Assert.True(Shows(_host.CentreOfTexture(_host.ViewportTexture), Colours[0]), $"the first frame after the switch shows {_host.CentreOfTexture(_host.ViewportTexture)}");
         _host.WaitUntil(() => Shows(_host.CentreOfTexture(_host.ViewportTexture), Colours[0]), "the first tab's page replaced the last one's");
         frames = FramesDuring(TimeSpan.FromSeconds(1));
         Assert.True(frames[0] > 10, $"the active tab streamed only {frames[0]} frames");

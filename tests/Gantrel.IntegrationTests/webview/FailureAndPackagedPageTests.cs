@@ -53,6 +53,9 @@ public sealed class FailureAndPackagedPageTests : IDisposable
     {
         Assert.False(_view.Load($"http://127.0.0.1:{ClosedPort()}/"));
         Assert.False(_view.Load("not a url at all"));
+        // The first address's error page may commit only now; it is the same failure, not a third one.
+        _view.WaitForPage("location.href.startsWith('chrome-error:')", "the error page of the first address was shown");
+        _view.Engine.Step();
         Assert.Equal(2, _view.Count("HandleLoadFailed"));
     }
 

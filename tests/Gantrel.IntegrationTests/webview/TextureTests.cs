@@ -99,4 +99,38 @@ public sealed class TextureTests : IDisposable
         Thread.Sleep(300);
         Assert.Equal(otherCount, _view.Engine.Textures.PublishedCount(other.Texture));
     }
+
+    [ChromiumFact]
+    public void UpdatesTurnedOnWhileThePageChangesBrowserProcessStillReachTheTexture()
+    {
+        _browser.Server.AddPage("/pixels/colour.html", "<style>html{background:#ff0000}</style>");
+        _view.Load(_browser.Server.Url("/pixels/colour.html"));
+        WaitForColour(0.5, 0.5, (255, 0, 0));
+        var folder = Directory.CreateTempSubdirectory("gantrel-process-change-").FullName;
+        try
+        {
+            // A file page is served by another renderer than a web page: the load swaps the page's process.
+            var file = Path.Combine(folder, "blue.html");
+            File.WriteAllText(file, "<style>html{background:#0000ff}</style>");
+            _view.View.DisableViewUpdates();
+            var turnedOn = 0;
+            _view.Desktop.Session!.EventReceived += (method, parameters) =>
+            {
+                // The browser has the new document's answer and is handing the page to its new renderer.
+                if (method == "Network.responseReceived" && parameters.GetProperty("type").GetString() == "Document" && Interlocked.Exchange(ref turnedOn, 1) == 0)
+                {
+                    _view.View.EnableViewUpdates();
+                }
+            };
+            _view.View.LoadUrl(new Uri(file).AbsoluteUri);
+
+            // The page is static: only a screencast that runs shows it.
+            WaitForColour(0.5, 0.5, (0, 0, 255));
+            Assert.Equal(1, turnedOn);
+        }
+        finally
+        {
+            BrowserFixture.DeleteFolder(folder);
+        }
+    }
 }

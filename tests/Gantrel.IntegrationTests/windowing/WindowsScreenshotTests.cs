@@ -38,8 +38,9 @@ public sealed class WindowsScreenshotTests
             second.ReportProgress(ProgressChangeType.Updated, 0.5f);
             session.Engine.Step();
 
-            // The first window on the guide, the second, active, down-right of it and in front.
+            // Both on the guide, the second, active, down-right of the first and drawn over it.
             Assert.Equal(1f, a.Transform.Position.Length(), 3);
+            Assert.Equal(1f, b.Transform.Position.Length(), 3);
             Assert.Same(b, manager.ActiveWindow);
             var frame = session.Capture();
             var check = new FrameCheck(session, frame, "windows-placed");
@@ -48,8 +49,9 @@ public sealed class WindowsScreenshotTests
             check.Color(Part(a, "WindowTitleBarView"), UserSettings.ThemeColor, "first title bar");
             check.Color(Part(a, "LeftResizeHandle"), WindowingTemplates.HandleColor, "first window's left edge");
             check.Color(Part(a, "BottomLeftResizeHandle"), WindowingTemplates.HandleColor, "first window's bottom-left corner");
-            check.Color(Part(b, "BottomResizeHandle"), WindowingTemplates.HandleColor, "second window's bottom edge");
-            check.Color(Part(b, "RightResizeHandle"), WindowingTemplates.HandleColor, "second window's right edge");
+            // On the guide and facing the viewer, the second window reaches past the bottom and right of the view.
+            check.Color(Part(b, "BottomLeftResizeHandle"), WindowingTemplates.HandleColor, "second window's bottom-left corner");
+            check.Color(Part(b, "LeftResizeHandle"), WindowingTemplates.HandleColor, "second window's left edge");
             check.Color(CloseButtonPoint(a), WindowingTemplates.CloseButtonColor, "first close button");
             check.Color(CloseButtonPoint(b), WindowingTemplates.CloseButtonColor, "second close button");
             // Loading: a white bar, the strip along the first half of its bottom.

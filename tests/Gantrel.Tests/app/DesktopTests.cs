@@ -179,6 +179,23 @@ public sealed class DesktopTests
     }
 
     [Fact]
+    public void Dictation_without_the_microphone_permission_explains_it_in_a_message_tab()
+    {
+        using var rig = new DesktopRig(permissionGranted: false);
+        rig.Start();
+        rig.PermissionRequestCompletes(granted: false);
+        var view = rig.Views.Single();
+        var chrome = Gantrel.Engine.SceneObject.Find(rig.WebViews.Created[1].ObjectName)!.GetComponent<AndroidWebView>()!;
+
+        chrome.HandleMessage("""{"type":"VOICE_RECOGNITION_START_REQUESTED"}""");
+
+        Assert.Equal(2, view.TabManager.TabCount);
+        var loaded = (string)rig.WebViews.Created.Last().Calls.Single(c => c.Name == "loadUrl").Args[0];
+        Assert.StartsWith("viewport://message?message=", loaded);
+        Assert.Contains(AddressBarUrl.Escape("grant the app permission to access the microphone"), loaded);
+    }
+
+    [Fact]
     public void A_root_without_the_window_manager_builds_nothing()
     {
         using var rig = new DesktopRig();

@@ -110,6 +110,16 @@ public sealed class ChromeIncomingMessageTests : ChromeTestBase
     }
 
     [Fact]
+    public void UntilThePageReportsAgainAnIndentedViewportFillsTheRestOfTheResizedChrome()
+    {
+        ReceiveViewportEdges(0.1f, 1, 1, 0.25f);
+
+        Chrome.Resize(3, 2);
+
+        AssertRect(new Rect(0.5f, 0.15f, 2.5f, 1.85f), Chrome.ViewportRect);
+    }
+
+    [Fact]
     public void ObstructionIsOnlyReportedWhenItChanges()
     {
         ReceiveType(BrowserChromeMessageType.VIEWPORT_OBSTRUCTED);

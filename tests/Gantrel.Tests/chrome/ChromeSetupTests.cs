@@ -15,6 +15,9 @@ public sealed class ChromeSetupTests : ChromeTestBase
         var error = Assert.Throws<InvalidOperationException>(() => chrome.Init(1, 1, AppConfig, SystemService, ViewportUi));
 
         Assert.Equal($"No child {missing} instance found.", error.Message);
+        // Nothing was set up: no page, and no chrome listening for dictation.
+        Assert.Empty(WebViews.Created);
+        Assert.Null(chrome.WebView);
     }
 
     [Fact]

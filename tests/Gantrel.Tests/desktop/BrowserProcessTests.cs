@@ -59,7 +59,7 @@ public sealed class BrowserProcessTests : IDisposable
         foreach (var flag in new[]
                  {
                      "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update",
-                     "--disable-sync", "--user-data-dir=/data/profile", "--remote-debugging-port=0", "--lang=de",
+                     "--disable-sync", "--user-data-dir=/data/profile", "--remote-debugging-pipe", "--lang=de",
                  })
         {
             Assert.Contains(flag, arguments);

@@ -35,6 +35,13 @@ public sealed class DesktopOptionsTests
         Assert.Equal("/tmp/words.wav", options.AudioFile);
     }
 
+    [Fact]
+    public void AFlagInstallsTheVrKeyboardAppOnTheEmulatedHeadset()
+    {
+        Assert.False(DesktopOptions.Parse([]).DaydreamKeyboard);
+        Assert.True(DesktopOptions.Parse(["--device", "daydream", "--daydream-keyboard"]).DaydreamKeyboard);
+    }
+
     [Theory]
     [InlineData("Unknown option \"--fast\"", "--fast")]
     [InlineData("The option --device needs a value", "--device")]
@@ -45,5 +52,77 @@ public sealed class DesktopOptionsTests
 
         Assert.StartsWith(message, error.Message);
         Assert.Contains("usage:", error.Message);
+    }
+}
+
+public sealed class DesktopDeviceNameTests
+{
+    [Theory]
+    [InlineData("Oculus")]
+    [InlineData("daydream")]
+    public void TheKnownDevicesNeedNoWord(string device)
+    {
+        Assert.Null(DesktopOptions.Parse(["--device", device]).DeviceWarning);
+    }
+
+    [Theory]
+    [InlineData("oculus")]
+    [InlineData("nonsense")]
+    public void AnUnknownDeviceIsKeptAsGivenButNamesTheKnownOnes(string device)
+    {
+        var options = DesktopOptions.Parse(["--device", device]);
+
+        // Only the exact name selects the Oculus variants; the name still reaches the engine unchanged.
+        Assert.Equal(device, options.ToEngineOptions().LoadedDeviceName);
+        Assert.Contains($"\"{device}\"", options.DeviceWarning);
+        Assert.Contains("\"Oculus\" and \"daydream\"", options.DeviceWarning);
+    }
+}
+
+public sealed class StartupCheckTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("gantrel-startup-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void MissingFilesOnTheCommandLineAreOneLineEach()
+    {
+        var notAProgram = Path.Combine(_folder, "chromium");
+        File.WriteAllText(notAProgram, "");
+
+        Assert.Null(StartupChecks.FileProblem(DesktopOptions.Parse([])));
+        Assert.Contains("does not exist", StartupChecks.FileProblem(DesktopOptions.Parse(["--browser", Path.Combine(_folder, "none")])));
+        Assert.Contains("cannot be executed", StartupChecks.FileProblem(DesktopOptions.Parse(["--browser", notAProgram])));
+        Assert.Contains("--audio-file does not exist", StartupChecks.FileProblem(DesktopOptions.Parse(["--audio-file", Path.Combine(_folder, "a.wav")])));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("file/below")]
+    [InlineData("/proc/gantrel-test")]
+    public void AnUnusableDataFolderIsExitStatusTwoWithOneLine(string data)
+    {
+        File.WriteAllText(Path.Combine(_folder, "file"), "");
+        var error = new StringWriter();
+
+        var (status, folderLock) = StartupChecks.Run(DesktopOptions.Parse(["--data", Path.Combine(_folder, data)]), error);
+
+        Assert.Equal(2, status);
+        Assert.Null(folderLock);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.DoesNotContain(" at ", error.ToString());
+    }
+
+    [Fact]
+    public void OneDataFolderServesOneProgramAtATime()
+    {
+        using (var first = DataFolderLock.TryAcquire(_folder))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(_folder));
+        }
+        using var again = DataFolderLock.TryAcquire(_folder);
+        Assert.NotNull(again);
     }
 }

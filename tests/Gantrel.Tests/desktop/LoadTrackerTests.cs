@@ -69,6 +69,23 @@ public sealed class LoadTrackerTests
     }
 
     [Fact]
+    public void AnErrorPageThatCommitsAfterALaterFailureIsNotReportedAgain()
+    {
+        _tracker.StartedLoading();
+        _tracker.Failed("loader-1");
+        // An address refused outright comes in between, then the first navigation's error page commits.
+        _tracker.Failed(null);
+        _tracker.Failed("loader-1");
+        _tracker.StoppedLoading();
+        _tracker.StartedLoading();
+        _tracker.Failed("loader-2");
+        _tracker.Failed("loader-1");
+        _tracker.Failed("loader-2");
+
+        Assert.Equal(new[] { "Started", "Failed", "Failed", "Started", "Failed" }, _reports);
+    }
+
+    [Fact]
     public void ALostPageFailsWhateverWasGoingOn()
     {
         _tracker.PageLost();

@@ -30,6 +30,38 @@ public sealed class KeyStateTests : IDisposable
     }
 
     [Fact]
+    public void AModifierReleasedInTheFrameItsKeyWentDownIsHeldForThatFrame()
+    {
+        _engine.Input.Enqueue(InputEvent.Down(KeyCode.LeftControl));
+        _engine.Step();
+        // The rest of a quick Ctrl+W lands in one frame.
+        _engine.Input.Enqueue(InputEvent.Down(KeyCode.W));
+        _engine.Input.Enqueue(InputEvent.Up(KeyCode.W));
+        _engine.Input.Enqueue(InputEvent.Up(KeyCode.LeftControl));
+
+        _engine.Step();
+        Assert.Equal((true, false, false), StateOf(KeyCode.LeftControl));
+        Assert.Equal((true, true, false), StateOf(KeyCode.W));
+
+        _engine.Step();
+        Assert.Equal((false, false, true), StateOf(KeyCode.LeftControl));
+        Assert.Equal((false, false, true), StateOf(KeyCode.W));
+    }
+
+    [Fact]
+    public void AModifierReleasedBeforeTheNextKeyGoesDownIsReleasedAtOnce()
+    {
+        _engine.Input.Enqueue(InputEvent.Down(KeyCode.LeftControl));
+        _engine.Step();
+        _engine.Input.Enqueue(InputEvent.Up(KeyCode.LeftControl));
+        _engine.Input.Enqueue(InputEvent.Down(KeyCode.W));
+
+        _engine.Step();
+        Assert.Equal((false, false, true), StateOf(KeyCode.LeftControl));
+        Assert.Equal((true, true, false), StateOf(KeyCode.W));
+    }
+
+    [Fact]
     public void AHeldKeyGoesDownOnceAndUpOnce()
     {
         _engine.Input.Enqueue(InputEvent.Down(KeyCode.UpArrow));

@@ -63,6 +63,34 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void ThePointerMeetsTheHighestDepthLayerItCrossesFirstAndTheNearestWithinIt()
+    {
+        var back = new SceneObject("BackWindow");
+        back.AddComponent<DepthLayer>().Order = 1;
+        var front = new SceneObject("FrontWindow");
+        front.AddComponent<DepthLayer>().Order = 2;
+        // Where two windows cross, a part of the lower one may stand nearer: it is drawn under the
+        // higher layer there, so the pointer must not meet it.
+        var backPanel = RaycastTests.MakePanel("BackPanel", 1f, back.Transform);
+        var frontPanel = RaycastTests.MakePanel("FrontPanel", 2f, front.Transform);
+        var frontButton = RaycastTests.MakePanel("FrontButton", 1.9f, front.Transform);
+        frontButton.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        var ground = RaycastTests.MakePanel("Ground", 0.5f);
+
+        PointAt(0.05f, 0.05f);
+        Assert.Same(frontButton, _engine.EventSystem.CurrentRaycast.SceneObject);
+        PointAt(0.2f, 0.2f);
+        Assert.Same(frontPanel, _engine.EventSystem.CurrentRaycast.SceneObject);
+
+        front.SetActive(false);
+        PointAt(0.2f, 0.2f);
+        Assert.Same(backPanel, _engine.EventSystem.CurrentRaycast.SceneObject);
+        back.GetComponent<DepthLayer>()!.Enabled = false;
+        PointAt(0.2f, 0.2f);
+        Assert.Same(ground, _engine.EventSystem.CurrentRaycast.SceneObject);
+    }
+
+    [Fact]
     public void EnterHoverAndExitFollowThePointerAcrossAHierarchy()
     {
         var window = new SceneObject("Window");

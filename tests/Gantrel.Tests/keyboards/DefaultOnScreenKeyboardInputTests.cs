@@ -152,6 +152,24 @@ public sealed class DefaultOnScreenKeyboardInputTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardTakesThePointerBeforeAWindowInFrontOfIt()
+    {
+        var (pointer, calls) = PointAtKeyboard();
+        // A window's surface nearer to the viewer, across the keyboard, in a window's layer.
+        var window = new SceneObject("Window");
+        window.AddComponent<DepthLayer>().Order = 1;
+        var surface = new SceneObject("Surface", window.Transform);
+        surface.Transform.Position = new Vector3(0, 0, 1.5f);
+        surface.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 0);
+        var windowClicks = surface.AddComponent<ClickCounter>();
+
+        pointer.Click(WorldOf(0.5f, 0.5f));
+
+        Assert.Single(calls.Of("click"));
+        Assert.Equal(0, windowClicks.Clicks);
+    }
+
+    [Fact]
     public void HoversAreRateLimitedAndLeavingThePanelMovesThePointerOffThePageOnce()
     {
         var (pointer, calls) = PointAtKeyboard();
@@ -229,6 +247,13 @@ public sealed class DefaultOnScreenKeyboardInputTests : IDisposable
     {
         Assert.Equal(x, (float)args[0], 1f);
         Assert.Equal(y, (float)args[1], 1f);
+    }
+
+    private sealed class ClickCounter : Component, IPointerClickHandler
+    {
+        public int Clicks { get; private set; }
+
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
     }
 
     private sealed class FakeWebViewPluginCalls(KeyboardFixture fixture)

@@ -65,6 +65,32 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(["Far", "Button", "Caption"], Order());
     }
 
+    [Fact]
+    public void DepthLayersAreDrawnWholeInTheirOrderAfterWhatIsInNoLayer()
+    {
+        var front = Layer("FrontWindow", 2);
+        var back = Layer("BackWindow", 1);
+        // Nearer than everything of the front layer, yet drawn before all of it.
+        Quad("BackNearPart", z: 0.5f, sortingOrder: 3).Transform.SetParent(back.Transform);
+        Quad("BackFarPart", z: 4).Transform.SetParent(back.Transform);
+        Quad("FrontFarPart", z: 6).Transform.SetParent(front.Transform);
+        Quad("FrontNearPart", z: 3).Transform.SetParent(front.Transform);
+        Quad("Ground", z: 0.2f);
+        var cursor = Quad("Cursor", z: 9);
+        cursor.Overlay = true;
+        cursor.Transform.SetParent(back.Transform);
+
+        Assert.Equal(["Ground", "BackFarPart", "BackNearPart", "FrontFarPart", "FrontNearPart", "Cursor"], Order());
+        Assert.Equal([DepthLayer.None, 1, 1, 2, 2, DepthLayer.None], DrawList.Collect(_engine.Scene, Vector3.Zero).Select(i => i.Layer));
+    }
+
+    private static SceneObject Layer(string name, int order)
+    {
+        var layer = new SceneObject(name);
+        layer.AddComponent<DepthLayer>().Order = order;
+        return layer;
+    }
+
     private string[] Order() =>
         DrawList.Collect(_engine.Scene, Vector3.Zero)
             .Select(i => (i.Renderer?.Name ?? i.Label?.Name)!)

@@ -35,40 +35,52 @@ public sealed class WindowDecorationsTests : IDisposable
     private float StripWidth => WorldExtent(Strip.Transform, Vector3.UnitX);
 
     [Fact]
-    public void ADragStepThatHitsNothingIsSkippedAndTheNextMeasuresFromTheLastRealHit()
+    public void EachDragStepAsksForTheMoveFromTheGrabbedPointToWhereTheRayMeetsTheHandlesPlane()
     {
         var deltas = new List<Vector3>();
         TitleBarHandle.Dragged += (_, e) => deltas.Add(e.PositionDelta);
         var pointer = _scene.Pointer;
 
-        pointer.Press(TitleBarMiddle);
-        pointer.MoveTo(TitleBarMiddle + new Vector3(0.015f, 0, 0));
-        var begin = CurrentHit;
-        pointer.MoveTo(TitleBarMiddle + new Vector3(0.025f, 0, 0));
-        var second = CurrentHit;
+        var start = TitleBarMiddle;
+        pointer.Press(start);
+        var grabbed = CurrentHit;
+        pointer.MoveTo(start + new Vector3(0.02f, 0, 0));
+        // Off the bar and over the content, which lies deeper: still measured on the handle's plane.
+        pointer.MoveTo(start + new Vector3(0.02f, -0.2f, 0));
+        Assert.NotSame(TitleBarHandle.SceneObject, EventSystem.Current.CurrentRaycast.SceneObject);
+        // Behind the viewer the ray never meets the plane: no step.
         pointer.PointAway();
-        pointer.MoveTo(TitleBarMiddle + new Vector3(0.045f, 0.01f, 0));
-        var third = CurrentHit;
-        pointer.Release(TitleBarMiddle + new Vector3(0.045f, 0.01f, 0));
+        pointer.Release(start);
 
-        Assert.Equal(new[] { second - begin, third - second }, deltas);
+        // Nothing moved the window, so each step measures from the same grabbed point. The targets lie
+        // in the bar's visible strip, and the grabbed point on the handle's face a little behind it.
+        var scale = grabbed.Z / start.Z;
+        Assert.Equal(2, deltas.Count);
+        AssertClose(new Vector3(0.02f, 0, 0) * scale, deltas[0], 1e-5f);
+        AssertClose(new Vector3(0.02f, -0.2f, 0) * scale, deltas[1], 1e-5f);
     }
 
     [Fact]
-    public void ADragThatBeganWithoutAHitOnlyTakesItsReferenceFromTheFirstHit()
+    public void ADragStepMeasuresFromWhereTheGrabbedPointIsNowNotFromThePreviousHit()
     {
         var deltas = new List<Vector3>();
         TitleBarHandle.Dragged += (_, e) => deltas.Add(e.PositionDelta);
         var pointer = _scene.Pointer;
 
-        pointer.Press(TitleBarMiddle);
-        pointer.PointAway();
-        pointer.MoveTo(TitleBarMiddle + new Vector3(0.01f, 0, 0));
-        var first = CurrentHit;
-        Assert.Empty(deltas);
-        pointer.MoveTo(TitleBarMiddle + new Vector3(0.02f, 0, 0));
+        var start = TitleBarMiddle;
+        var target = start + new Vector3(0.02f, 0, 0);
+        pointer.Press(start);
+        pointer.MoveTo(target);
+        // Whoever listens moves the window by half the step: the next step asks for the rest.
+        _window.Transform.Position += deltas[0] / 2;
+        pointer.MoveTo(target);
 
-        Assert.Equal(new[] { CurrentHit - first }, deltas);
+        AssertClose(deltas[0] / 2, deltas[1], 1e-5f);
+        // Once the window is where it was asked to be, a resting pointer asks for nothing more than rounding.
+        _window.Transform.Position += deltas[1];
+        pointer.MoveTo(target);
+        pointer.Release(target);
+        Assert.All(deltas.Skip(2), d => Assert.True(d.Length() < 1e-5f, $"left over: {d}"));
     }
 
     public static TheoryData<string, CursorType> HandleCursors => new()

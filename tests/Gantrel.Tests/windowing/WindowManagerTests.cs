@@ -42,6 +42,10 @@ public sealed class WindowManagerTests : IDisposable
     private static void AssertFacesTheViewer(Window window) =>
         AssertClose(-Vector3.Normalize(window.Transform.Position), window.Transform.Forward);
 
+    // The top corner handles sit above the content by a share of its height.
+    private static Vector3 ContentTopLeft(Window window) =>
+        window.Rect.TopLeft - window.Transform.Up * (WindowResizingBorder.TOP_CORNER_HANDLES_Y_POSITION * window.Height);
+
     private Vector3 TitleBarMiddle(Window window) => Find(window, "WindowTitleBarView").Position;
 
     private void DragTitleBar(Window window, Vector3 delta)
@@ -89,9 +93,6 @@ public sealed class WindowManagerTests : IDisposable
     {
         var windows = AddWindows("a", "b", "c");
         DragTitleBar(windows[0].Window, new Vector3(-0.3f, 0.1f, 0));
-        // Put the later windows on the guide too.
-        InputManager.DispatchKey(Farther);
-        InputManager.DispatchKey(Closer);
         var before = windows.Select(w => w.Window.Transform.Position).ToList();
 
         InputManager.DispatchKey(Farther);
@@ -110,6 +111,85 @@ public sealed class WindowManagerTests : IDisposable
             AssertClose(before[i], windows[i].Window.Transform.Position);
             AssertFacesTheViewer(windows[i].Window);
         }
+    }
+
+    [Fact]
+    public void AWindowAResizeLeftOffTheGuideKeepsItsOffsetThroughFartherAndCloser()
+    {
+        var (window, _) = AddWindows("a")[0];
+        var handle = Find(window, "RightResizeHandle").Position;
+        _scene.Pointer.Drag(handle, handle + new Vector3(0.1f, 0, 0), handle + new Vector3(0.2f, 0, 0));
+        var before = window.Transform.Position;
+        var turn = window.Transform.Rotation;
+        Assert.True(before.Length() > 1.001f, $"the resize moved the centre sideways in the window's plane: {before}");
+
+        InputManager.DispatchKey(Farther);
+        Assert.Equal(before.Length() + 0.05f, window.Transform.Position.Length(), 4);
+        AssertClose(Vector3.Normalize(before), Vector3.Normalize(window.Transform.Position));
+        InputManager.DispatchKey(Closer);
+
+        AssertClose(before, window.Transform.Position);
+        Assert.Equal(turn, window.Transform.Rotation);
+    }
+
+    public static TheoryData<string, bool> StackingGestures => new()
+    {
+        // gesture on the lower window, whether it comes to the front
+        { "view click", true },
+        { "title bar drag", true },
+        { "border resize", true },
+        { "view hover", false },
+        { "pointer enters the border", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StackingGestures))]
+    public void AClickDragOrResizeBringsAWindowToTheFrontWhilePointingOnlyMakesItActive(string gesture, bool raises)
+    {
+        var windows = AddWindows("a", "b");
+        var (first, firstView) = windows[0];
+        var second = windows[1].Window;
+        Assert.Equal(new[] { first, second }, _manager.Stack);
+
+        switch (gesture)
+        {
+            case "view click":
+                firstView.RaiseClicked();
+                break;
+            case "title bar drag":
+                DragTitleBar(first, new Vector3(-0.05f, 0, 0));
+                break;
+            case "border resize":
+                var edge = Find(first, "LeftResizeHandle").Position;
+                _scene.Pointer.Drag(edge, edge + new Vector3(-0.03f, 0, 0));
+                break;
+            case "view hover":
+                firstView.RaiseHovered();
+                break;
+            case "pointer enters the border":
+                _scene.Pointer.MoveTo(Find(first, "LeftResizeHandle").Position);
+                break;
+        }
+
+        Assert.Same(first, _manager.ActiveWindow);
+        var expected = raises ? new[] { second, first } : new[] { first, second };
+        Assert.Equal(expected, _manager.Stack);
+        // The stack is what is drawn: each window in its own depth layer, higher up the stack drawn later.
+        Assert.Equal(new[] { 1, 2 }, expected.Select(w => w.SceneObject.GetComponent<DepthLayer>()!.Order));
+    }
+
+    [Fact]
+    public void ClosingTheWindowInFrontBringsTheWindowThatBecomesActiveToTheFront()
+    {
+        var windows = AddWindows("a", "b", "c");
+        windows[1].View.RaiseClicked();
+        windows[2].View.RaiseClicked();
+        Assert.Equal(new[] { windows[0].Window, windows[1].Window, windows[2].Window }, _manager.Stack);
+
+        _manager.RemoveWindowForView(windows[2].View);
+
+        Assert.Same(windows[0].Window, _manager.ActiveWindow);
+        Assert.Equal(new[] { windows[1].Window, windows[0].Window }, _manager.Stack);
     }
 
     [Fact]
@@ -132,14 +212,13 @@ public sealed class WindowManagerTests : IDisposable
 
         var (second, _) = AddWindows("b")[0];
 
-        var offset = second.Transform.Position - first.Transform.Position;
-        // The window's −x is the viewer's right, its forward points at the viewer.
-        Assert.Equal(0.4f, Vector3.Dot(offset, -first.Transform.Right), 4);
-        Assert.Equal(-0.25f, Vector3.Dot(offset, first.Transform.Up), 4);
-        Assert.Equal(0.01f, Vector3.Dot(offset, first.Transform.Forward), 4);
-        Assert.Equal(first.Transform.Rotation, second.Transform.Rotation);
-        // Not on the guide until the next snap or drag.
-        Assert.NotEqual(1f, second.Transform.Position.Length(), 3);
+        // In the direction of the place 0.4 to the viewer's right of the active one, 0.25 down and 0.01
+        // nearer (the window's −x is the viewer's right, its forward points at the viewer), and on the
+        // guide at once, facing the viewer: a first drag does not make it jump nearer.
+        var place = first.Transform.Position + 0.4f * -first.Transform.Right - 0.25f * first.Transform.Up + 0.01f * first.Transform.Forward;
+        AssertClose(Vector3.Normalize(place), second.Transform.Position);
+        AssertFacesTheViewer(second);
+        Assert.Equal(0f, second.Transform.Right.Y, 4);
         Assert.Same(second, _manager.ActiveWindow);
     }
 
@@ -210,26 +289,32 @@ public sealed class WindowManagerTests : IDisposable
     {
         var (window, _) = AddWindows("a")[0];
         var start = TitleBarMiddle(window);
+        var grabbed = window.Transform.InverseTransformPoint(start);
         var pointer = _scene.Pointer;
         pointer.Press(start);
         for (var i = 1; i <= 10; i++)
         {
             pointer.MoveTo(start + new Vector3(-0.02f * i, -0.015f * i, 0));
         }
-        var moved = window.Transform.Position;
+        var end = start + new Vector3(-0.2f, -0.15f, 0);
 
-        // The pointer rests: turning the window to face the viewer moves its title bar under the ray,
-        // which must not count as a drag.
+        // The pointer rests while the engine repeats drag steps: the window settles with the grabbed
+        // point under the ray and does not run on by itself.
+        for (var i = 0; i < 30; i++)
+        {
+            _scene.Engine.Step();
+        }
+        var settled = window.Transform.Position;
         for (var i = 0; i < 30; i++)
         {
             _scene.Engine.Step();
         }
 
-        AssertClose(moved, window.Transform.Position);
-        pointer.Release(start + new Vector3(-0.2f, -0.15f, 0));
-        // And it followed the pointer, not more: the title bar is still under it.
-        Physics.Raycast(new Ray(Vector3.Zero, start + new Vector3(-0.2f, -0.15f, 0)), out var hit);
-        Assert.Same(window, hit.SceneObject.GetComponentInParent<Window>());
+        AssertClose(settled, window.Transform.Position);
+        AssertClose(Vector3.Normalize(end), Vector3.Normalize(window.Transform.TransformPoint(grabbed)), 1e-3f);
+        Assert.Equal(1f, window.Transform.Position.Length(), 4);
+        AssertFacesTheViewer(window);
+        pointer.Release(end);
     }
 
     [Fact]
@@ -377,10 +462,12 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
-    public void AResizedWindowTurnsToFaceTheViewerAndTheKeyboardFollowsItsBottomEdge()
+    public void AResizedWindowKeepsItsPlaneAndTheKeyboardFollowsItsBottomEdge()
     {
         var (window, _) = AddWindows("a")[0];
         var handle = Find(window, "BottomRightResizeHandle").Position;
+        var contentTopLeft = ContentTopLeft(window);
+        var forward = window.Transform.Forward;
 
         var pointer = _scene.Pointer;
         pointer.Press(handle);
@@ -390,9 +477,12 @@ public sealed class WindowManagerTests : IDisposable
         }
         pointer.Release(handle + new Vector3(0.16f, -0.16f, 0));
 
-        Assert.True(window.Width > 1.8f);
-        Assert.True(window.Height > 1.3f);
-        AssertFacesTheViewer(window);
+        // The corner followed the pointer, the opposite one stayed: turned about its new centre to face
+        // the viewer, the window would swing its top-left corner away.
+        Assert.Equal(1.75f + 0.16f, window.Width, 2);
+        Assert.Equal(1.25f + 0.16f, window.Height, 2);
+        AssertClose(contentTopLeft, ContentTopLeft(window));
+        AssertClose(forward, window.Transform.Forward);
         AssertClose(ExpectedKeyboardPosition(window), _scene.OnScreenKeyboard.Positions[^1]);
         Assert.True(_scene.OnScreenKeyboard.Positions[^1].Y < -0.75f);
     }

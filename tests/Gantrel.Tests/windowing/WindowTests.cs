@@ -36,15 +36,13 @@ public sealed class WindowTests : IDisposable
     {
         var pointer = _scene.Pointer;
         pointer.Press(start);
-        // Past the drag threshold; the drag measures from here.
-        var begin = start + Vector3.Normalize(delta) * 0.015f;
-        pointer.MoveTo(begin);
+        // The grabbed point follows the pointer from the press on, the drag threshold's part included.
         var steps = (int)MathF.Ceiling(delta.Length() / 0.004f);
         for (var i = 1; i <= steps; i++)
         {
-            pointer.MoveTo(begin + delta * i / steps);
+            pointer.MoveTo(start + delta * i / steps);
         }
-        pointer.Release(begin + delta);
+        pointer.Release(start + delta);
     }
 
     [Fact]
@@ -80,10 +78,12 @@ public sealed class WindowTests : IDisposable
         { "LeftResizeHandle", 0.1f, 0f, -0.1f, 0f },
         { "BottomResizeHandle", 0.05f, -0.1f, 0f, 0.1f },
         { "BottomRightResizeHandle", 0.1f, -0.1f, 0.1f, 0.1f },
-        { "TopRightResizeHandle", 0.1f, 0.1f, 0.1f, 0.1f },
+        // The top corners sit above the content by a share of its height, so they move that much more
+        // than the height changes: the corner stays under the pointer.
+        { "TopRightResizeHandle", 0.1f, 0.1f, 0.1f, 0.1f / 1.039f },
         { "BottomLeftResizeHandle", -0.1f, -0.1f, 0.1f, 0.1f },
-        { "TopLeftResizeHandle", -0.1f, 0.1f, 0.1f, 0.1f },
-        { "TopLeftResizeHandle", 0.1f, -0.1f, -0.1f, -0.1f },
+        { "TopLeftResizeHandle", -0.1f, 0.1f, 0.1f, 0.1f / 1.039f },
+        { "TopLeftResizeHandle", 0.1f, -0.1f, -0.1f, -0.1f / 1.039f },
     };
 
     [Theory]
@@ -125,6 +125,24 @@ public sealed class WindowTests : IDisposable
         // The window stays in its plane and keeps facing the viewer.
         Assert.Equal(1f, window.Transform.Position.Z, 4);
         AssertClose(new Vector3(0, 0, -1), window.Transform.Forward);
+    }
+
+    [Fact]
+    public void AWindowUpAndToTheSideOfTheViewerGrowsByTheDragAlongItsOwnEdges()
+    {
+        var (window, _) = CreateWindow();
+        // Turned about two axes, as a window up and to the left of the viewer that faces it is.
+        window.Transform.Position = new Vector3(-0.8f, 0.55f, 0.25f);
+        window.Transform.LookAt(Vector3.Zero);
+        var corner = Find(window, "BottomRightResizeHandle").Position;
+        // 0.1 to the viewer's right along the window's bottom edge and 0.05 down along its side
+        // (the window's −x is the viewer's right).
+        var drag = -window.Transform.Right * 0.1f - window.Transform.Up * 0.05f;
+
+        DragBy(corner, drag);
+
+        Assert.Equal(1.75f + 0.1f, window.Width, 3);
+        Assert.Equal(1.25f + 0.05f, window.Height, 3);
     }
 
     [Fact]

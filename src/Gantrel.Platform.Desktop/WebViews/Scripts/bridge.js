@@ -6,7 +6,8 @@
 //   _HalvaneBridge.addEventListener(type, listener) / removeEventListener(type, listener)
 //                                          "messageReceived": a message from the application (an object)
 //   _HalvaneBridge.emit(type, detail)      used by the application to raise an event
-//   _HalvaneBridge.respondToEvent(answer)  used by the application to answer a request
+//   _HalvaneBridge.respondToEvent(answer)  used by the application to answer a request of this document;
+//                                          an answer with any other responseId reaches no listener
 //   _HalvaneBrowserAgent.navigateToUrl(urlAction)
 //                                          moves the page back to a URL it showed before without reloading
 //
@@ -18,6 +19,22 @@
     return;
   }
   const post = window['__BRIDGE_BINDING__'];
+
+  // The built-in pages keep their private data in the application. The browser's storage for file://
+  // is one place shared with every local file the user opens, so it is closed to them.
+  const packagedPages = __PACKAGED_PAGE_URLS__;
+  if (location.protocol === 'file:' && packagedPages.some((prefix) => location.href.startsWith(prefix))) {
+    for (const name of ['localStorage', 'sessionStorage', 'indexedDB']) {
+      Object.defineProperty(window, name, {
+        get() {
+          throw new DOMException('Built-in pages keep their data in the application, not in the browser\'s storage.', 'SecurityError');
+        },
+        configurable: false,
+      });
+    }
+  }
+  // Longer messages are dropped by the application; refusing them here tells the page why.
+  const MAX_MESSAGE_CHARS = __MAX_MESSAGE_CHARS__;
   const listeners = new Map();
   const pendingRequests = new Map();
 
@@ -35,10 +52,26 @@
     }
   };
 
+  // The responseId of a request, whether the page sent an object or its JSON text.
+  const requestId = (message) => {
+    let value = message;
+    if (typeof message === 'string') {
+      try {
+        value = JSON.parse(message);
+      } catch (error) {
+        return undefined;
+      }
+    }
+    return typeof value === 'object' && value !== null ? value.responseId : undefined;
+  };
+
   const bridge = {
     sendMessage(message) {
       const text = typeof message === 'string' ? message : JSON.stringify(message);
-      const responseId = typeof message === 'object' && message !== null ? message.responseId : undefined;
+      if (typeof text !== 'string' || text.length > MAX_MESSAGE_CHARS) {
+        return Promise.reject(new RangeError(`A bridge message may have at most ${MAX_MESSAGE_CHARS} characters.`));
+      }
+      const responseId = requestId(message);
       let answer = Promise.resolve(undefined);
       if (responseId !== undefined && responseId !== null && responseId !== '') {
         answer = new Promise((resolve) => pendingRequests.set(String(responseId), resolve));
@@ -64,13 +97,15 @@
       }
     },
     emit,
+    // Only an answer to a request of this very document gets through; any other reaches no listener.
     respondToEvent(answer) {
       const responseId = answer && answer.responseId !== undefined && answer.responseId !== null ? String(answer.responseId) : null;
       const resolve = responseId === null ? undefined : pendingRequests.get(responseId);
-      if (resolve) {
-        pendingRequests.delete(responseId);
-        resolve(answer);
+      if (!resolve) {
+        return;
       }
+      pendingRequests.delete(responseId);
+      resolve(answer);
       emit('responseReceived', answer);
     },
   };

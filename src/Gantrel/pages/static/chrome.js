@@ -49,11 +49,8 @@
     address.select();
   });
 
-  address.addEventListener('blur', () => {
-    if (!editing || address.value === '') {
-      showUrl();
-    }
-  });
+  // Leaving the bar drops an unsubmitted edit, so that it never stands in for another tab's address.
+  address.addEventListener('blur', showUrl);
 
   address.addEventListener('input', (event) => {
     editing = true;
@@ -131,8 +128,15 @@
 
   const menuIsOpen = () => !menu.classList.contains('hidden');
 
+  // Scrolling over the window goes to the tab, so the menu must fit: long menus get lower entries.
   const placeMenu = () => {
-    menu.style.top = `${menuButton.getBoundingClientRect().bottom + 4}px`;
+    const top = menuButton.getBoundingClientRect().bottom + 4;
+    menu.style.top = `${top}px`;
+    menu.style.maxHeight = `${window.innerHeight - top - 8}px`;
+    // Less the menu's padding and border, and the margin below it.
+    const room = window.innerHeight - top - 24;
+    const height = Math.max(36, Math.min(52, Math.floor(room / Math.max(1, options.length))));
+    menu.style.setProperty('--entry-height', `${height}px`);
   };
 
   const openMenu = () => {
@@ -142,6 +146,7 @@
     placeMenu();
     menu.classList.remove('hidden');
     menuButton.setAttribute('aria-expanded', 'true');
+    viewport.classList.add('obstructed');
     // The menu lies over the page: until it closes, pointer input over the viewport comes here.
     send('VIEWPORT_OBSTRUCTED');
   };
@@ -152,6 +157,7 @@
     }
     menu.classList.add('hidden');
     menuButton.setAttribute('aria-expanded', 'false');
+    viewport.classList.remove('obstructed');
     send('VIEWPORT_UNOBSTRUCTED');
   }
 

@@ -8,7 +8,7 @@
   const STEPS_BACK_PAST_THE_FAILURE = 2;
 
   GantrelPages.register('error', {
-    title: 'Page not loaded',
+    title: 'Error',
     render(root) {
       const canGoBack = history.length > STEPS_BACK_PAST_THE_FAILURE;
       root.append(

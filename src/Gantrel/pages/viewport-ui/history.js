@@ -166,8 +166,9 @@
         }
       });
 
+      // The observer's entries may have been measured before the latest page was appended: look again.
       const observer = new IntersectionObserver((entries) => {
-        if (entries.some((entry) => entry.isIntersecting)) {
+        if (entries.some((entry) => entry.isIntersecting) && nearBottom()) {
           loadMore();
         }
       }, { rootMargin: '0px 0px 100% 0px' });

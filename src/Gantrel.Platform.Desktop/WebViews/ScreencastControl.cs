@@ -1,0 +1,122 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Gantrel.DesktopPlatform.Chromium;
+
+namespace Gantrel.DesktopPlatform.WebViews;
+
+/// <summary>
+/// Starts and stops the page's screencast to match the view's switches, and hands its frames to the
+/// decoder that fills the view's texture.
+/// </summary>
+internal sealed class ScreencastControl
+{
+    // Starts sent in a row when the page settled again while each was refused; then the error stands.
+    private const int MAX_STARTS_AT_ONCE = 3;
+
+    private readonly ScreencastDecoder _decoder;
+    private readonly Func<(int Width, int Height)> _size;
+    private readonly Func<bool> _shouldStream;
+
+    /// <param name="size">the view's size in pixels, which the frames are made for</param>
+    /// <param name="shouldStream">whether the view's and the global switches both let frames through</param>
+    public ScreencastControl(ScreencastDecoder decoder, Func<(int Width, int Height)> size, Func<bool> shouldStream)
+    {
+        _decoder = decoder;
+        _size = size;
+        _shouldStream = shouldStream;
+    }
+
+    /// <summary>Starts or stops the screencast to match the switches; a restart always yields a fresh frame.</summary>
+    public async Task StreamAsync(WebViewPage page, bool restart)
+    {
+        if (_shouldStream())
+        {
+            if (page.Screencasting && !restart)
+            {
+                return;
+            }
+            if (page.Screencasting)
+            {
+                await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+            }
+            _decoder.Start();
+            page.Screencasting = true;
+            await StartAsync(page).ConfigureAwait(false);
+        }
+        else
+        {
+            _decoder.Stop();
+            if (page.Screencasting)
+            {
+                page.Screencasting = false;
+                await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// While the page moves to another renderer (from the new document's answer until its commit) the
+    /// browser refuses to start a screencast, and none would run after the commit: the start is sent again
+    /// once the main frame has settled.
+    /// </summary>
+    private async Task StartAsync(WebViewPage page)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var settlements = page.Settlements;
+            var (width, height) = _size();
+            try
+            {
+                await page.Session.SendAsync("Page.startScreencast", new
+                {
+                    format = "jpeg",
+                    quality = 80,
+                    maxWidth = width,
+                    maxHeight = height,
+                    everyNthFrame = 1,
+                }).ConfigureAwait(false);
+                return;
+            }
+            catch (DevToolsException) when (attempt < MAX_STARTS_AT_ONCE && !page.Session.IsDetached && !page.Dead)
+            {
+                if (page.StreamWhenSettled(settlements))
+                {
+                    page.Screencasting = false;
+                    return;
+                }
+                // The page settled while the refusal was on its way: the next start finds its new renderer.
+            }
+        }
+    }
+
+    /// <summary>Acknowledged at once: the browser sends the next frame only after the last one was acknowledged.</summary>
+    public static void Acknowledge(WebViewPage page, JsonElement parameters)
+    {
+        var sessionId = parameters.GetProperty("sessionId").GetInt32();
+        _ = page.Session.SendAsync("Page.screencastFrameAck", new { sessionId }).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    public void TakeFrame(JsonElement parameters)
+    {
+        if (!_decoder.IsAccepting)
+        {
+            return;
+        }
+        var data = parameters.GetProperty("data");
+        var encoded = JsonMarshal.GetRawUtf8Value(data);
+        encoded = encoded.Length >= 2 ? encoded[1..^1] : encoded;
+        var buffer = ArrayPool<byte>.Shared.Rent(Base64.GetMaxDecodedFromUtf8Length(encoded.Length));
+        if (Base64.DecodeFromUtf8(encoded, buffer, out _, out var written) != OperationStatus.Done)
+        {
+            // The text held JSON escapes; let the JSON reader unescape it.
+            ArrayPool<byte>.Shared.Return(buffer);
+            var bytes = data.GetBytesFromBase64();
+            buffer = ArrayPool<byte>.Shared.Rent(bytes.Length);
+            bytes.CopyTo(buffer, 0);
+            written = bytes.Length;
+        }
+        _decoder.Submit(buffer, written);
+    }
+}

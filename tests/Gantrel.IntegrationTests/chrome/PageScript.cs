@@ -1,0 +1,37 @@
+using System.Numerics;
+using System.Text.Json;
+using Gantrel.DesktopPlatform.WebViews;
+
+namespace Gantrel.IntegrationTests.chrome;
+
+/// <summary>Reads a real page's DOM over the browser's own protocol, in the page's own world.</summary>
+internal static class PageScript
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+
+    /// <summary>The expression's value as JSON text.</summary>
+    public static string Evaluate(DesktopWebView view, string expression)
+    {
+        view.Idle().Wait(Wait);
+        var session = view.Session ?? throw new InvalidOperationException("The web view has no page yet.");
+        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
+        if (answer.TryGetProperty("exceptionDetails", out var details))
+        {
+            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
+        }
+        var result = answer.GetProperty("result");
+        return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
+    }
+
+    public static T Evaluate<T>(DesktopWebView view, string expression) => JsonSerializer.Deserialize<T>(Evaluate(view, expression))!;
+
+    /// <summary>The centre of the first element matching the selector, as fractions of the page.</summary>
+    public static Vector2 CentreOf(DesktopWebView view, string selector)
+    {
+        var centre = Evaluate<float[]>(view, $$"""
+            (() => { const r = document.querySelector({{JsonSerializer.Serialize(selector)}}).getBoundingClientRect();
+                     return [(r.left + r.width / 2) / innerWidth, (r.top + r.height / 2) / innerHeight]; })()
+            """);
+        return new Vector2(centre[0], centre[1]);
+    }
+}

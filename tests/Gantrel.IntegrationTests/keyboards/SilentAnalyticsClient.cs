@@ -1,0 +1,19 @@
+using Gantrel.Engine;
+
+namespace Gantrel.IntegrationTests.keyboards;
+
+/// <summary>An analytics client that keeps nothing: the keyboard tests are not about usage events.</summary>
+internal sealed class SilentAnalyticsClient : Component, IAnalyticsClient
+{
+    public string AppName { get; set; } = "";
+
+    public string AppVersion { get; set; } = "";
+
+    public void StartSession()
+    {
+    }
+
+    public void LogEvent(string category, string action, string label, long value)
+    {
+    }
+}

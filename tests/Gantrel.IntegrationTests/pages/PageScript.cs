@@ -1,0 +1,29 @@
+using System.Text.Json;
+using Gantrel.DesktopPlatform.WebViews;
+
+namespace Gantrel.IntegrationTests.pages;
+
+/// <summary>Looks into a page shown by a plug-in web view: expressions evaluated in the page's own world.</summary>
+internal static class PageScript
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+
+    /// <summary>The expression's value as JSON text ("undefined" when it has none).</summary>
+    public static string Evaluate(DesktopWebView view, string expression)
+    {
+        view.Idle().Wait(Wait);
+        var session = view.Session ?? throw new InvalidOperationException("The web view has no page yet.");
+        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
+        if (answer.TryGetProperty("exceptionDetails", out var details))
+        {
+            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
+        }
+        var result = answer.GetProperty("result");
+        return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
+    }
+
+    public static T Evaluate<T>(DesktopWebView view, string expression) => JsonSerializer.Deserialize<T>(Evaluate(view, expression))!;
+
+    /// <summary>Whether the built-in page of that route has drawn itself.</summary>
+    public static string IsShowing(string page) => $"document.body && document.body.dataset.page === {JsonSerializer.Serialize(page)}";
+}

@@ -1,0 +1,71 @@
+using Gantrel.DesktopPlatform.WebViews;
+using Gantrel.IntegrationTests.support;
+
+namespace Gantrel.IntegrationTests.security;
+
+/// <summary>A page that stops responding cannot take its view with it: the view reports a failed load and goes on.</summary>
+[Collection(ChromiumCollection.NAME)]
+public sealed class HungPageTests : IDisposable
+{
+    private static readonly TimeSpan Recovery = PageWatchdog.CommandTimeout + PageWatchdog.ProbeTimeout + TimeSpan.FromSeconds(10);
+
+    private readonly BrowserFixture _browser;
+    private readonly WebViewHarness _view;
+
+    public HungPageTests(BrowserFixture browser)
+    {
+        _browser = browser;
+        _view = new WebViewHarness(browser.Factory);
+    }
+
+    public void Dispose() => _view.Dispose();
+
+    [ChromiumTheory]
+    [InlineData("busy", "for (;;) {}")]
+    [InlineData("alerts", "for (;;) { alert('again'); }")]
+    [InlineData("questions", "for (;;) { confirm('sure?'); }")]
+    public void ALoadAwayFromAHungPageFailsOnceThenShowsTheAddressInAFreshPage(string name, string hang)
+    {
+        _browser.Server.AddPage($"/hung/{name}.html", $"<title>Hangs</title><script>setTimeout(() => {{ {hang} }}, 100)</script>");
+        _browser.Server.AddPage("/hung/next.html", "<title>Next</title>");
+        Assert.True(_view.Load(_browser.Server.Url($"/hung/{name}.html")));
+        Thread.Sleep(300);
+        var failures = _view.Count("HandleLoadFailed");
+        var finishes = _view.Count("HandleLoadFinished");
+
+        _view.View.LoadUrl(_browser.Server.Url("/hung/next.html"));
+
+        _view.WaitUntil(() => _view.Count("HandleLoadFinished") > finishes, "the address loaded in a fresh page", Recovery);
+        Assert.Equal(failures + 1, _view.Count("HandleLoadFailed"));
+        Assert.Contains(_view.MessagesOfType("URL_CHANGED"), m => m.GetProperty("urlAction").GetProperty("Url").GetString()!.EndsWith("/hung/next.html", StringComparison.Ordinal));
+        Assert.Equal("\"Next\"", _view.Evaluate("document.title"));
+        // And the view keeps working.
+        Assert.True(_view.Load("viewport://home"));
+    }
+
+    [ChromiumTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACommandWaitingOnAHungPageBringsAFreshPageWithTheSameAddress(bool find)
+    {
+        _browser.Server.AddPage("/hung/later.html", "<title>Later</title><button onclick='for(;;){}' style='position:fixed;inset:0'>hang</button>");
+        Assert.True(_view.Load(_browser.Server.Url("/hung/later.html")));
+        var finishes = _view.Count("HandleLoadFinished");
+
+        _view.View.Click(50, 50);
+        Thread.Sleep(300);
+        // A command of the view that waits for the page, or only the next click the user tries.
+        if (find)
+        {
+            _view.View.FindNext("Later");
+        }
+        else
+        {
+            _view.View.Click(60, 60);
+        }
+
+        _view.WaitUntil(() => _view.Count("HandleLoadFinished") > finishes, "the page loaded again", Recovery);
+        Assert.Equal(find ? 1 : 0, _view.Count("HandleFindFinished"));
+        Assert.Equal("\"Later\"", _view.Evaluate("document.title"));
+    }
+}
