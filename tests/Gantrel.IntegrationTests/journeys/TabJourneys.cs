@@ -19,12 +19,12 @@ public sealed class TabJourneys : IDisposable
         user.SeesPage(JourneySite.StartColour, "the start page in the first tab");
 
         user.PressesChord("ctrl", "t");
-        user.SeesNewTab(f => User.IsLight(f, User.PageProbe) && IsActive(f, 1), "a second tab with the home page");
+        user.Sees(f => User.IsLight(f, User.PageProbe) && IsActive(f, 1), "a second tab with the home page");
         user.GoesTo(_site.Typed("/next.html"));
         user.SeesPage(JourneySite.NextColour, "the linked page in the second tab");
 
         user.Clicks(User.NewTabButton);
-        user.SeesNewTab(f => User.IsLight(f, User.PageProbe) && IsActive(f, 2), "a third tab with the home page");
+        user.Sees(f => User.IsLight(f, User.PageProbe) && IsActive(f, 2), "a third tab with the home page");
         user.GoesTo(_site.Typed("/form.html"));
         user.SeesPage(JourneySite.FormColour, "the form in the third tab");
 
@@ -40,7 +40,7 @@ public sealed class TabJourneys : IDisposable
         user.PressesChord("ctrl", "w");
         user.Sees(f => IsEmptySlot(f, 1), "one tab left");
         user.PressesChord("ctrl", "w");
-        user.SeesNewTab(f => User.IsLight(f, User.PageProbe) && IsActive(f, 0) && IsEmptySlot(f, 1), "a new home tab in place of the last one");
+        user.Sees(f => User.IsLight(f, User.PageProbe) && IsActive(f, 0) && IsEmptySlot(f, 1), "a new home tab in place of the last one");
         Assert.False(user.Program.HasExited);
 
         var tabs = user.StoredHistory().Where(r => r.Url != null && r.Url.StartsWith(_site.Url("/"), StringComparison.Ordinal))
@@ -48,8 +48,8 @@ public sealed class TabJourneys : IDisposable
         Assert.Equal(3, tabs.Values.Distinct().Count());
     }
 
-    [ChromiumFact(Skip = "Open bug: with the pointer at rest, the display keeps the old tab's page after a new tab opened (the program's own frame shows the new one); moving the pointer brings it up.")]
-    public void A_new_tab_shows_its_page_while_the_pointer_rests()
+    [ChromiumFact]
+    public void A_new_tab_from_Ctrl_H_shows_its_page_while_the_pointer_rests()
     {
         var user = _user = User.Starts(_site, "new-tab-at-rest");
         user.GoesTo(_site.Typed("/form.html"));

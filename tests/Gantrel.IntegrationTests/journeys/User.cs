@@ -100,24 +100,6 @@ internal sealed class User : IDisposable
 
     public void SeesPage((byte R, byte G, byte B) colour, string what) => Sees(f => Is(f, PageProbe, colour), what);
 
-    /// <summary>
-    /// Waits for a new tab's page, glancing over the window with the pointer while it waits, as a user does.
-    /// With the pointer at rest the display keeps the old tab's page after a new tab opened, until the
-    /// pointer moves: an open bug, shown by a journey of its own.
-    /// </summary>
-    public void SeesNewTab(Func<(byte[] Rgba, int Width, int Height), bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition(Screen()) && clock.Elapsed < Patience)
-        {
-            PointsAt((Page.X - 100, Page.Y + 100));
-            Thread.Sleep(300);
-            RestsThePointer();
-            Thread.Sleep(300);
-        }
-        Sees(condition, what, TimeSpan.FromSeconds(1));
-    }
-
     /// <summary>Waits until a condition outside the window holds (a request reached the site, a process ended).</summary>
     public void Awaits(Func<bool> condition, string what, TimeSpan? timeout = null)
     {
