@@ -5,8 +5,12 @@ using System.Text;
 
 namespace Gantrel.Bench;
 
-/// <summary>Serves fixed HTML pages by path on 127.0.0.1 and a random port, one request per connection.</summary>
-internal sealed class BenchWebServer : IDisposable
+/// <summary>
+/// A small HTTP server on 127.0.0.1 and a random port for the benchmarks, never cached: a path added with
+/// <see cref="AddPage"/> serves its HTML; any other path is a page filled with the colour named by its
+/// query ("?red" or "?blue").
+/// </summary>
+public sealed class BenchWebServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly ConcurrentDictionary<string, byte[]> _pages = new();
@@ -21,9 +25,15 @@ internal sealed class BenchWebServer : IDisposable
 
     public int Port { get; }
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
 
     public void AddPage(string path, string html) => _pages[path] = Encoding.UTF8.GetBytes(html);
+
+    /// <summary>Raised on a worker thread with each request's target, as soon as its request line arrived.</summary>
+    public event Action<string>? RequestArrived;
+
+    public static string Page(string colour) =>
+        $"<!doctype html><html><head><title>{colour}</title></head><body style=\"margin:0;height:100vh;background:{colour}\"></body></html>";
 
     private async Task AcceptLoop()
     {
@@ -58,12 +68,17 @@ internal sealed class BenchWebServer : IDisposable
                 while (!string.IsNullOrEmpty(await reader.ReadLineAsync()))
                 {
                 }
-                var path = requestLine.Split(' ')[1].Split('?')[0];
-                var found = _pages.TryGetValue(path, out var body);
-                body ??= Encoding.UTF8.GetBytes("<title>Not found</title>");
-                var header = $"HTTP/1.1 {(found ? "200 OK" : "404 Not Found")}\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+                var target = requestLine.Split(' ')[1];
+                RequestArrived?.Invoke(target);
+                if (!_pages.TryGetValue(target.Split('?')[0], out var body))
+                {
+                    var colour = target.EndsWith("?red", StringComparison.Ordinal) ? "#ff0000" : "#0000ff";
+                    body = Encoding.UTF8.GetBytes(Page(colour));
+                }
+                var header = $"HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
                 await stream.WriteAsync(body);
+                await stream.FlushAsync();
             }
             catch (IOException)
             {

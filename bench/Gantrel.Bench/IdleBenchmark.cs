@@ -10,9 +10,10 @@ using Gantrel.Engine.Raylib;
 namespace Gantrel.Bench;
 
 /// <summary>
-/// What the browser costs while nobody uses it: the desktop program with its three windows, untouched,
-/// and beside it in the same moments a bare Chromium showing three static pages with their screencasts
-/// running, as the web views would have them. CPU is the share of one core of each process tree over
+/// What the browser costs while nobody uses it: the desktop program with three windows, each showing a
+/// static page (opened and typed in as a user does, then left untouched), and beside it in the same
+/// moments a bare Chromium showing the same three pages with their screencasts running, as the web views
+/// would have them. CPU is the share of one core of each process tree over
 /// the window; memory the resident sets of the desktop program's tree added up (pages of memory that
 /// the browser's processes share count in each of them).
 /// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6).
@@ -45,17 +46,17 @@ public sealed class IdleBenchmark : IBenchmark
         Log.WriteToConsole = false;
         using var display = VirtualDisplay.EnsureDisplay();
         using var engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder });
+        using var server = new BenchWebServer();
+        server.AddPage("/static.html", PAGE);
         using var factory = new DesktopWebViewFactory(new DesktopWebViewOptions { DataFolder = Path.Combine(folder, "bare") });
         Process? desktop = null;
         var pages = new List<BareStaticPage>();
         try
         {
-            var pagePath = Path.Combine(folder, "static.html");
-            File.WriteAllText(pagePath, PAGE);
             var browser = factory.GetBrowserAsync().Result;
             for (var i = 0; i < 3; i++)
             {
-                pages.Add(BareStaticPage.OpenAsync(browser, new Uri(pagePath).AbsoluteUri).Result);
+                pages.Add(BareStaticPage.OpenAsync(browser, server.Url("/static.html")).Result);
             }
 
             desktop = Process.Start(new ProcessStartInfo("dotnet")
@@ -70,6 +71,7 @@ public sealed class IdleBenchmark : IBenchmark
             desktop.BeginOutputReadLine();
             desktop.BeginErrorReadLine();
             Console.WriteLine($"desktop program {program} (pid {desktop.Id}) on display {Environment.GetEnvironmentVariable("DISPLAY")}; bare Chromium pid {browser.ProcessId}");
+            OpenThreeStaticWindows(desktop, server.Url("/static.html"));
             Thread.Sleep(TimeSpan.FromSeconds(settle));
             if (desktop.HasExited)
             {
@@ -97,7 +99,7 @@ public sealed class IdleBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"desktop program {own:0.00} % of a core itself, {app - own:0.00} % in the browser it started"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"idle: cpu_pct={app:0.00} bare_cpu_pct={bare:0.00} rss_mb={rss:0}"));
+                $"idle: cpu_pct={app:0.00} bare_cpu_pct={bare:0.00} ratio={(bare > 0 ? app / bare : double.PositiveInfinity):0.00} rss_mb={rss:0}"));
             return 0;
         }
         catch (BrowserNotFoundException e)
@@ -124,6 +126,43 @@ public sealed class IdleBenchmark : IBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>
+    /// Shows the page in the first window and in two more opened with Ctrl+N: each new window's address
+    /// bar takes the focus by itself, so the address is typed straight in.
+    /// </summary>
+    private static void OpenThreeStaticWindows(Process desktop, string url)
+    {
+        var clock = Stopwatch.StartNew();
+        string window;
+        while (!program.ProgramProcess.Xdotool(out window, "search", "--pid", desktop.Id.ToString()) || window.Length == 0)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new InvalidOperationException("The program's window did not appear.");
+            }
+            Thread.Sleep(100);
+        }
+        window = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        // Keys go to the window under the pointer: it rests in a corner where no browser window is.
+        program.ProgramProcess.Xdotool(out _, "mousemove", "--window", window, "20", "700");
+        Thread.Sleep(5000);
+        for (var i = 0; i < 3; i++)
+        {
+            if (i > 0)
+            {
+                program.ProgramProcess.Xdotool(out _, "keydown", "ctrl");
+                Thread.Sleep(80);
+                program.ProgramProcess.Xdotool(out _, "key", "n");
+                Thread.Sleep(80);
+                program.ProgramProcess.Xdotool(out _, "keyup", "ctrl");
+                Thread.Sleep(3000);
+            }
+            program.ProgramProcess.Xdotool(out _, "type", "--delay", "30", url.Replace("http://", "", StringComparison.Ordinal));
+            program.ProgramProcess.Xdotool(out _, "key", "Return");
+            Thread.Sleep(2000);
         }
     }
 

@@ -14,6 +14,9 @@ public class WebBrowserViewport : EnhancedComponent
     public const string VIDEO_RECT_POSITIONER_NAME = "VideoRectPositioner";
     public const string VIDEO_LAYER_NAME = "VideoLayer";
 
+    /// <summary>Where the page lies while the chrome covers it: behind the chrome page.</summary>
+    public const float COVERED_DEPTH = BrowserChromeTemplates.CHROME_DEPTH + 0.001f;
+
     private Transform? _viewportRectPositioner;
     private ViewportTextureView? _view;
     private Transform? _videoRectPositioner;
@@ -49,6 +52,17 @@ public class WebBrowserViewport : EnhancedComponent
     {
         var positioner = _viewportRectPositioner ?? throw NotInitialised();
         Place(positioner, rect);
+    }
+
+    /// <summary>
+    /// Puts the page behind the chrome page while the chrome shows something of its own over the viewport
+    /// (its menu), so that it is seen whole; back in front when it is gone.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        var positioner = _viewportRectPositioner ?? throw NotInitialised();
+        var position = positioner.LocalPosition;
+        positioner.LocalPosition = new Vector3(position.X, position.Y, covered ? COVERED_DEPTH : WebBrowserTemplates.VIEWPORT_DEPTH);
     }
 
     /// <summary>Shows the page's video: a rectangle in fractions of the viewport, y downwards; empty hides it.</summary>

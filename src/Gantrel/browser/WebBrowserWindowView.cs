@@ -297,6 +297,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _browserChrome.ViewportHovered += BrowserChrome_ViewportHovered;
         _browserChrome.ViewportHoverEnded += BrowserChrome_ViewportHoverEnded;
         _browserChrome.ViewportRectChanged += BrowserChrome_ViewportRectChanged;
+        _browserChrome.ViewportObstructedChanged += BrowserChrome_ViewportObstructedChanged;
 
         CreateDropdownOptions();
         UpdateDropdownOptions();
@@ -741,6 +742,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _viewport.SetRect(e.Value);
         _tabManager.Resize(e.Value.Width, e.Value.Height);
     }
+
+    private void BrowserChrome_ViewportObstructedChanged(object? sender, EventArgs<bool> e) => _viewport?.SetCovered(e.Value);
 
     private void TabManager_ControlEventEmitted(object? sender, EventArgs<ControlEvent> e) => HandleControlEvent(e.Value);
 

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Gantrel.DesktopPlatform;
+using Gantrel.DesktopPlatform.Chromium;
+using Gantrel.DesktopPlatform.WebViews;
+using Gantrel.DesktopProgram;
+using Gantrel.Engine;
+using Gantrel.Engine.Raylib;
+
+namespace Gantrel.Bench.program;
+
+/// <summary>
+/// The program's scene with six browser windows, each showing a page that animates without pause, in the
+/// real window with the frame cap off: the time of each scene frame (input, components, uploads, drawing)
+/// and the texture uploads a second; beside it, in the same run, a bare page of the same browser per
+/// window showing the same animation, counting the frames its screencast delivers.
+/// Options: --seconds N (measured window, 10).
+/// </summary>
+public sealed class FramesBenchmark : IBenchmark
+{
+    private const int WINDOWS = 6;
+
+    public const string ANIMATED_PAGE = """
+        <!doctype html><html><head><title>Animated</title><style>
+          html,body{margin:0;height:100%;background:#203040;overflow:hidden}
+          #box{position:absolute;top:40%;width:120px;height:120px;background:#e0a030}
+        </style></head><body><div id="box"></div><script>
+          const box = document.getElementById('box');
+          function step(t) { box.style.left = (50 + 40 * Math.sin(t / 300)) + '%'; requestAnimationFrame(step); }
+          requestAnimationFrame(step);
+        </script></body></html>
+        """;
+
+    public string Name => "frames";
+
+    public int Run(string[] args)
+    {
+        var seconds = ProgramBench.Option(args, "--seconds", 10);
+        var folder = Directory.CreateTempSubdirectory("gantrel-bench-frames-").FullName;
+        Log.WriteToConsole = false;
+        using var display = VirtualDisplay.EnsureDisplay();
+        using var server = new BenchWebServer();
+        server.AddPage("/animated.html", ANIMATED_PAGE);
+        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0 });
+        using var engine = EngineHost.Create(new EngineOptions { PersistentDataPath = folder }, backend);
+        engine.Scheduler.BindToCurrentThread();
+        backend.Open(engine);
+        using var plugins = DesktopComposition.Build(new DesktopOptions { DataFolder = folder }, server.Url(""));
+        try
+        {
+            var views = ProgramBench.OpenWindows(engine, WINDOWS);
+            foreach (var view in views)
+            {
+                view.LoadUrl(server.Url("/animated.html"));
+            }
+            ProgramBench.Pause(engine, TimeSpan.FromSeconds(4));
+
+            var textures = views.Select(v => v.Viewport.ViewportTexture.GetNativeTexturePtr()).ToList();
+            long Published() => textures.Sum(t => engine.Textures.PublishedCount(t));
+            var times = new List<double>();
+            var publishedBefore = Published();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+            {
+                var start = Stopwatch.GetTimestamp();
+                engine.Step();
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            var elapsed = clock.Elapsed.TotalSeconds;
+            var uploadsPerSecond = (Published() - publishedBefore) / elapsed;
+
+            var browser = ((DesktopWebViewFactory)plugins).GetBrowserAsync().Result;
+            var bareFps = BareFramesPerSecond(browser, server.Url("/animated.html"), seconds);
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{times.Count} scene frames in {elapsed:0.0} s ({times.Count / elapsed:0} fps uncapped), mean {times.Average():0.00} ms, max {times.Max():0.00} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bare: {WINDOWS} pages of the same browser screencast {bareFps:0.0} frames a second in all; the program published {uploadsPerSecond:0.0} a second"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames: windows={WINDOWS} frame_p50_ms={ProgramBench.Percentile(times, 50):0.00} frame_p99_ms={ProgramBench.Percentile(times, 99):0.00} uploads_per_s={uploadsPerSecond:0.0}"));
+            return 0;
+        }
+        catch (BrowserNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        finally
+        {
+            BrowserFixtureCleanup(folder);
+        }
+    }
+
+    /// <summary>Frames a second that bare pages of the browser, one per window, deliver for the same page.</summary>
+    private static double BareFramesPerSecond(ChromiumBrowser browser, string url, int seconds)
+    {
+        var pages = new List<(string Target, DevToolsSession Session)>();
+        var frames = 0;
+        var counting = false;
+        for (var i = 0; i < WINDOWS; i++)
+        {
+            var (target, session) = browser.CreatePageAsync(880, 550).Result;
+            session.EventReceived += (method, parameters) =>
+            {
+                if (method != "Page.screencastFrame")
+                {
+                    return;
+                }
+                if (Volatile.Read(ref counting))
+                {
+                    Interlocked.Increment(ref frames);
+                }
+                _ = session.SendAsync("Page.screencastFrameAck", new { sessionId = parameters.GetProperty("sessionId").GetInt32() });
+            };
+            session.SendAsync("Page.enable").Wait();
+            session.SendAsync("Page.navigate", new { url }).Wait();
+            pages.Add((target, session));
+        }
+        Thread.Sleep(1000);
+        foreach (var (_, session) in pages)
+        {
+            // A screencast asked for while the page moves to its site's renderer is refused: asked again.
+            for (var attempt = 0; ; attempt++)
+            {
+                try
+                {
+                    session.SendAsync("Page.startScreencast", new { format = "jpeg", quality = 80, maxWidth = 880, maxHeight = 550, everyNthFrame = 1 }).Wait();
+                    break;
+                }
+                catch (AggregateException) when (attempt < 10)
+                {
+                    Thread.Sleep(300);
+                }
+            }
+        }
+        Thread.Sleep(2000);
+        Volatile.Write(ref counting, true);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        Volatile.Write(ref counting, false);
+        var fps = Volatile.Read(ref frames) / clock.Elapsed.TotalSeconds;
+        foreach (var (target, session) in pages)
+        {
+            browser.ClosePageAsync(target, session).Wait();
+        }
+        return fps;
+    }
+
+    private static void BrowserFixtureCleanup(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Gantrel.IntegrationTests.support;
+
+namespace Gantrel.IntegrationTests.journeys;
+
+/// <summary>A second window: opened with Ctrl+N, all windows closer and farther, dragged, resized, closed with its close button or its last tab.</summary>
+public sealed class WindowJourneys : IDisposable
+{
+    // Where the second window opens: its frame runs from about (465, 194) to (1105, 679).
+    private static readonly (int X, int Y) SecondTitleBar = (600, 208);
+    private static readonly (int X, int Y) InsideSecondCorner = (1080, 660);
+    private static readonly (int X, int Y) SecondCorner = (1104, 678);
+    private static readonly (int X, int Y) BelowFirstWindow = (1000, 650);
+    private static readonly (int X, int Y) RightOfSecond = (1150, 640);
+    private static readonly (int X, int Y) LeftOfSecond = (300, 640);
+
+    private readonly JourneySite _site = new();
+    private User? _user;
+
+    [ChromiumFact]
+    public void A_second_window_opens_all_windows_move_closer_and_farther_and_it_closes()
+    {
+        var user = _user = User.Starts(_site, "windows");
+
+        user.PressesChord("ctrl", "n");
+        user.Sees(f => !User.IsScene(f, BelowFirstWindow), "a second window below and right of the first");
+
+        var first = User.TopEdge(user.Screen(), 400);
+        user.PressesChord("ctrl", "shift", "equal");
+        user.Sees(f => User.TopEdge(f, 400) < first - 10, "the windows closer, so larger");
+        user.PressesChord("ctrl", "shift", "minus");
+        user.Sees(f => Math.Abs(User.TopEdge(f, 400) - first) <= 2, "the windows back where they were");
+
+        // The second window is the active one: closing its only tab closes it.
+        user.PressesChord("ctrl", "w");
+        user.Sees(f => User.IsScene(f, BelowFirstWindow) && User.IsLight(f, User.PageProbe), "only the first window left");
+        Assert.False(user.Program.HasExited);
+    }
+
+    [ChromiumFact(Skip = "Open bug: a window away from the middle of the view (a second window, or one dragged by its title bar, resized from its corner, or moved closer and back) shows several times larger and turned, its page apart from its chrome.")]
+    public void A_window_dragged_by_its_title_bar_and_resized_from_its_corner_keeps_its_size_and_faces_the_viewer()
+    {
+        var user = _user = User.Starts(_site, "resize");
+        user.PressesChord("ctrl", "n");
+        user.Sees(f => User.IsLight(f, BelowFirstWindow) && User.IsScene(f, RightOfSecond), "a second window in front of the first");
+
+        user.Drags(SecondCorner, (SecondCorner.X - 100, SecondCorner.Y - 50));
+        user.Sees(f => User.IsScene(f, InsideSecondCorner) && User.IsLight(f, BelowFirstWindow), "the second window smaller after its corner was pushed in");
+
+        user.Drags(SecondTitleBar, (SecondTitleBar.X - 250, SecondTitleBar.Y));
+        user.Sees(f => User.IsScene(f, RightOfSecond) && !User.IsScene(f, LeftOfSecond), "the second window dragged to the left");
+
+        Assert.True(User.IsLight(user.Screen(), User.PageProbe), "the first window is still in view");
+        var close = CloseButtonOfSecondWindow(user.Screen());
+        Assert.True(close != null, $"no close button of the second window found; the window is {user.SaveScreen("no-close-button")}");
+        user.Clicks(close.Value);
+        user.Sees(f => User.IsScene(f, LeftOfSecond) && User.IsLight(f, User.PageProbe), "only the first window left");
+    }
+
+    /// <summary>The red close button at the left of a title bar, other than the first window's at (341, 119).</summary>
+    private static (int X, int Y)? CloseButtonOfSecondWindow((byte[] Rgba, int Width, int Height) frame)
+    {
+        for (var y = 100; y < 400; y += 2)
+        {
+            for (var x = 0; x < frame.Width; x += 2)
+            {
+                if (Math.Abs(x - 341) < 30 && Math.Abs(y - 119) < 30)
+                {
+                    continue;
+                }
+                var (r, g, b) = XWindowCapture.At(frame, x, y);
+                if (r > 170 && g < 120 && b < 120 && IsButtonAt(frame, x + 4, y + 4))
+                {
+                    return (x + 4, y + 4);
+                }
+            }
+        }
+        return null;
+    }
+
+    private static bool IsButtonAt((byte[] Rgba, int Width, int Height) frame, int x, int y)
+    {
+        var (r, g, b) = XWindowCapture.At(frame, x, y);
+        return r > 170 && g < 120 && b < 120;
+    }
+
+    public void Dispose()
+    {
+        _user?.Dispose();
+        _site.Dispose();
+    }
+}
