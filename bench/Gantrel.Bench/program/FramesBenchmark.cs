@@ -12,9 +12,9 @@ namespace Gantrel.Bench.program;
 
 /// <summary>
 /// The program's scene with six browser windows, each showing a page that animates without pause, in the
-/// real window with the frame cap off: the time of each scene frame (input, components, uploads, drawing)
-/// and the texture uploads a second; beside it, in the same run, a bare page of the same browser per
-/// window showing the same animation, counting the frames its screencast delivers.
+/// real window with the frame cap off: the time of each scene frame (input, components, uploads, drawing;
+/// only steps that draw count) and the texture uploads a second; beside it, in the same run, a bare page
+/// of the same browser per window showing the same animation, counting the frames its screencast delivers.
 /// Options: --seconds N (measured window, 10).
 /// </summary>
 public sealed class FramesBenchmark : IBenchmark
@@ -63,9 +63,14 @@ public sealed class FramesBenchmark : IBenchmark
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
             {
+                var drawn = engine.DrawnFrameCount;
                 var start = Stopwatch.GetTimestamp();
                 engine.Step();
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                // A step in which nothing changed draws nothing: only the frames drawn are scene frames.
+                if (engine.DrawnFrameCount > drawn)
+                {
+                    times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
             }
             var elapsed = clock.Elapsed.TotalSeconds;
             var uploadsPerSecond = (Published() - publishedBefore) / elapsed;
@@ -74,7 +79,7 @@ public sealed class FramesBenchmark : IBenchmark
             var bareFps = BareFramesPerSecond(browser, server.Url("/animated.html"), seconds);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{times.Count} scene frames in {elapsed:0.0} s ({times.Count / elapsed:0} fps uncapped), mean {times.Average():0.00} ms, max {times.Max():0.00} ms"));
+                $"{times.Count} scene frames drawn in {elapsed:0.0} s ({times.Count / elapsed:0} fps, frame cap off), mean {times.Average():0.00} ms, max {times.Max():0.00} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bare: {WINDOWS} pages of the same browser screencast {bareFps:0.0} frames a second in all; the program published {uploadsPerSecond:0.0} a second"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -156,6 +156,21 @@ public sealed class WindowViewEventTests : IDisposable
     }
 
     [Fact]
+    public void While_the_chrome_covers_the_viewport_the_page_lies_behind_the_chrome_and_keeps_its_rectangle()
+    {
+        _browser.ChromeSends(_view, new { type = "VIEWPORT_RECT_CHANGED", top = 0.25f, right = 1f, bottom = 1f, left = 0f });
+        var positioner = _view.Viewport.GetChild<Transform>(WebBrowserViewport.VIEWPORT_RECT_POSITIONER_NAME);
+        var placed = positioner.LocalPosition;
+
+        _browser.ChromeSends(_view, new { type = "VIEWPORT_OBSTRUCTED" });
+        Assert.True(positioner.LocalPosition.Z > BrowserChromeTemplates.CHROME_DEPTH, "the page is behind the chrome page");
+        Assert.Equal((placed.X, placed.Y), (positioner.LocalPosition.X, positioner.LocalPosition.Y));
+
+        _browser.ChromeSends(_view, new { type = "VIEWPORT_UNOBSTRUCTED" });
+        Assert.Equal(placed, positioner.LocalPosition);
+    }
+
+    [Fact]
     public void Resizing_the_window_resizes_the_chrome_and_with_it_the_viewport()
     {
         var window = _browser.WindowManager.ActiveWindow!;
