@@ -41,7 +41,7 @@ internal sealed class ScreencastControl
             {
                 await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
             }
-            _decoder.Start();
+            _decoder.Start(_shouldStream);
             page.Screencasting = true;
             await StartAsync(page).ConfigureAwait(false);
         }
