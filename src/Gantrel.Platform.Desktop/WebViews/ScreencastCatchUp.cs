@@ -41,10 +41,14 @@ internal sealed class ScreencastCatchUp : IDisposable
             {
                 _mayHaveMissed = true;
             }
-            _unanswered++;
             _timer.Change(_quietPeriod, Timeout.InfiniteTimeSpan);
+            if (acknowledgement.IsCompleted)
+            {
+                return;
+            }
+            _unanswered++;
         }
-        acknowledgement.ContinueWith(_ => Answered(), TaskScheduler.Default);
+        acknowledgement.ContinueWith(_ => Answered(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public void Dispose()
