@@ -139,10 +139,10 @@ public class WindowManager : EnhancedComponent
             var activeTransform = active.Transform;
             window.Transform.LocalPosition = activeTransform.LocalPosition +
                                              Vector3.Transform(NewWindowOffset, activeTransform.LocalRotation);
+            // Parallel to the active one and a little in front of it, left off the guide until its
+            // first drag: turned to face the viewer from off the middle, a window as wide as the view
+            // stretches across the flat screen, and the newcomer would hide the window it came from.
             window.Transform.Rotation = activeTransform.LocalRotation;
-            // Onto the guide at once, in the direction of that place: left off it, the window would jump
-            // to the guide at its first drag, and closer and farther could not bring it back.
-            SnapWindow(window);
         }
         else
         {
