@@ -139,9 +139,9 @@ public class WindowManager : EnhancedComponent
             var activeTransform = active.Transform;
             window.Transform.LocalPosition = activeTransform.LocalPosition +
                                              Vector3.Transform(NewWindowOffset, activeTransform.LocalRotation);
-            // Parallel to the active one and a little in front of it, left off the guide until its
-            // first drag: turned to face the viewer from off the middle, a window as wide as the view
-            // stretches across the flat screen, and the newcomer would hide the window it came from.
+            // Parallel to the active one and a little in front of it; its first drag puts it on the
+            // guide. Snapped at once, it would turn to face the viewer from off the middle of the view,
+            // where a window this wide is drawn stretched over most of the screen.
             window.Transform.Rotation = activeTransform.LocalRotation;
         }
         else
