@@ -139,10 +139,10 @@ public class WindowManager : EnhancedComponent
             var activeTransform = active.Transform;
             window.Transform.LocalPosition = activeTransform.LocalPosition +
                                              Vector3.Transform(NewWindowOffset, activeTransform.LocalRotation);
+            // Parallel to the active one and a little in front of it; its first drag puts it on the
+            // guide. Snapped at once, it would turn to face the viewer from off the middle of the view,
+            // where a window this wide is drawn stretched over most of the screen.
             window.Transform.Rotation = activeTransform.LocalRotation;
-            // Onto the guide at once, in the direction of that place: left off it, the window would jump
-            // to the guide at its first drag, and closer and farther could not bring it back.
-            SnapWindow(window);
         }
         else
         {

@@ -9,6 +9,8 @@ public sealed class WindowJourneys : IDisposable
     private static readonly (int X, int Y) SecondTitleBar = (600, 208);
     private static readonly (int X, int Y) InsideSecondCorner = (1080, 660);
     private static readonly (int X, int Y) SecondCorner = (1104, 678);
+    // Inside the second window once its corner was pushed in by (100, 50), below the first window.
+    private static readonly (int X, int Y) InsideSmallerSecond = (960, 600);
     private static readonly (int X, int Y) BelowFirstWindow = (1000, 650);
     private static readonly (int X, int Y) RightOfSecond = (1150, 640);
     private static readonly (int X, int Y) LeftOfSecond = (300, 640);
@@ -36,7 +38,7 @@ public sealed class WindowJourneys : IDisposable
         Assert.False(user.Program.HasExited);
     }
 
-    [ChromiumFact(Skip = "Open bug: a window away from the middle of the view (a second window, or one dragged by its title bar, resized from its corner, or moved closer and back) shows several times larger and turned, its page apart from its chrome.")]
+    [ChromiumFact]
     public void A_window_dragged_by_its_title_bar_and_resized_from_its_corner_keeps_its_size_and_faces_the_viewer()
     {
         var user = _user = User.Starts(_site, "resize");
@@ -44,7 +46,7 @@ public sealed class WindowJourneys : IDisposable
         user.Sees(f => User.IsLight(f, BelowFirstWindow) && User.IsScene(f, RightOfSecond), "a second window in front of the first");
 
         user.Drags(SecondCorner, (SecondCorner.X - 100, SecondCorner.Y - 50));
-        user.Sees(f => User.IsScene(f, InsideSecondCorner) && User.IsLight(f, BelowFirstWindow), "the second window smaller after its corner was pushed in");
+        user.Sees(f => User.IsScene(f, InsideSecondCorner) && User.IsLight(f, InsideSmallerSecond), "the second window smaller after its corner was pushed in");
 
         user.Drags(SecondTitleBar, (SecondTitleBar.X - 250, SecondTitleBar.Y));
         user.Sees(f => User.IsScene(f, RightOfSecond) && !User.IsScene(f, LeftOfSecond), "the second window dragged to the left");

@@ -66,17 +66,22 @@ public sealed class WindowHandlingTests
         using var desk = Desk.Open();
         var windows = desk.Manager.Windows;
         var before = windows.Select(w => w.Transform.Position).ToArray();
+        var turns = windows.Select(w => w.Transform.Rotation).ToArray();
         var radius = desk.Manager.GuideRadius;
+        var change = 4 * WindowManager.WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE;
 
+        // The first window is on the guide; the others stay parallel to it where they were placed.
         desk.Keys(4, "ctrl+shift+equal");
-        Assert.Equal(radius - 4 * WindowManager.WINDOW_POSITION_GUIDE_RADIUS_STEP_SIZE, desk.Manager.GuideRadius, 4);
+        Assert.Equal(radius - change, desk.Manager.GuideRadius, 4);
         for (var i = 0; i < windows.Count; i++)
         {
             var now = windows[i].Transform.Position;
             Assert.True(Vector3.Distance(Vector3.Normalize(before[i]), Vector3.Normalize(now)) < 1e-4f,
                 $"window {i} moved along its line from the viewer: {before[i]} -> {now}");
-            desk.AssertOnGuideFacingAndUpright(windows[i]);
+            Assert.Equal(before[i].Length() - change, now.Length(), 3);
+            Assert.Equal(turns[i], windows[i].Transform.Rotation);
         }
+        desk.AssertOnGuideFacingAndUpright(windows[0]);
         desk.CheckFrame("closer");
 
         desk.Keys(4, "ctrl+shift+minus");
@@ -85,8 +90,9 @@ public sealed class WindowHandlingTests
         {
             Assert.True(Vector3.Distance(before[i], windows[i].Transform.Position) < 1e-4f,
                 $"window {i} is back where it was: {before[i]} -> {windows[i].Transform.Position}");
-            desk.AssertOnGuideFacingAndUpright(windows[i]);
+            Assert.Equal(turns[i], windows[i].Transform.Rotation);
         }
+        desk.AssertOnGuideFacingAndUpright(windows[0]);
         desk.CheckFrame("farther");
     });
 

@@ -38,9 +38,10 @@ public sealed class WindowsScreenshotTests
             second.ReportProgress(ProgressChangeType.Updated, 0.5f);
             session.Engine.Step();
 
-            // Both on the guide, the second, active, down-right of the first and drawn over it.
+            // The first on the guide; the second, active, down-right of it, parallel to it and drawn over it.
             Assert.Equal(1f, a.Transform.Position.Length(), 3);
-            Assert.Equal(1f, b.Transform.Position.Length(), 3);
+            Assert.Equal(a.Transform.Rotation, b.Transform.Rotation);
+            var placed = b.Transform.Position;
             Assert.Same(b, manager.ActiveWindow);
             var frame = session.Capture();
             var check = new FrameCheck(session, frame, "windows-placed");
@@ -49,7 +50,7 @@ public sealed class WindowsScreenshotTests
             check.Color(Part(a, "WindowTitleBarView"), UserSettings.ThemeColor, "first title bar");
             check.Color(Part(a, "LeftResizeHandle"), WindowingTemplates.HandleColor, "first window's left edge");
             check.Color(Part(a, "BottomLeftResizeHandle"), WindowingTemplates.HandleColor, "first window's bottom-left corner");
-            // On the guide and facing the viewer, the second window reaches past the bottom and right of the view.
+            // Placed as the first window moved down and right, the second window shows its left edge and corner.
             check.Color(Part(b, "BottomLeftResizeHandle"), WindowingTemplates.HandleColor, "second window's bottom-left corner");
             check.Color(Part(b, "LeftResizeHandle"), WindowingTemplates.HandleColor, "second window's left edge");
             check.Color(CloseButtonPoint(a), WindowingTemplates.CloseButtonColor, "first close button");
@@ -63,11 +64,12 @@ public sealed class WindowsScreenshotTests
             check.Color(ContentPoint(a, 0f, -0.3f), Background, "above the first title bar");
             check.Pass();
 
-            // A farther and a closer step put both on the guide, each facing the viewer.
+            // A farther and a closer step put both back where they were.
             second.ReportProgress(ProgressChangeType.Finished, 1f);
             InputManager.DispatchKey(WindowManager.MOVE_WINDOWS_FARTHER_CHORD);
             InputManager.DispatchKey(WindowManager.MOVE_WINDOWS_CLOSER_CHORD);
-            Assert.Equal(1f, b.Transform.Position.Length(), 3);
+            Assert.Equal(1f, a.Transform.Position.Length(), 3);
+            Assert.True(Vector3.Distance(placed, b.Transform.Position) < 1e-4f, $"the second window moved from {placed} to {b.Transform.Position}");
             frame = session.Capture();
             check = new FrameCheck(session, frame, "windows-on-guide");
             check.Color(ContentPoint(a, 0.2f, 0.5f), FirstPanel, "first window's content");

@@ -95,13 +95,14 @@ public sealed class WindowManagerTests : IDisposable
         DragTitleBar(windows[0].Window, new Vector3(-0.3f, 0.1f, 0));
         var before = windows.Select(w => w.Window.Transform.Position).ToList();
 
+        var turns = windows.Select(w => w.Window.Transform.Rotation).ToList();
+
+        // The dragged one is on the guide; the two placed after it are still where they were placed.
         InputManager.DispatchKey(Farther);
-        foreach (var (window, _) in windows)
-        {
-            Assert.Equal(1.05f, window.Transform.Position.Length(), 4);
-        }
+        Assert.Equal(1.05f, windows[0].Window.Transform.Position.Length(), 4);
         for (var i = 0; i < windows.Count; i++)
         {
+            Assert.Equal(before[i].Length() + 0.05f, windows[i].Window.Transform.Position.Length(), 4);
             AssertClose(Vector3.Normalize(before[i]), Vector3.Normalize(windows[i].Window.Transform.Position));
         }
         InputManager.DispatchKey(Closer);
@@ -109,8 +110,9 @@ public sealed class WindowManagerTests : IDisposable
         for (var i = 0; i < windows.Count; i++)
         {
             AssertClose(before[i], windows[i].Window.Transform.Position);
-            AssertFacesTheViewer(windows[i].Window);
+            Assert.Equal(turns[i], windows[i].Window.Transform.Rotation);
         }
+        AssertFacesTheViewer(windows[0].Window);
     }
 
     [Fact]
@@ -212,14 +214,20 @@ public sealed class WindowManagerTests : IDisposable
 
         var (second, _) = AddWindows("b")[0];
 
-        // In the direction of the place 0.4 to the viewer's right of the active one, 0.25 down and 0.01
-        // nearer (the window's −x is the viewer's right, its forward points at the viewer), and on the
-        // guide at once, facing the viewer: a first drag does not make it jump nearer.
+        // 0.4 to the viewer's right of the active one, 0.25 down and 0.01 nearer (the window's −x is the
+        // viewer's right, its forward points at the viewer), turned as it is: parallel to it and off the
+        // guide, so that on screen it looks like the window it came from, moved down and right.
         var place = first.Transform.Position + 0.4f * -first.Transform.Right - 0.25f * first.Transform.Up + 0.01f * first.Transform.Forward;
-        AssertClose(Vector3.Normalize(place), second.Transform.Position);
-        AssertFacesTheViewer(second);
-        Assert.Equal(0f, second.Transform.Right.Y, 4);
+        AssertClose(place, second.Transform.Position);
+        AssertClose(first.Transform.Forward, second.Transform.Forward);
+        AssertClose(first.Transform.Up, second.Transform.Up);
+        Assert.True(second.Transform.Position.Length() > 1.05f, $"not on the guide yet: {second.Transform.Position}");
         Assert.Same(second, _manager.ActiveWindow);
+
+        // Its first drag puts it on the guide, facing the viewer.
+        DragTitleBar(second, new Vector3(0.02f, 0, 0));
+        Assert.Equal(1f, second.Transform.Position.Length(), 4);
+        AssertFacesTheViewer(second);
     }
 
     public static TheoryData<string> Gestures => new() { "view click", "view hover", "pointer enters the border", "title bar drag" };
@@ -411,10 +419,12 @@ public sealed class WindowManagerTests : IDisposable
     {
         var windows = AddWindows("a", "b");
 
+        var placed = windows[1].Window.Transform.Position.Length();
+
         windows[0].View.RaiseWindowsCloserRequested();
         Assert.Equal(0.95f, _manager.GuideRadius, 5);
         Assert.Equal(0.95f, windows[0].Window.Transform.Position.Length(), 4);
-        Assert.Equal(0.95f, windows[1].Window.Transform.Position.Length(), 4);
+        Assert.Equal(placed - 0.05f, windows[1].Window.Transform.Position.Length(), 4);
 
         windows[1].View.RaiseWindowsFartherRequested();
         windows[1].View.RaiseWindowsFartherRequested();
