@@ -166,7 +166,19 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
-    public void Blur() => WithAgent((page, context) => _view.Observe(PageLifecycle.EvaluateInAgent(page, context, "__gantrelBlur()"), "blur"));
+    public void Blur() => WithAgent((page, context) => _view.Observe(BlurAsync(page, context), "blur"));
+
+    /// <summary>A document left while the blur was on its way had the focus taken with it: its script context being gone is no failure.</summary>
+    private static async Task BlurAsync(WebViewPage page, int context)
+    {
+        try
+        {
+            await PageLifecycle.EvaluateInAgent(page, context, "__gantrelBlur()").ConfigureAwait(false);
+        }
+        catch (DevToolsException) when (page.AgentContext != context)
+        {
+        }
+    }
 
     public void ZoomIn() => SetZoom(ZoomSteps.In(_lifecycle.ZoomIndex));
 
