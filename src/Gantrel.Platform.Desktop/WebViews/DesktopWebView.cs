@@ -281,6 +281,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         }
         _view.MarkDestroyed();
         _watchdog.Dispose();
+        _router.Dispose();
         _decoder.Stop();
         _factory.Forget(this);
         _work.Enqueue(async () =>

@@ -10,7 +10,7 @@ namespace Gantrel.DesktopPlatform.WebViews;
 /// application. Events arrive on the connection's receiving thread; they only update state and queue
 /// callbacks.
 /// </summary>
-internal sealed class PageEventRouter
+internal sealed class PageEventRouter : IDisposable
 {
     private readonly ViewCallbacks _view;
     private readonly LoadTracker _load;
@@ -21,6 +21,7 @@ internal sealed class PageEventRouter
     private readonly PageWatchdog _watchdog;
     private readonly Action _streamAgain;
     private readonly Action _restartScreencast;
+    private readonly ScreencastCatchUp _catchUp;
     private readonly RateLimitedWarning _droppedMessages = new();
     private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
@@ -32,6 +33,7 @@ internal sealed class PageEventRouter
     {
         _streamAgain = streamAgain;
         _restartScreencast = restartScreencast;
+        _catchUp = new ScreencastCatchUp(restartScreencast);
         _watchdog = watchdog;
         _view = view;
         _load = load;
@@ -40,6 +42,8 @@ internal sealed class PageEventRouter
         _decoder = decoder;
         _currentPage = currentPage;
     }
+
+    public void Dispose() => _catchUp.Dispose();
 
     public void OnPageEvent(WebViewPage page, string method, JsonElement parameters)
     {
@@ -56,7 +60,7 @@ internal sealed class PageEventRouter
         switch (method)
         {
             case "Page.screencastFrame":
-                ScreencastControl.Acknowledge(page, parameters);
+                _catchUp.FrameAcknowledged(ScreencastControl.Acknowledge(page, parameters));
                 _screencast.TakeFrame(parameters);
                 break;
             case "Page.frameStartedLoading":

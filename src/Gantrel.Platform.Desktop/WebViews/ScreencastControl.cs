@@ -41,7 +41,7 @@ internal sealed class ScreencastControl
             {
                 await page.Session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
             }
-            _decoder.Start();
+            _decoder.Start(_shouldStream);
             page.Screencasting = true;
             await StartAsync(page).ConfigureAwait(false);
         }
@@ -91,11 +91,12 @@ internal sealed class ScreencastControl
         }
     }
 
-    /// <summary>Acknowledged at once: the browser sends the next frame only after the last one was acknowledged.</summary>
-    public static void Acknowledge(WebViewPage page, JsonElement parameters)
+    /// <summary>Acknowledged at once: the browser captures frames only while few wait for their acknowledgement.</summary>
+    /// <returns>A task that ends, never faulted, when the browser has answered.</returns>
+    public static Task Acknowledge(WebViewPage page, JsonElement parameters)
     {
         var sessionId = parameters.GetProperty("sessionId").GetInt32();
-        _ = page.Session.SendAsync("Page.screencastFrameAck", new { sessionId }).ContinueWith(_ => { }, TaskScheduler.Default);
+        return page.Session.SendAsync("Page.screencastFrameAck", new { sessionId }).ContinueWith(_ => { }, TaskScheduler.Default);
     }
 
     public void TakeFrame(JsonElement parameters)

@@ -53,11 +53,13 @@ internal sealed class ScreencastDecoder : IDisposable
 
     internal long DecodedFrames { get; private set; }
 
-    public void Start()
+    /// <param name="stillWanted">asked under the same lock as <see cref="Stop"/>: a stop that came after the
+    /// caller decided to start wins, so a view switched off meanwhile publishes nothing</param>
+    public void Start(Func<bool>? stillWanted = null)
     {
         lock (_gate)
         {
-            _accepting = !_disposed;
+            _accepting = !_disposed && (stillWanted == null || stillWanted());
             _framesSinceStart = 0;
         }
     }

@@ -174,7 +174,7 @@ internal sealed class User : IDisposable
 
     public void PointsAt((int X, int Y) at)
     {
-        // xdotool's --sync waits for a motion that never comes when the pointer is there already.
+        // A pointer already there gets no motion event: the program has nothing new to see.
         if (at != _pointer)
         {
             _program.PointAt(at.X, at.Y);

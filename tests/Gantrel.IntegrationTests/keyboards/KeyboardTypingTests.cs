@@ -21,7 +21,7 @@ public sealed class KeyboardTypingTests
         foreach (var key in new[] { "shift", "h", "i", "backspace", "enter" })
         {
             var (x, y) = scene.Pixel(scene.PointOf(keys[key]), width, height);
-            Xdotool.Run("mousemove", "--window", windowId, "--sync", x.ToString(), y.ToString());
+            Xdotool.Run("mousemove", "--window", windowId, x.ToString(), y.ToString());
             scene.Settle(100);
             var before = typed.Count;
             Xdotool.Run("click", "1");

@@ -98,8 +98,17 @@ internal sealed class ProgramSession : IDisposable
             Thread.Sleep(100);
         }
         var session = new ProgramSession(process, dataFolder, windowId);
-        // Keys go to the window under the pointer (there is no window manager): rest it where nothing is.
-        session.PointAt(RestingPoint.X, RestingPoint.Y);
+        try
+        {
+            // Keys go to the window under the pointer (there is no window manager): rest it where nothing is.
+            session.PointAt(RestingPoint.X, RestingPoint.Y);
+        }
+        catch
+        {
+            // A program nobody holds any more would stay on the display and take the next test's input.
+            session.Dispose();
+            throw;
+        }
         lock (lines)
         {
             session._output.AddRange(lines);
@@ -172,7 +181,9 @@ internal sealed class ProgramSession : IDisposable
 
     public void PointAt(int x, int y)
     {
-        Xdotool.Run("mousemove", "--window", WindowId, "--sync", x.ToString(), y.ToString());
+        // No --sync: it waits for a motion that never comes when the pointer is there already (the last
+        // test may have left it at the same point). The warp is done once xdotool has ended.
+        Xdotool.Run("mousemove", "--window", WindowId, x.ToString(), y.ToString());
         Thread.Sleep(100);
     }
 

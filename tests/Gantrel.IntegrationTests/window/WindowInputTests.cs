@@ -25,7 +25,7 @@ public sealed class WindowInputTests : IDisposable
     public void AClickQuickerThanAFrameIsAPressAndARelease() => WindowProcess.Run(this, () =>
     {
         Open();
-        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "200", "150");
+        Xdotool.Run("mousemove", "--window", _windowId, "200", "150");
         Assert.True(StepUntil(() => _window.Engine.Input.MousePosition == new Vector2(200, 150)),
             $"the pointer should arrive at (200, 150); it is at {_window.Engine.Input.MousePosition}");
 
@@ -45,7 +45,7 @@ public sealed class WindowInputTests : IDisposable
     {
         Open();
         // The bottom right corner of the 1920×1080 screen, beyond the 1280×720 window wherever it was placed.
-        Xdotool.Run("mousemove", "--sync", "1915", "1075");
+        Xdotool.Run("mousemove", "1915", "1075");
         var pressed = false;
         Xdotool.Run("click", "1");
         StepUntil(() => (pressed |= _window.Engine.Input.GetMouseButtonDown(0)), maxFrames: 30);
@@ -57,7 +57,7 @@ public sealed class WindowInputTests : IDisposable
     public void WheelStepsAddUp() => WindowProcess.Run(this, () =>
     {
         Open();
-        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
+        Xdotool.Run("mousemove", "--window", _windowId, "300", "200");
         var scrolled = Vector2.Zero;
         Xdotool.Run("click", "--repeat", "3", "--delay", "1", "5");
 
@@ -70,7 +70,7 @@ public sealed class WindowInputTests : IDisposable
     public void TypedTextAndChordsArriveAsCharactersAndKeys() => WindowProcess.Run(this, () =>
     {
         Open();
-        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
+        Xdotool.Run("mousemove", "--window", _windowId, "300", "200");
         var typed = "";
         var controlAndT = false;
         Xdotool.Run("type", "--delay", "1", "hi!");
