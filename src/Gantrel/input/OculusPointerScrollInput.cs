@@ -60,6 +60,16 @@ public class OculusPointerScrollInput
     public ScrollInfo? GetScrollInfo(SceneObject target) => scrollHandlers.GetValueOrDefault(target);
 
     /// <summary>
+    /// Ends every running scroll, as a finger put on the pad ends the one under it. Keyboard input does
+    /// this: a flick over the chrome keeps its speed, and the page must follow the keys, not the flick.
+    /// </summary>
+    public void StopScrolling()
+    {
+        scrollHandlers.Clear();
+        scrollingObjects.Clear();
+    }
+
+    /// <summary>
     /// One frame of scrolling. <paramref name="currentObject"/> is what the pointer ray hits (or null);
     /// <paramref name="pointer"/> may be null, in which case running inertial scrolls still advance.
     /// </summary>
