@@ -51,7 +51,10 @@ public class OculusPointerScrollInput
     public bool inertia = true;
 
     /// <summary>Fraction of the speed kept after one second of free scrolling, unless a target overrides it.</summary>
-    public float decelerationRate = 0.05f;
+    /// <summary>Fraction of the speed a free scroll keeps after one second.</summary>
+    public const float DEFAULT_DECELERATION_RATE = 0.05f;
+
+    public float decelerationRate = DEFAULT_DECELERATION_RATE;
 
     /// <summary>The targets that are being scrolled, in the order they were added.</summary>
     public IReadOnlyList<SceneObject> ScrollingObjects => scrollingObjects;
