@@ -98,8 +98,10 @@
     if (completion.length <= typed.length || !completion.toLowerCase().startsWith(typed.toLowerCase())) {
       return;
     }
-    const offered = address.value.length > typed.length && address.selectionEnd === address.value.length;
-    if (!address.value.startsWith(typed) || address.selectionStart !== typed.length || (address.value !== typed && !offered)) {
+    // The typed text with the caret after it, or with an earlier completion still selected after it.
+    const untouched = address.value.startsWith(typed)
+      && address.selectionStart === typed.length && address.selectionEnd === address.value.length;
+    if (!untouched) {
       return;
     }
     address.value = typed + completion.slice(typed.length);
