@@ -121,34 +121,12 @@ public sealed class PointerInputModuleTests : IDisposable
     [Fact]
     public void AFlickOverTheChromeSlowsDownAndEnds()
     {
-        var (module, controller, _, _) = OculusScene();
-        _oculus.Connected.Add(OculusRemote.RTrackedRemote);
-        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, Quaternion.Identity);
-        var wall = Wall(2f, out _);
         IScrollSettings chrome = new SceneObject("chrome settings").AddComponent<BrowserChromePointerLayer>();
-        var settings = wall.SceneObject.AddComponent<FixedScrollSettings>();
-        settings.InertiaOverride = chrome.InertiaOverride;
-        settings.DecelerationRateOverride = chrome.DecelerationRateOverride;
-        var target = wall.SceneObject.AddComponent<ScrollTarget>();
-        controller.Activate();
-        _oculus.TouchpadTouchedDown = true;
-        _oculus.TouchpadPosition = new Vector2(0, -0.8f);
+        var (module, target) = FlickAndPointAway(chrome.InertiaOverride, chrome.DecelerationRateOverride, frames: 1);
+        var afterRelease = target.Deltas.Count;
         _engine.Step();
-        _oculus.TouchpadTouchedDown = false;
-        for (var i = 1; i <= 10; i++)
-        {
-            _oculus.TouchpadPosition = new Vector2(0, -0.8f + 0.16f * i);
-            _engine.Step();
-        }
-        _oculus.TouchpadTouchReleased = true;
-        _engine.Step();
-        _oculus.TouchpadTouchReleased = false;
-        var atRelease = target.Deltas.Count;
-        _engine.Step();
-        Assert.True(target.Deltas.Count > atRelease, "a flick keeps scrolling after the release");
+        Assert.True(target.Deltas.Count > afterRelease, "a flick keeps scrolling after the release, wherever the pointer goes");
 
-        // Pointing elsewhere does not stop it; only slowing down does, within seconds.
-        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, MathUtil.AngleAxis(90, Vector3.UnitY));
         for (var i = 0; i < 60 * 10; i++)
         {
             _engine.Step();
@@ -163,33 +141,8 @@ public sealed class PointerInputModuleTests : IDisposable
     [Fact]
     public void KeyboardInputEndsAFlickThatWouldKeepItsSpeed()
     {
-        var (module, controller, _, _) = OculusScene();
-        _oculus.Connected.Add(OculusRemote.RTrackedRemote);
-        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, Quaternion.Identity);
-        var wall = Wall(2f, out _);
-        // Like the chrome's pointer layer: inertia that never slows down.
-        var settings = wall.SceneObject.AddComponent<FixedScrollSettings>();
-        settings.InertiaOverride = true;
-        settings.DecelerationRateOverride = 1.0f;
-        var target = wall.SceneObject.AddComponent<ScrollTarget>();
-        controller.Activate();
-        _oculus.TouchpadTouchedDown = true;
-        _oculus.TouchpadPosition = new Vector2(0, -0.8f);
-        _engine.Step();
-        _oculus.TouchpadTouchedDown = false;
-        for (var i = 1; i <= 10; i++)
-        {
-            _oculus.TouchpadPosition = new Vector2(0, -0.8f + 0.16f * i);
-            _engine.Step();
-        }
-        _oculus.TouchpadTouchReleased = true;
-        _engine.Step();
-        _oculus.TouchpadTouchReleased = false;
-        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, MathUtil.AngleAxis(90, Vector3.UnitY));
-        for (var i = 0; i < 30; i++)
-        {
-            _engine.Step();
-        }
+        // Inertia that never slows down.
+        var (module, target) = FlickAndPointAway(inertia: true, decelerationRate: 1.0f, frames: 30);
         var whileFlicking = target.Deltas.Count;
         _engine.Step();
         Assert.Equal(whileFlicking + 1, target.Deltas.Count);
@@ -209,6 +162,38 @@ public sealed class PointerInputModuleTests : IDisposable
 
         Assert.Equal(whileFlicking + 1, target.Deltas.Count);
         Assert.Empty(module.ScrollInput.ScrollingObjects);
+    }
+
+    /// <summary>A quick upward stroke on the remote's pad over a wall with the given scroll settings, released, then the remote turned away for some frames.</summary>
+    private (OculusPointerInputModule Module, ScrollTarget Target) FlickAndPointAway(bool inertia, float decelerationRate, int frames)
+    {
+        var (module, controller, _, _) = OculusScene();
+        _oculus.Connected.Add(OculusRemote.RTrackedRemote);
+        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, Quaternion.Identity);
+        var wall = Wall(2f, out _);
+        var settings = wall.SceneObject.AddComponent<FixedScrollSettings>();
+        settings.InertiaOverride = inertia;
+        settings.DecelerationRateOverride = decelerationRate;
+        var target = wall.SceneObject.AddComponent<ScrollTarget>();
+        controller.Activate();
+        _oculus.TouchpadTouchedDown = true;
+        _oculus.TouchpadPosition = new Vector2(0, -0.8f);
+        _engine.Step();
+        _oculus.TouchpadTouchedDown = false;
+        for (var i = 1; i <= 10; i++)
+        {
+            _oculus.TouchpadPosition = new Vector2(0, -0.8f + 0.16f * i);
+            _engine.Step();
+        }
+        _oculus.TouchpadTouchReleased = true;
+        _engine.Step();
+        _oculus.TouchpadTouchReleased = false;
+        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, MathUtil.AngleAxis(90, Vector3.UnitY));
+        for (var i = 0; i < frames; i++)
+        {
+            _engine.Step();
+        }
+        return (module, target);
     }
 
     [Theory]
