@@ -19,7 +19,7 @@ internal sealed class BrowserWindowHost : IDisposable
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(20);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gantrel-window-").FullName;
-    private readonly RecordingFactory _views;
+    private readonly RecordingPluginFactory _views;
     private readonly WebBrowserDatabase _database = new();
     private readonly InputDeviceStandIns _input;
     private bool _disposed;
@@ -29,7 +29,7 @@ internal sealed class BrowserWindowHost : IDisposable
         Server = browser.Server;
         Engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = Path.Combine(_folder, "data") });
         Factory = new DesktopWebViewFactory(browser.Options());
-        _views = new RecordingFactory(Factory);
+        _views = new RecordingPluginFactory(Factory);
         PluginRegistry.WebViews = _views;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
         Log.MessageLogged += RecordLog;
@@ -149,17 +149,7 @@ internal sealed class BrowserWindowHost : IDisposable
 
     public T ChromeEval<T>(WebBrowserWindowView view, string expression) => Evaluate<T>(ChromeView(view), expression);
 
-    public T Evaluate<T>(DesktopWebView view, string expression)
-    {
-        view.Idle().Wait(DefaultWait);
-        var session = view.Session ?? throw new InvalidOperationException("The web view has no page yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        return JsonSerializer.Deserialize<T>(answer.GetProperty("result").GetProperty("value").GetRawText())!;
-    }
+    public T Evaluate<T>(DesktopWebView view, string expression) => PageScript.Evaluate<T>(view, expression);
 
     /// <summary>Steps frames (which delivers the plug-in's callbacks) until the condition holds.</summary>
     public void WaitUntil(Func<bool> condition, string description, TimeSpan? timeout = null)
@@ -213,26 +203,5 @@ internal sealed class BrowserWindowHost : IDisposable
         {
             Logged.Add((level, message));
         }
-    }
-
-    /// <summary>The real factory, keeping the views it made so tests can look into them.</summary>
-    private sealed class RecordingFactory : IWebViewPluginFactory
-    {
-        private readonly DesktopWebViewFactory _factory;
-
-        public RecordingFactory(DesktopWebViewFactory factory) => _factory = factory;
-
-        public List<DesktopWebView> Created { get; } = new();
-
-        public IWebViewPlugin Create(string objectName, int textureHandle, int widthPx, int heightPx, int videoLayerTextureHandle)
-        {
-            var view = (DesktopWebView)_factory.Create(objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
-            Created.Add(view);
-            return view;
-        }
-
-        public void GloballyEnableViewUpdates() => _factory.GloballyEnableViewUpdates();
-
-        public void GloballyDisableViewUpdates() => _factory.GloballyDisableViewUpdates();
     }
 }

@@ -24,7 +24,7 @@ internal sealed class KeyboardPageHost : IDisposable
         HeadsetRuntime.Clear();
         // Daydream, so that the analytics' app name needs no Oculus runtime.
         Engine = EngineHost.CreateHeadless(new EngineOptions { SystemLanguage = language, LoadedDeviceName = "daydream" });
-        Views = new RememberingPluginFactory(browser.Factory);
+        Views = new RecordingPluginFactory(browser.Factory);
         PluginRegistry.WebViews = Views;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
 
@@ -46,7 +46,7 @@ internal sealed class KeyboardPageHost : IDisposable
 
     public EngineHost Engine { get; }
 
-    public RememberingPluginFactory Views { get; }
+    public RecordingPluginFactory Views { get; }
 
     public ScriptedSpeechRecognizer Speech { get; } = new();
 
@@ -54,7 +54,7 @@ internal sealed class KeyboardPageHost : IDisposable
 
     public List<string> Inputs { get; } = new();
 
-    private DesktopWebView Page => (DesktopWebView)Views.Created.Single();
+    private DesktopWebView Page => Views.Created.Single();
 
     /// <summary>Steps frames until the condition holds; fails with the description otherwise.</summary>
     public void WaitUntil(Func<bool> condition, string description)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Gantrel.DesktopPlatform.WebViews;
+using Gantrel.IntegrationTests.support;
 
 namespace Gantrel.IntegrationTests.keyboards;
 
@@ -10,19 +11,7 @@ internal readonly record struct PageKey(Vector2 Centre, Vector2 TopLeft, Vector2
 /// <summary>Questions asked of the keyboard page itself, in its own script world.</summary>
 internal static class KeyboardPageScript
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
-
-    public static string Evaluate(DesktopWebView page, string expression)
-    {
-        page.Idle().Wait(Wait);
-        var session = page.Session ?? throw new InvalidOperationException("The keyboard page has not been created yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        return answer.GetProperty("result").TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
-    }
+    public static string Evaluate(DesktopWebView page, string expression) => PageScript.Evaluate(page, expression);
 
     /// <summary>The keys shown now, by what they type or their name.</summary>
     public static Dictionary<string, PageKey> Keys(DesktopWebView page)

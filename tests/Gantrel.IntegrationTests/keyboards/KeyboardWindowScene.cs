@@ -25,7 +25,7 @@ internal sealed class KeyboardWindowScene : IDisposable
         Session.Camera.FieldOfView = 90f;
         _dataFolder = Directory.CreateTempSubdirectory("gantrel-keyboard-window-").FullName;
         _browser = new DesktopWebViewFactory(new DesktopWebViewOptions { DataFolder = _dataFolder });
-        var views = new RememberingPluginFactory(_browser);
+        var views = new RecordingPluginFactory(_browser);
         PluginRegistry.WebViews = views;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
         DesktopHeadset.Install(Session.Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = controllerConnected });
@@ -38,7 +38,7 @@ internal sealed class KeyboardWindowScene : IDisposable
         Window = manager.Windows.Single();
         // Look down a little, between the window and the keyboard; the head emulation keeps this as its rest.
         Session.Camera.Transform.LookAt(Vector3.Lerp(Window.Transform.Position, Keyboard.Transform.Position, 0.6f));
-        Page = (DesktopWebView)views.Created.Single();
+        Page = views.Created.Single();
     }
 
     public WindowSession Session { get; }

@@ -17,7 +17,7 @@ internal sealed class TabsTestHost : IDisposable
     private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(20);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gantrel-tabs-").FullName;
-    private readonly RecordingFactory _views;
+    private readonly RecordingPluginFactory _views;
     private readonly WebBrowserDatabase _database = new();
 
     public TabsTestHost(BrowserFixture browser, IReadOnlyDictionary<string, string>? packagedPages = null)
@@ -31,7 +31,7 @@ internal sealed class TabsTestHost : IDisposable
             File.WriteAllText(Path.Combine(PagesFolder, "static", name + ".html"), html);
         }
         Factory = new DesktopWebViewFactory(browser.Options() with { PagesFolder = PagesFolder });
-        _views = new RecordingFactory(Factory);
+        _views = new RecordingPluginFactory(Factory);
         PluginRegistry.WebViews = _views;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
         Log.MessageLogged += RecordLog;
@@ -180,26 +180,5 @@ internal sealed class TabsTestHost : IDisposable
         {
             CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
         }
-    }
-
-    /// <summary>The real factory, keeping the views it made so tests can look into them.</summary>
-    private sealed class RecordingFactory : IWebViewPluginFactory
-    {
-        private readonly DesktopWebViewFactory _factory;
-
-        public RecordingFactory(DesktopWebViewFactory factory) => _factory = factory;
-
-        public List<DesktopWebView> Created { get; } = new();
-
-        public IWebViewPlugin Create(string objectName, int textureHandle, int widthPx, int heightPx, int videoLayerTextureHandle)
-        {
-            var view = (DesktopWebView)_factory.Create(objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
-            Created.Add(view);
-            return view;
-        }
-
-        public void GloballyEnableViewUpdates() => _factory.GloballyEnableViewUpdates();
-
-        public void GloballyDisableViewUpdates() => _factory.GloballyDisableViewUpdates();
     }
 }

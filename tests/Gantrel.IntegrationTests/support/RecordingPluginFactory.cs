@@ -1,6 +1,6 @@
 using Gantrel.DesktopPlatform.WebViews;
 
-namespace Gantrel.IntegrationTests.chrome;
+namespace Gantrel.IntegrationTests.support;
 
 /// <summary>The real web view factory, keeping hold of the views it made so that tests can read their pages.</summary>
 internal sealed class RecordingPluginFactory(DesktopWebViewFactory inner) : IWebViewPluginFactory
