@@ -138,6 +138,9 @@ public sealed class WindowHandlingTests
         public static Desk Open()
         {
             var session = HeadsetWindowSession.Open();
+            // Hovering makes a window active: the pointer starts in a corner no window covers, not
+            // wherever the last test on this display left it.
+            session.Drive("mousemove", "--window", session.WindowId, "5", "5", "sleep", "0.2");
             var manager = PanelWindowsScene.Build(session.Camera);
             session.Frames(3);
             Assert.Equal(3, manager.Windows.Count);
