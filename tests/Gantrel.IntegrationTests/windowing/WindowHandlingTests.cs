@@ -11,17 +11,20 @@ namespace Gantrel.IntegrationTests.windowing;
 /// The desktop program's three windows moved, resized, brought closer and farther and raised with the
 /// real mouse and keyboard (xdotool) in the real window. After each gesture the scene says where the
 /// windows are, and the frame shows that the grabbed point is under the pointer and that no window
-/// shows through one drawn over it.
+/// shows through one drawn over it. Windows are turned as the program turns them, parallel to the
+/// screen, unless a test says otherwise.
 /// </summary>
 public sealed class WindowHandlingTests
 {
     // How far on screen a grabbed point or a held edge may be from where it should be.
     private const float PixelTolerance = 3f;
 
-    [Fact]
-    public void Title_bar_drags_of_the_front_middle_and_back_window_keep_the_grabbed_point_under_the_pointer() => WindowProcess.Run(this, () =>
+    [Theory]
+    [InlineData(WindowFacing.ImagePlane)]
+    [InlineData(WindowFacing.ViewerPosition)]
+    public void Title_bar_drags_of_the_front_middle_and_back_window_keep_the_grabbed_point_under_the_pointer(WindowFacing facing) => WindowProcess.Run(this, () =>
     {
-        using var desk = Desk.Open();
+        using var desk = Desk.Open(facing);
         var (first, second, third) = desk.Three;
         Assert.Same(third, desk.Manager.ActiveWindow);
         desk.CheckFrame("initial");
@@ -34,7 +37,7 @@ public sealed class WindowHandlingTests
         // The back one: down and to the right, across the two others.
         desk.DragTitleBar(first, 0.12f, Steps(12, 6, 4), "back-down-right");
         Assert.Equal(new[] { third, second, first }, desk.Manager.Stack);
-    });
+    }, [facing]);
 
     [Fact]
     public void An_edge_and_a_corner_follow_the_pointer_while_the_opposite_edges_stay() => WindowProcess.Run(this, () =>
@@ -135,10 +138,10 @@ public sealed class WindowHandlingTests
 
         private Vector3 Viewer => _session.Camera.Transform.Position;
 
-        public static Desk Open()
+        public static Desk Open(WindowFacing facing = WindowFacing.ImagePlane)
         {
             var session = HeadsetWindowSession.Open();
-            var manager = PanelWindowsScene.Build(session.Camera);
+            var manager = PanelWindowsScene.Build(session.Camera, facing: facing);
             session.Frames(3);
             Assert.Equal(3, manager.Windows.Count);
             Assert.Equal(InputDeviceType.CONTROLLER_POINTER, InputManager.ActivePointerType);
@@ -206,8 +209,10 @@ public sealed class WindowHandlingTests
         {
             var offset = window.Transform.Position - Viewer;
             Assert.Equal(Manager.GuideRadius, offset.Length(), 3);
-            var facing = Vector3.Dot(window.Transform.Forward, -Vector3.Normalize(offset));
-            Assert.True(facing > 0.9999f, $"the window faces the viewer: forward {window.Transform.Forward}, towards the viewer {-Vector3.Normalize(offset)}");
+            // Towards the viewer's head, or back along the view for a window parallel to the screen.
+            var towards = Manager.Facing == WindowFacing.ImagePlane ? -_session.Camera.Transform.Forward : -Vector3.Normalize(offset);
+            var facing = Vector3.Dot(window.Transform.Forward, towards);
+            Assert.True(facing > 0.9999f, $"the window faces the viewer ({Manager.Facing}): forward {window.Transform.Forward}, expected {towards}");
             Assert.True(MathF.Abs(window.Transform.Right.Y) < 1e-3f, $"the window is upright: right {window.Transform.Right}");
         }
 
