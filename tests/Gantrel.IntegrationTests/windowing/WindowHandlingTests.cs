@@ -40,6 +40,22 @@ public sealed class WindowHandlingTests
     }, [facing]);
 
     [Fact]
+    public void After_the_head_turns_a_dragged_window_lies_parallel_to_the_new_view_under_the_pointer() => WindowProcess.Run(this, () =>
+    {
+        using var desk = Desk.Open();
+        var (_, second, third) = desk.Three;
+        var forward = desk.ViewDirection;
+
+        // The right button held: to the right and a little down.
+        desk.TurnHead(Steps(10, 8, 3));
+        Assert.True(Vector3.Dot(forward, desk.ViewDirection) < MathF.Cos(10 * MathUtil.Deg2Rad), $"the head turned: {forward} -> {desk.ViewDirection}");
+
+        // Each drag lays the window parallel to the screen as it is now, upright, its grabbed point under the pointer.
+        desk.DragTitleBar(third, 0.5f, Steps(8, -6, 4), "head-turned-front");
+        desk.DragTitleBar(second, 0.12f, Steps(8, 5, -3), "head-turned-middle");
+    });
+
+    [Fact]
     public void An_edge_and_a_corner_follow_the_pointer_while_the_opposite_edges_stay() => WindowProcess.Run(this, () =>
     {
         using var desk = Desk.Open();
@@ -138,6 +154,8 @@ public sealed class WindowHandlingTests
 
         private Vector3 Viewer => _session.Camera.Transform.Position;
 
+        public Vector3 ViewDirection => _session.Camera.Transform.Forward;
+
         public static Desk Open(WindowFacing facing = WindowFacing.ImagePlane)
         {
             var session = HeadsetWindowSession.Open();
@@ -191,6 +209,22 @@ public sealed class WindowHandlingTests
         {
             var (x, y) = Pixel(at);
             _session.Drive("mousemove", "--window", _session.WindowId, x, y, "sleep", "0.2", "click", "1", "sleep", "0.2");
+        }
+
+        /// <summary>Turns the emulated head: the right button held while the mouse moves by the steps, over the scene's background.</summary>
+        public void TurnHead((int X, int Y)[] steps)
+        {
+            var (x, y) = (40, 40);
+            var id = _session.WindowId;
+            var commands = new List<string> { "mousemove", "--window", id, Text(x), Text(y), "sleep", "0.3", "mousedown", "3", "sleep", "0.2" };
+            foreach (var (dx, dy) in steps)
+            {
+                x += dx;
+                y += dy;
+                commands.AddRange(new[] { "mousemove", "--window", id, Text(x), Text(y), "sleep", "0.05" });
+            }
+            commands.AddRange(new[] { "sleep", "0.2", "mouseup", "3", "sleep", "0.2" });
+            _session.Drive(commands.ToArray());
         }
 
         public void Keys(int times, string chord)
