@@ -11,11 +11,10 @@ namespace Gantrel;
 /// </summary>
 /// <remarks>
 /// Windows on the guide each face the viewer (see <see cref="Facing"/>), so two that overlap on screen
-/// may cross in space. Each window
-/// is therefore drawn in a depth layer of its own, stacked in the order the windows were last raised:
-/// a window comes to the front when it is added, clicked, dragged or resized, or made active because
-/// the active one closed. Merely pointing at a window makes it active without raising it, so that
-/// the pointer passing over the windows does not shuffle them.
+/// may cross in space. Each window is therefore drawn in a depth layer of its own, stacked in the order
+/// the windows were last raised: a window comes to the front when it is added, clicked, dragged or
+/// resized, or made active because the active one closed. Merely pointing at a window makes it active
+/// without raising it, so that the pointer passing over the windows does not shuffle them.
 /// </remarks>
 public class WindowManager : EnhancedComponent
 {
