@@ -24,6 +24,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly ClickCounter _clicks = new();
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
+    private readonly Scheduler _mainThread;
+    // Find requests so far; written and read on the main thread only.
+    private int _findRequests;
 
     /// <summary>How long a script waits for a document that has just been committed to get its script context.</summary>
     private static readonly TimeSpan MainWorldWait = TimeSpan.FromSeconds(2);
@@ -31,6 +34,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public DesktopWebView(DesktopWebViewFactory factory, EngineHost engine, string objectName, int textureHandle, int widthPx, int heightPx, int videoTextureHandle)
     {
         _factory = factory;
+        _mainThread = engine.Scheduler;
         _view = new ViewCallbacks(engine.Messenger, objectName, AttachReceipts(engine, objectName));
         _load = new LoadTracker(_view.Send);
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
@@ -166,7 +170,19 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
-    public void Blur() => WithAgent((page, context) => _view.Observe(PageLifecycle.EvaluateInAgent(page, context, "__gantrelBlur()"), "blur"));
+    public void Blur() => WithAgent((page, context) => _view.Observe(BlurAsync(page, context), "blur"));
+
+    /// <summary>A document left while the blur was on its way had the focus taken with it: its script context being gone is no failure.</summary>
+    private static async Task BlurAsync(WebViewPage page, int context)
+    {
+        try
+        {
+            await PageLifecycle.EvaluateInAgent(page, context, "__gantrelBlur()").ConfigureAwait(false);
+        }
+        catch (DevToolsException) when (page.AgentContext != context)
+        {
+        }
+    }
 
     public void ZoomIn() => SetZoom(ZoomSteps.In(_lifecycle.ZoomIndex));
 
@@ -344,8 +360,15 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
+    /// <summary>
+    /// Every request is carried out in order, but only the newest one's answer is reported: the
+    /// application keeps the callback of its newest request alone, and an older answer would reach it
+    /// with the counts of an earlier text, the newest one then finding no callback. Whether a newer
+    /// request came is decided on the main thread right before the answer is delivered.
+    /// </summary>
     private void Find(string text, bool forward)
     {
+        var request = ++_findRequests;
         _work.Enqueue(async () =>
         {
             var result = "0,0";
@@ -370,7 +393,13 @@ internal sealed class DesktopWebView : IWebViewPlugin
             {
                 Log.Warning($"{ObjectName}: find in page is not possible before the page has loaded.");
             }
-            _view.Send("HandleFindFinished", result);
+            _mainThread.Post(() =>
+            {
+                if (request == _findRequests)
+                {
+                    _view.Send("HandleFindFinished", result);
+                }
+            });
         });
     }
 

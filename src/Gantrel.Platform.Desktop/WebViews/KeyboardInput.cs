@@ -1,8 +1,11 @@
+using System.Text;
+
 namespace Gantrel.DesktopPlatform.WebViews;
 
 /// <summary>
 /// What the web view's keyboard input means for the page: a chord name ("Enter", "shift+Tab", "cmd+a")
-/// becomes a key press, anything else is text typed as it is.
+/// or a single typed character becomes a key press, as a desktop keyboard with the US layout makes it;
+/// longer text (dictation, pasted words) is inserted as it is.
 /// </summary>
 internal static class KeyboardInput
 {
@@ -29,6 +32,10 @@ internal static class KeyboardInput
         ["-"] = new("-", "Minus", 189),
     };
 
+    private sealed record TypedKey(string Code, int KeyCode, bool Shift);
+
+    private static readonly Dictionary<char, TypedKey> TypedKeys = BuildTypedKeys();
+
     private static readonly Dictionary<string, string> ChordCommands = new(StringComparer.Ordinal)
     {
         ["cmd+a"] = "selectAll",
@@ -37,14 +44,19 @@ internal static class KeyboardInput
         ["cmd+v"] = "paste",
         ["cmd+z"] = "undo",
         ["cmd+y"] = "redo",
+        ["cmd+shift+z"] = "redo",
     };
 
-    /// <summary>The key press for a chord or key name, or null when the input is text to type.</summary>
+    /// <summary>The key press for a chord, a key name or one typed character; null when the input is text to insert.</summary>
     public static KeyStroke? ToKeyStroke(string? input)
     {
         if (string.IsNullOrEmpty(input))
         {
             return null;
+        }
+        if (TypedCharacter(input) is { } typed)
+        {
+            return typed;
         }
         // The page is scrolled to its top or bottom the way a desktop keyboard does it: Ctrl+Home, Ctrl+End.
         if (input == "cmd+ArrowUp")
@@ -97,5 +109,54 @@ internal static class KeyboardInput
             return new KeyStroke(key, code, char.ToUpperInvariant(c), modifiers, null, commands);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A single character typed as a key: the page sees keydown, keypress and keyup around the text,
+    /// with Shift held for the characters that need it. Characters outside the layout keep their text
+    /// but have no key code, as a key of another layout would.
+    /// </summary>
+    private static KeyStroke? TypedCharacter(string input)
+    {
+        if (input.Length == 1 && TypedKeys.TryGetValue(input[0], out var key))
+        {
+            return new KeyStroke(input, key.Code, key.KeyCode, key.Shift ? KeyStroke.SHIFT : 0, input, Array.Empty<string>());
+        }
+        // One code point, an emoji included; a longer cluster goes in as text.
+        var isOneCodePoint = Rune.TryGetRuneAt(input, 0, out var rune) && rune.Utf16SequenceLength == input.Length;
+        if (!isOneCodePoint || Rune.IsControl(rune) || Rune.IsWhiteSpace(rune))
+        {
+            return null;
+        }
+        return new KeyStroke(input, "", 0, 0, input, Array.Empty<string>());
+    }
+
+    private static Dictionary<char, TypedKey> BuildTypedKeys()
+    {
+        var keys = new Dictionary<char, TypedKey> { [' '] = new("Space", 32, false) };
+        for (var c = 'a'; c <= 'z'; c++)
+        {
+            var upper = char.ToUpperInvariant(c);
+            keys[c] = new("Key" + upper, upper, false);
+            keys[upper] = new("Key" + upper, upper, true);
+        }
+        const string shiftedDigits = ")!@#$%^&*(";
+        for (var d = 0; d <= 9; d++)
+        {
+            keys[(char)('0' + d)] = new("Digit" + d, '0' + d, false);
+            keys[shiftedDigits[d]] = new("Digit" + d, '0' + d, true);
+        }
+        // Punctuation: the plain character, the shifted one, the key's code and Windows key code.
+        foreach (var (plain, shifted, code, keyCode) in new[]
+        {
+            ('-', '_', "Minus", 189), ('=', '+', "Equal", 187), ('[', '{', "BracketLeft", 219), (']', '}', "BracketRight", 221),
+            ('\\', '|', "Backslash", 220), (';', ':', "Semicolon", 186), ('\'', '"', "Quote", 222), (',', '<', "Comma", 188),
+            ('.', '>', "Period", 190), ('/', '?', "Slash", 191), ('`', '~', "Backquote", 192),
+        })
+        {
+            keys[plain] = new(code, keyCode, false);
+            keys[shifted] = new(code, keyCode, true);
+        }
+        return keys;
     }
 }

@@ -650,6 +650,10 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _browserChrome!.DisplayTabState(state);
         if (state.Url != _viewportUi!.HomeTab.Url)
         {
+            // The tab has left the home page (or another tab shows): a focus still waiting for the home
+            // page would take the keyboard from the page now shown.
+            _delayedAddressBarFocus?.Cancel();
+            _delayedAddressBarFocus = null;
             return;
         }
         if (_tabManager!.TabCount == 1)

@@ -19,7 +19,9 @@ public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler
 
     public virtual bool InertiaOverride => true;
 
-    public virtual float DecelerationRateOverride => 1.0f;
+    // A flick that never slowed down would go on scrolling the page (and keep the frame loop busy)
+    // until the pad is touched again while pointing here: it slows down as over any other target.
+    public virtual float DecelerationRateOverride => OculusPointerScrollInput.DEFAULT_DECELERATION_RATE;
 
     public virtual void OnPointerClick(PointerEventData eventData) => OnClicked(new EventArgs<PointerEventData>(eventData));
 

@@ -27,10 +27,13 @@ public class GvrPointerInputModule : Component, IPointerInputModule
     {
         _input = InputFactory.GetInstance();
         EventSystem.Current.InputModule = this;
+        // A key stops a flick that would otherwise go on sending the page arrow presses.
+        InputManager.KeyboardInputReceived += InputManager_KeyboardInputReceived;
     }
 
     protected override void OnDestroy()
     {
+        InputManager.KeyboardInputReceived -= InputManager_KeyboardInputReceived;
         if (EventSystem.Current.InputModule == this)
         {
             EventSystem.Current.InputModule = null;
@@ -62,6 +65,8 @@ public class GvrPointerInputModule : Component, IPointerInputModule
         var touchpad = HeadsetRuntime.HasDaydream ? new DaydreamTouchpad(HeadsetRuntime.Daydream) : null;
         ScrollInput.HandleScroll(data.PointerCurrentRaycast.SceneObject, data, touchpad);
     }
+
+    private void InputManager_KeyboardInputReceived(object? sender, EventArgs<string> e) => ScrollInput.StopScrolling();
 
     private sealed class DaydreamTouchpad : ITouchpadPointer
     {

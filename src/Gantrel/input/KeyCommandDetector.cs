@@ -19,7 +19,7 @@ public sealed class KeyCommandDetector
         Array.AsReadOnly(new[] { KeyCode.LeftShift, KeyCode.RightShift });
 
     // The order is the tie-break between chords of equal complexity.
-    private readonly List<KeyCommand> _keyCommands = new()
+    private readonly List<KeyCommand> _keyCommands = new List<KeyCommand>
     {
         new KeyCommand(Shortcut.ArrowUp, KeyCode.UpArrow, true),
         new KeyCommand(Shortcut.Cmd_ArrowUp, CONTROL_KEY_CODES, KeyCode.UpArrow),
@@ -56,9 +56,35 @@ public sealed class KeyCommandDetector
         new KeyCommand(Shortcut.Cmd_F, CONTROL_KEY_CODES, KeyCode.F),
         new KeyCommand(Shortcut.Escape, KeyCode.Escape),
         new KeyCommand(Shortcut.Cmd_Shift_G, CONTROL_KEY_CODES, SHIFT_KEY_CODES, KeyCode.G),
-    };
+    }.Concat(PageKeyCommands()).ToList();
+
+    /// <summary>
+    /// Ctrl with a letter that no browser chord uses, with or without Shift: such chords belong to the
+    /// page (bold, undo, redo, its own shortcuts). Ctrl+Y is left out: it stands for the history.
+    /// </summary>
+    public const string PAGE_CHORD_LETTERS = "bdegijkmopqsuz";
 
     private readonly Dictionary<KeyCommand, TriggeredKeyCommand> _triggeredKeyCommands = new();
+
+    /// <summary>Keys and chords beyond the browser's, after them so that they never win a tie against one.</summary>
+    private static IEnumerable<KeyCommand> PageKeyCommands()
+    {
+        yield return new KeyCommand(Shortcut.Home, KeyCode.Home);
+        yield return new KeyCommand(Shortcut.End, KeyCode.End);
+        yield return new KeyCommand(Shortcut.PageUp, KeyCode.PageUp);
+        yield return new KeyCommand(Shortcut.PageDown, KeyCode.PageDown);
+        yield return new KeyCommand(Shortcut.Delete, KeyCode.Delete);
+        foreach (var letter in PAGE_CHORD_LETTERS)
+        {
+            var key = KeyCode.A + (letter - 'a');
+            // Ctrl+Shift+G is the browser's already.
+            if (letter != 'g')
+            {
+                yield return new KeyCommand("cmd+shift+" + letter, CONTROL_KEY_CODES, SHIFT_KEY_CODES, key);
+            }
+            yield return new KeyCommand("cmd+" + letter, CONTROL_KEY_CODES, key);
+        }
+    }
 
     /// <summary>The chord to report in this frame, or null. Call it exactly once per frame.</summary>
     public string? CheckForCommand()

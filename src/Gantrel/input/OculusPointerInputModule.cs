@@ -49,10 +49,13 @@ public class OculusPointerInputModule : Component, IPointerInputModule
     {
         // One module drives the event system; adding it to the scene puts it in charge.
         EventSystem.Current.InputModule = this;
+        // A key stops a flick that would otherwise go on sending the page arrow presses.
+        InputManager.KeyboardInputReceived += InputManager_KeyboardInputReceived;
     }
 
     protected override void OnDestroy()
     {
+        InputManager.KeyboardInputReceived -= InputManager_KeyboardInputReceived;
         if (EventSystem.Current.InputModule == this)
         {
             EventSystem.Current.InputModule = null;
@@ -107,6 +110,8 @@ public class OculusPointerInputModule : Component, IPointerInputModule
 
         ScrollInput.HandleScroll(data.PointerCurrentRaycast.SceneObject, data, _controller);
     }
+
+    private void InputManager_KeyboardInputReceived(object? sender, EventArgs<string> e) => ScrollInput.StopScrolling();
 
     private static OculusRemote? ConnectedRemote(IOculusRuntime runtime)
     {

@@ -51,13 +51,26 @@ public class OculusPointerScrollInput
     public bool inertia = true;
 
     /// <summary>Fraction of the speed kept after one second of free scrolling, unless a target overrides it.</summary>
-    public float decelerationRate = 0.05f;
+    /// <summary>Fraction of the speed a free scroll keeps after one second.</summary>
+    public const float DEFAULT_DECELERATION_RATE = 0.05f;
+
+    public float decelerationRate = DEFAULT_DECELERATION_RATE;
 
     /// <summary>The targets that are being scrolled, in the order they were added.</summary>
     public IReadOnlyList<SceneObject> ScrollingObjects => scrollingObjects;
 
     /// <summary>The scrolling state of a target, or null when it is not being scrolled.</summary>
     public ScrollInfo? GetScrollInfo(SceneObject target) => scrollHandlers.GetValueOrDefault(target);
+
+    /// <summary>
+    /// Ends every running scroll, as a finger put on the pad ends the one under it. Keyboard input does
+    /// this: a flick over the chrome keeps its speed, and the page must follow the keys, not the flick.
+    /// </summary>
+    public void StopScrolling()
+    {
+        scrollHandlers.Clear();
+        scrollingObjects.Clear();
+    }
 
     /// <summary>
     /// One frame of scrolling. <paramref name="currentObject"/> is what the pointer ray hits (or null);

@@ -45,4 +45,11 @@ public static class Shortcut
     public const string Cmd_Shift_Plus = "cmd+shift+=";
     public const string Cmd_Minus = "cmd+-";
     public const string Cmd_Shift_Minus = "cmd+shift+-";
+
+    // Keys a desktop keyboard has beyond the chords above; the page or the field with the focus acts on them.
+    public const string Home = "Home";
+    public const string End = "End";
+    public const string PageUp = "PageUp";
+    public const string PageDown = "PageDown";
+    public const string Delete = "Delete";
 }

@@ -79,10 +79,11 @@ public sealed class AndroidKeyboardInput : EnhancedComponent, IKeyboardInput
         }
         else
         {
-            foreach (var c in typed)
+            // By code point: the two halves of an emoji are one character, not two broken ones.
+            foreach (var c in typed.EnumerateRunes())
             {
                 // Backspace and Return reach the browser as the chord names from the detector instead.
-                if (c != BACKSPACE_CHARACTER && c != LINE_FEED_CHARACTER)
+                if (c.Value != BACKSPACE_CHARACTER && c.Value != LINE_FEED_CHARACTER)
                 {
                     _collectedInputs.Add(c.ToString());
                 }

@@ -132,10 +132,13 @@ internal sealed class BrowserWindowHost : IDisposable
     }
 
     /// <summary>Clicks the chrome page's element through the window's pointer layer, as the controller would.</summary>
-    public void ClickChrome(WebBrowserWindowView view, string elementId)
+    public void ClickChrome(WebBrowserWindowView view, string elementId) => ClickChromeAt(view, $"#{elementId}");
+
+    /// <summary>Clicks the first element of the chrome page that matches the selector, as <see cref="ClickChrome"/> does.</summary>
+    public void ClickChromeAt(WebBrowserWindowView view, string selector)
     {
         var box = ChromeEval<double[]>(view,
-            $"(() => {{ const r = document.getElementById('{elementId}').getBoundingClientRect(); return [(r.left + r.width / 2) / innerWidth, (r.top + r.height / 2) / innerHeight]; }})()");
+            $"(() => {{ const r = document.querySelector({JsonSerializer.Serialize(selector)}).getBoundingClientRect(); return [(r.left + r.width / 2) / innerWidth, (r.top + r.height / 2) / innerHeight]; }})()");
         var chrome = view.BrowserChrome;
         var world = chrome.Transform.TransformPoint(new Vector3((float)box[0], -(float)box[1], 0));
         var layer = chrome.GetChild<BrowserChromePointerLayer>(WebBrowserChrome.POINTER_LAYER_NAME);

@@ -58,6 +58,36 @@ public sealed class BrowserWindowTests : IDisposable
     }
 
     [ChromiumFact]
+    public void Each_tab_switched_to_shows_its_own_address_not_the_text_typed_before()
+    {
+        var view = _host.Start();
+        var first = _browser.Server.Url("/window/first.html");
+        _host.LoadAndWait(view, first);
+        string Address() => _host.ChromeEval<string>(view, "document.getElementById('address').value");
+        bool AddressFocused() => _host.ChromeEval<bool>(view, "document.activeElement.id === 'address'");
+
+        _host.Key(view, "cmd+t");
+        _host.WaitUntil(AddressFocused, "the new tab's address bar has the focus");
+        _host.Type(view, "half typed");
+        _host.WaitUntil(() => Address().StartsWith("half typed", StringComparison.Ordinal), "the text is typed");
+
+        _host.Key(view, "ctrl+tab");
+        _host.WaitUntil(() => Address() == first, "the first tab shows its address");
+        Assert.True(AddressFocused());
+
+        _host.Type(view, "more");
+        _host.Key(view, "cmd+t");
+        _host.WaitUntil(() => view.TabManager.TabCount == 3, "a third tab is open");
+        _host.WaitUntil(() => Address() == "" && AddressFocused(), "the new home tab's bar is empty and has the focus");
+
+        // A click on a tab's title: the bar keeps the focus and shows that tab's address.
+        _host.Type(view, "abc");
+        _host.ClickChromeAt(view, "#tabs .tab:first-child .title");
+        _host.WaitUntil(() => Address() == first, "the clicked tab's address shows");
+        Assert.True(AddressFocused());
+    }
+
+    [ChromiumFact]
     public void The_back_and_forward_buttons_walk_the_tab_history()
     {
         var view = _host.Start();

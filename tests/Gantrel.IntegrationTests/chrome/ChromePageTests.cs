@@ -170,6 +170,94 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
     }
 
     [ChromiumFact]
+    public void ACompletionArrivingLateOnlyEverFollowsWhatIsTypedNow()
+    {
+        var page = Open();
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+        page.Type("ab");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged ab"), "the typed text was reported");
+
+        // The answers to "a" and to "ab" come after both letters: the later one answers the newer text.
+        page.Chrome.SetAutocompleteText("abc.example");
+        page.Chrome.SetAutocompleteText("abd.example");
+        Assert.Equal("abd.example", page.Evaluate<string>("address.value"));
+        Assert.Equal(new[] { 2, 11 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+
+        // A focus request while the user types (a device change, the new tab's page) keeps the text
+        // and the offered rest; selecting all would make the next key erase what was typed.
+        page.Chrome.FocusAddressBar();
+        Assert.Equal(new[] { 2, 11 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+
+        // Once the edit is over, a completion still on its way offers nothing.
+        page.Chrome.ClearAddressBarText();
+        page.Chrome.SetAutocompleteText("abd.example");
+        Assert.Equal("", page.Evaluate<string>("address.value"));
+    }
+
+    [ChromiumFact]
+    public void ATabStateRightAfterTheBarTookTheFocusKeepsTheWholeAddressSelected()
+    {
+        var page = Open();
+        page.Chrome.DisplayTabState(new TabState("https://example.com/", "E", false, false));
+        page.Chrome.FocusAddressBar();
+        // The page goes on loading, and its address changes while the user is about to type.
+        page.Chrome.DisplayTabState(new TabState("https://example.com/start", "E", true, false));
+        page.WaitForPage("address.value === 'https://example.com/start'");
+        Assert.Equal(new[] { 0, 25 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+
+        page.Chrome.Blur();
+        page.WaitForPage("document.activeElement.id !== 'address'");
+        page.Click("#address");
+        page.WaitForEvent("AddressBarInputFocused");
+        page.Chrome.DisplayTabState(new TabState("https://example.org/", "O", true, false));
+        page.WaitForPage("address.value === 'https://example.org/'");
+        Assert.Equal(new[] { 0, 20 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+    }
+
+    [ChromiumTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnotherTabShowsItsOwnAddressNotTheTextTypedForTheTabBefore(bool labelsFirst)
+    {
+        var page = Open();
+        void ShowTab(string id, string url)
+        {
+            var labels = new[] { "tab-1", "tab-2", "tab-3" }.Select(t => new WebBrowserTabLabel(t == id, t, t)).ToArray();
+            if (labelsFirst)
+            {
+                page.Chrome.UpdateTabLabels(labels);
+            }
+            page.Chrome.DisplayTabState(new TabState(url, id, false, false));
+            if (!labelsFirst)
+            {
+                page.Chrome.UpdateTabLabels(labels);
+            }
+        }
+
+        ShowTab("tab-1", "https://one.example/");
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+        page.Type("half");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged half"), "the edit was reported");
+        // The same tab's news (its title, say) leaves the edit alone.
+        ShowTab("tab-1", "https://one.example/");
+        Assert.Equal("half", page.Evaluate<string>("address.value"));
+
+        // Ctrl+Tab: the bar keeps the focus and shows the other tab's address, selected.
+        ShowTab("tab-2", "https://two.example/");
+        page.WaitForPage("address.value === 'https://two.example/'");
+        Assert.Equal(new[] { 0, 20 }, page.Evaluate<int[]>("[address.selectionStart, address.selectionEnd]"));
+
+        // Ctrl+T while typing: the new home tab's bar is empty and has the focus.
+        page.Type("more");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged more"), "the second edit was reported");
+        ShowTab("tab-3", page.Services.ViewportUi.HomeTab.Url);
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("address.value === '' && document.activeElement.id === 'address'");
+    }
+
+    [ChromiumFact]
     public void SelectingTheAddressBarIsReportedAndTheAppCanSetOrBlurIt()
     {
         var page = Open();

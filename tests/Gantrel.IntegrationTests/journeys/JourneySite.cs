@@ -47,7 +47,13 @@ public sealed class JourneySite : IDisposable
         _server.AddRedirect("/moved", 302, "/next.html");
         _server.AddPage("/form.html", ColourPage("Form", FormColour, """
             <textarea id="field" style="width:100vw;height:100vh;border:0;background:rgb(200,30,30);color:#fff;font-size:40px"></textarea>
-            <script>document.getElementById('field').addEventListener('input', e => report('typed', e.target.value));</script>
+            <script>
+            const field = document.getElementById('field');
+            field.addEventListener('input', e => report('typed', e.target.value));
+            // Numbered: the reports may reach the server out of order.
+            let keys = 0;
+            field.addEventListener('keydown', e => report('keydown', (keys++) + ' ' + (e.ctrlKey ? 'ctrl+' : '') + e.key));
+            </script>
             """));
         _server.AddPage("/app/", ColourPage("App one", AppOneColour, $$"""
             <button id="go" style="width:100vw;height:100vh;border:0;background:transparent;font-size:60px">Two</button>

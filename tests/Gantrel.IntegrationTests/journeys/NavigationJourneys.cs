@@ -59,6 +59,29 @@ public sealed class NavigationJourneys : IDisposable
         Assert.Contains(_site.Url("/app/two"), urls);
     }
 
+    [ChromiumFact]
+    public void Type_into_a_form_on_a_page()
+    {
+        var user = _user = User.Starts(_site, "typing");
+        user.GoesTo(_site.Typed("/form.html"));
+        user.SeesPage(JourneySite.FormColour, "the form");
+        user.Clicks(User.Page);
+
+        user.Types("Hi there");
+        user.Presses("Home");
+        user.Types("Oh! ");
+        user.Presses("End");
+        user.PressesChord("ctrl", "b");
+        user.Types("?");
+
+        user.Awaits(() => _site.Reports("typed").Contains("Oh! Hi there?"),
+            $"the field holds each letter once, where the caret was (it reported: {string.Join(" | ", _site.Reports("typed"))})");
+        // The page's own key listener sees every key, as in any browser.
+        Assert.Equal(["H", "i", " ", "t", "h", "e", "r", "e", "Home", "O", "h", "!", " ", "End", "ctrl+b", "?"],
+            _site.Reports("keydown").Select(r => r.Split(' ', 2)).OrderBy(r => int.Parse(r[0])).Select(r => r[1])
+                .Where(k => k != "Shift" && k != "Control"));
+    }
+
     public void Dispose()
     {
         _user?.Dispose();

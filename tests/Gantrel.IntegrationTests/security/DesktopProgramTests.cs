@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gantrel.IntegrationTests.support;
 
 namespace Gantrel.IntegrationTests.security;
 
@@ -10,7 +11,8 @@ public sealed class DesktopProgramTests : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("gantrel-program-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    // The browser's helper processes of a program just ended may still be writing into its profile.
+    public void Dispose() => BrowserFixture.DeleteFolder(_folder);
 
     private static ProcessStartInfo Program(string? display, params string[] arguments)
     {

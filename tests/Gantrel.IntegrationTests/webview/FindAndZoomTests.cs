@@ -59,6 +59,29 @@ public sealed class FindAndZoomTests : IDisposable
     }
 
     [ChromiumFact]
+    public void SearchesTypedInQuickSuccessionAnswerOnlyForTheNewest()
+    {
+        _browser.Server.AddPage("/find/fruit.html", FRUIT);
+        _view.Load(_browser.Server.Url("/find/fruit.html"));
+        var before = _view.Count("HandleFindFinished");
+
+        // The application keeps one callback, that of its newest request: an older answer must not take it.
+        _view.View.FindNext("p");
+        _view.View.FindNext("pi");
+        _view.View.FindNext("pie");
+        _view.WaitUntil(() => _view.Count("HandleFindFinished") > before, "the searches answered");
+        // Every request has been carried out and whatever it posted delivered.
+        _view.Desktop.Idle().Wait(TimeSpan.FromSeconds(10));
+        for (var i = 0; i < 10; i++)
+        {
+            Thread.Sleep(10);
+            _view.Engine.Step();
+        }
+
+        Assert.Equal(new[] { "1,0" }, _view.Recorder.Arguments("HandleFindFinished").Skip(before));
+    }
+
+    [ChromiumFact]
     public void TheCurrentMatchIsHighlightedAndScrolledIntoViewAndClearingRemovesTheHighlights()
     {
         _browser.Server.AddPage("/find/fruit.html", FRUIT);

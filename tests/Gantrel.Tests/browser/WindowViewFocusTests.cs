@@ -99,6 +99,21 @@ public sealed class WindowViewFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_page_shown_before_the_home_pages_second_is_up_keeps_the_focus()
+    {
+        _browser.PageReportsUrl(ActivePage, _browser.HomeUrl);
+        // The user submits an address at once: the page takes the keyboard and loads.
+        _browser.ChromeSends(_view, new { type = "ADDRESS_BAR_TEXT_SUBMITTED", value = "a.test" });
+        _browser.PageReportsUrl(ActivePage, "http://a.test/");
+        _browser.ClearCalls();
+
+        _browser.Frames(90);
+
+        Assert.Same(_view.TabManager, _view.FocusedChild);
+        Assert.DoesNotContain("FOCUS_ADDRESS_BAR", _browser.SentTypes(_view));
+    }
+
+    [Fact]
     public void Other_pages_leave_the_focus_alone()
     {
         _browser.ChromeSends(_view, new { type = "VIEWPORT_FOCUS_REQUESTED" });

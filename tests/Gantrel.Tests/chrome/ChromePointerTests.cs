@@ -157,11 +157,11 @@ public sealed class ChromePointerTests : ChromeTestBase
     }
 
     [Fact]
-    public void ScrollingOverTheChromeKeepsItsInertia()
+    public void ScrollingOverTheChromeKeepsItsInertiaAndSlowsDown()
     {
         IScrollSettings settings = _layer;
         Assert.True(settings.InertiaOverride);
-        Assert.Equal(1.0f, settings.DecelerationRateOverride);
+        Assert.InRange(settings.DecelerationRateOverride, 0.01f, 0.5f);
     }
 
     [Fact]

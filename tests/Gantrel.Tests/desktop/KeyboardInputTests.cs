@@ -25,6 +25,13 @@ public sealed class KeyboardInputTests
     [InlineData("cmd+t", "t", "KeyT", 84, 2, null, "")]
     [InlineData("cmd+shift+g", "G", "KeyG", 71, 10, null, "")]
     [InlineData("cmd+shift+[", "[", "BracketLeft", 219, 10, null, "")]
+    [InlineData("cmd+b", "b", "KeyB", 66, 2, null, "")]
+    [InlineData("cmd+shift+z", "Z", "KeyZ", 90, 10, null, "redo")]
+    [InlineData("Home", "Home", "Home", 36, 0, null, "")]
+    [InlineData("End", "End", "End", 35, 0, null, "")]
+    [InlineData("PageUp", "PageUp", "PageUp", 33, 0, null, "")]
+    [InlineData("PageDown", "PageDown", "PageDown", 34, 0, null, "")]
+    [InlineData("Delete", "Delete", "Delete", 46, 0, null, "")]
     [InlineData("ctrl+tab", null, null, 0, 0, null, null)]
     public void ChordNamesBecomeKeyPresses(string chord, string? key, string? code, int keyCode, int modifiers, string? text, string? command)
     {
@@ -42,18 +49,41 @@ public sealed class KeyboardInputTests
     }
 
     [Theory]
-    [InlineData("a")]
-    [InlineData("Z")]
-    [InlineData("[")]
-    [InlineData("-")]
-    [InlineData("+")]
-    [InlineData("é")]
-    [InlineData("👍")]
+    [InlineData("a", "KeyA", 65, 0)]
+    [InlineData("Z", "KeyZ", 90, 8)]
+    [InlineData("7", "Digit7", 55, 0)]
+    [InlineData("!", "Digit1", 49, 8)]
+    [InlineData(" ", "Space", 32, 0)]
+    [InlineData("[", "BracketLeft", 219, 0)]
+    [InlineData("-", "Minus", 189, 0)]
+    [InlineData("+", "Equal", 187, 8)]
+    [InlineData("?", "Slash", 191, 8)]
+    [InlineData("\"", "Quote", 222, 8)]
+    // Outside the layout: the text is kept, the key is unknown.
+    [InlineData("é", "", 0, 0)]
+    [InlineData("👍", "", 0, 0)]
+    public void ATypedCharacterIsAKeyPressThatTypesIt(string typed, string code, int keyCode, int modifiers)
+    {
+        var stroke = KeyboardInput.ToKeyStroke(typed);
+
+        Assert.NotNull(stroke);
+        Assert.Equal((typed, code, keyCode, modifiers, typed), (stroke.Key, stroke.Code, stroke.KeyCode, stroke.Modifiers, stroke.Text));
+        Assert.Empty(stroke.Commands);
+        // "keyDown" with text is the press that also types: keydown, keypress and the text, once.
+        Assert.Equal("keyDown", stroke.KeyDownParameters()["type"]);
+        Assert.Equal(typed, stroke.KeyDownParameters()["text"]);
+        Assert.Equal("keyUp", stroke.KeyUpParameters()["type"]);
+    }
+
+    [Theory]
     [InlineData("hello world")]
+    [InlineData("e\u0301")]
+    [InlineData("👩‍👩‍👧")]
+    [InlineData("\t")]
     [InlineData("a+b")]
     [InlineData("shift+")]
     [InlineData("enter")]
-    public void EverythingElseIsTypedAsText(string input)
+    public void TextThatIsNoSingleKeyIsInsertedAsItIs(string input)
     {
         Assert.Null(KeyboardInput.ToKeyStroke(input));
     }

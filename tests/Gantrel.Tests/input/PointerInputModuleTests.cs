@@ -118,6 +118,99 @@ public sealed class PointerInputModuleTests : IDisposable
         Assert.Same(wall.SceneObject, module.ScrollInput.ScrollingObjects.Single());
     }
 
+    [Fact]
+    public void AFlickOverTheChromeSlowsDownAndEnds()
+    {
+        var (module, controller, _, _) = OculusScene();
+        _oculus.Connected.Add(OculusRemote.RTrackedRemote);
+        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, Quaternion.Identity);
+        var wall = Wall(2f, out _);
+        IScrollSettings chrome = new SceneObject("chrome settings").AddComponent<BrowserChromePointerLayer>();
+        var settings = wall.SceneObject.AddComponent<FixedScrollSettings>();
+        settings.InertiaOverride = chrome.InertiaOverride;
+        settings.DecelerationRateOverride = chrome.DecelerationRateOverride;
+        var target = wall.SceneObject.AddComponent<ScrollTarget>();
+        controller.Activate();
+        _oculus.TouchpadTouchedDown = true;
+        _oculus.TouchpadPosition = new Vector2(0, -0.8f);
+        _engine.Step();
+        _oculus.TouchpadTouchedDown = false;
+        for (var i = 1; i <= 10; i++)
+        {
+            _oculus.TouchpadPosition = new Vector2(0, -0.8f + 0.16f * i);
+            _engine.Step();
+        }
+        _oculus.TouchpadTouchReleased = true;
+        _engine.Step();
+        _oculus.TouchpadTouchReleased = false;
+        var atRelease = target.Deltas.Count;
+        _engine.Step();
+        Assert.True(target.Deltas.Count > atRelease, "a flick keeps scrolling after the release");
+
+        // Pointing elsewhere does not stop it; only slowing down does, within seconds.
+        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, MathUtil.AngleAxis(90, Vector3.UnitY));
+        for (var i = 0; i < 60 * 10; i++)
+        {
+            _engine.Step();
+        }
+
+        Assert.Empty(module.ScrollInput.ScrollingObjects);
+        var ended = target.Deltas.Count;
+        _engine.Step();
+        Assert.Equal(ended, target.Deltas.Count);
+    }
+
+    [Fact]
+    public void KeyboardInputEndsAFlickThatWouldKeepItsSpeed()
+    {
+        var (module, controller, _, _) = OculusScene();
+        _oculus.Connected.Add(OculusRemote.RTrackedRemote);
+        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, Quaternion.Identity);
+        var wall = Wall(2f, out _);
+        // Like the chrome's pointer layer: inertia that never slows down.
+        var settings = wall.SceneObject.AddComponent<FixedScrollSettings>();
+        settings.InertiaOverride = true;
+        settings.DecelerationRateOverride = 1.0f;
+        var target = wall.SceneObject.AddComponent<ScrollTarget>();
+        controller.Activate();
+        _oculus.TouchpadTouchedDown = true;
+        _oculus.TouchpadPosition = new Vector2(0, -0.8f);
+        _engine.Step();
+        _oculus.TouchpadTouchedDown = false;
+        for (var i = 1; i <= 10; i++)
+        {
+            _oculus.TouchpadPosition = new Vector2(0, -0.8f + 0.16f * i);
+            _engine.Step();
+        }
+        _oculus.TouchpadTouchReleased = true;
+        _engine.Step();
+        _oculus.TouchpadTouchReleased = false;
+        _oculus.Poses[OculusRemote.RTrackedRemote] = new TrackedPose(Vector3.Zero, MathUtil.AngleAxis(90, Vector3.UnitY));
+        for (var i = 0; i < 30; i++)
+        {
+            _engine.Step();
+        }
+        var whileFlicking = target.Deltas.Count;
+        _engine.Step();
+        Assert.Equal(whileFlicking + 1, target.Deltas.Count);
+
+        try
+        {
+            InputManager.DispatchKey("ArrowUp");
+            for (var i = 0; i < 30; i++)
+            {
+                _engine.Step();
+            }
+        }
+        finally
+        {
+            InputManager.ResetForTests();
+        }
+
+        Assert.Equal(whileFlicking + 1, target.Deltas.Count);
+        Assert.Empty(module.ScrollInput.ScrollingObjects);
+    }
+
     [Theory]
     [InlineData(KeyCode.LeftShift)]
     [InlineData(KeyCode.RightControl)]

@@ -29,16 +29,27 @@
   // Address bar -------------------------------------------------------------------------------
 
   let tabUrl = '';
+  let activeTabId = null;
   // True while the user's own text is in the bar; the tab's URL then waits until it is submitted or dropped.
   let editing = false;
+  // What the user typed, without the completion offered after it.
   let typed = '';
   let lastEditWasDeletion = false;
   let focusFromApp = false;
 
+  const hasFocus = () => document.activeElement === address;
+
+  // The tab's address, selected whole while the bar has the focus, so that the next key replaces it.
+  // Setting the value moves the caret to the end, so the same address is not set again.
   const showUrl = () => {
-    address.value = tabUrl;
-    typed = tabUrl;
     editing = false;
+    typed = tabUrl;
+    if (address.value !== tabUrl) {
+      address.value = tabUrl;
+      if (hasFocus()) {
+        address.select();
+      }
+    }
   };
 
   address.addEventListener('focus', () => {
@@ -75,16 +86,22 @@
     }
   });
 
-  // The completion follows what the user typed and is selected, so typing on replaces it. It is
-  // dropped when the user has typed on since, or has just deleted (else a deletion would never stick).
+  // Completions come back one per typed text, and may arrive after the user has typed on: one is
+  // offered only while the bar holds what the user typed (with no caret moved), and only when it
+  // goes on from that text. A later one replaces the completion on offer, since it answers a newer
+  // text. It is selected, so typing on replaces it, and dropped just after a deletion (else the
+  // deletion would never stick) or once the edit is over (a new tab, a cleared bar).
   const offerCompletion = (completion) => {
-    if (!completion || lastEditWasDeletion || document.activeElement !== address) {
+    if (!editing || typed === '' || lastEditWasDeletion || !hasFocus()) {
       return;
     }
     if (completion.length <= typed.length || !completion.toLowerCase().startsWith(typed.toLowerCase())) {
       return;
     }
-    if (address.value !== typed) {
+    // The typed text with the caret after it, or with an earlier completion still selected after it.
+    const untouched = address.value.startsWith(typed)
+      && address.selectionStart === typed.length && address.selectionEnd === address.value.length;
+    if (!untouched) {
       return;
     }
     address.value = typed + completion.slice(typed.length);
@@ -107,8 +124,12 @@
   on('SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT', (message) => offerCompletion(text(message.value)));
   on('FOCUS_ADDRESS_BAR', () => {
     closeMenu();
-    if (document.activeElement === address) {
-      address.select();
+    if (hasFocus()) {
+      // The user may be typing already (the request comes from the new tab's page, or a device
+      // change): their text and the completion on offer stay as they are.
+      if (!editing) {
+        address.select();
+      }
       return;
     }
     focusFromApp = true;
@@ -116,6 +137,19 @@
     focusFromApp = false;
   });
   on('BLUR_ADDRESS_BAR', () => address.blur());
+
+  // Another tab became active: its address replaces whatever was typed for the tab before. Its
+  // state may come before or after the labels that say so.
+  const activeTabChanged = (id) => {
+    const changed = activeTabId !== null && id !== activeTabId;
+    activeTabId = id;
+    if (changed) {
+      showUrl();
+      if (hasFocus()) {
+        address.select();
+      }
+    }
+  };
 
   back.addEventListener('click', () => send('GO_BACK_REQUESTED'));
   forward.addEventListener('click', () => send('GO_FORWARD_REQUESTED'));
@@ -270,6 +304,10 @@
   on('UPDATE_TAB_LABELS', (message) => {
     const labels = (Array.isArray(message.tabLabels) ? message.tabLabels : [])
       .filter((label) => label && typeof label.TabId === 'string');
+    const active = labels.find((label) => label.IsActive === true);
+    if (active) {
+      activeTabChanged(active.TabId);
+    }
     tabs.replaceChildren(...labels.map(renderTab));
     // The scroll buttons take room from the strip, so measure once more after showing them.
     updateTabScrollButtons();
@@ -280,6 +318,9 @@
     tabs.scrollLeft += direction * Math.max(tabs.clientWidth - 64, 64);
     updateTabScrollButtons();
   };
+  // A press on the strip leaves the keyboard focus where it is: the address bar, if it had it, keeps
+  // it and shows the tab chosen.
+  tabs.addEventListener('mousedown', (event) => event.preventDefault());
   tabsLeft.addEventListener('click', () => scrollTabs(-1));
   tabsRight.addEventListener('click', () => scrollTabs(1));
 
