@@ -48,7 +48,10 @@ internal static class DesktopComposition
         WindowingTemplates.Register();
         WebBrowserTemplates.Register();
         var root = new SceneObject("Desktop");
-        WindowingTemplates.InstantiateWindowManager(root.Transform, camera.Transform.Position);
+        var windowManager = WindowingTemplates.InstantiateWindowManager(root.Transform, camera.Transform.Position);
+        // On a flat screen with a view this wide, a window turned to face the eye from off the middle
+        // is drawn stretched and skewed; kept parallel to the screen it is only scaled by its depth.
+        windowManager.Facing = WindowFacing.ImagePlane;
         var desktop = root.AddComponent<Desktop>();
         desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
         return desktop;

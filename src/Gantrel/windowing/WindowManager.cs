@@ -10,11 +10,11 @@ namespace Gantrel;
 /// keyboard just below the active window.
 /// </summary>
 /// <remarks>
-/// Windows on the guide each face the viewer, so two that overlap on screen cross in space. Each window
-/// is therefore drawn in a depth layer of its own, stacked in the order the windows were last raised:
-/// a window comes to the front when it is added, clicked, dragged or resized, or made active because
-/// the active one closed. Merely pointing at a window makes it active without raising it, so that
-/// the pointer passing over the windows does not shuffle them.
+/// Windows on the guide each face the viewer (see <see cref="Facing"/>), so two that overlap on screen
+/// may cross in space. Each window is therefore drawn in a depth layer of its own, stacked in the order
+/// the windows were last raised: a window comes to the front when it is added, clicked, dragged or
+/// resized, or made active because the active one closed. Merely pointing at a window makes it active
+/// without raising it, so that the pointer passing over the windows does not shuffle them.
 /// </remarks>
 public class WindowManager : EnhancedComponent
 {
@@ -43,6 +43,9 @@ public class WindowManager : EnhancedComponent
     private bool _started;
 
     public Window? ActiveWindow => _activeWindow;
+
+    /// <summary>How a window put on the guide is turned; towards the viewer's head unless set otherwise.</summary>
+    public WindowFacing Facing { get; set; } = WindowFacing.ViewerPosition;
 
     /// <summary>The windows in the order they were added.</summary>
     internal IReadOnlyList<Window> Windows => _windows.Select(pair => pair.Value).ToList();
@@ -205,7 +208,7 @@ public class WindowManager : EnhancedComponent
 
     /// <summary>
     /// Puts the window's centre on the guide sphere in the direction of its position moved by the
-    /// delta, facing the viewer. A probe that misses the guide leaves the window where it is.
+    /// delta, turned as <see cref="Facing"/> says. A probe that misses the guide leaves the window where it is.
     /// </summary>
     private void MoveWindowAlongGuide(Window window, Vector3 delta)
     {
@@ -215,9 +218,23 @@ public class WindowManager : EnhancedComponent
         if (toTarget.LengthSquared() > 0 && ProbeGuide(viewer, Vector3.Normalize(toTarget)) is { } point)
         {
             window.Transform.Position = point;
-            window.Transform.LookAt(viewer);
+            TurnToViewer(window, viewer);
         }
         UpdateOnScreenKeyboardPosition();
+    }
+
+    private void TurnToViewer(Window window, Vector3 viewer)
+    {
+        if (Facing == WindowFacing.ImagePlane)
+        {
+            // Forward back along the view, as pointing at the viewer gives straight ahead; no roll.
+            var head = _camera!.Transform;
+            window.Transform.Rotation = MathUtil.LookRotation(-head.Forward, head.Up);
+        }
+        else
+        {
+            window.Transform.LookAt(viewer);
+        }
     }
 
     /// <summary>Where the guide lies from the viewer in the direction, or null when the probe misses it.</summary>

@@ -17,9 +17,10 @@ public static class PanelWindowsScene
     };
 
     /// <summary>Builds the scene around the viewer's camera; the input manager must be set up already.</summary>
-    public static WindowManager Build(Camera camera, int windowCount = 3)
+    public static WindowManager Build(Camera camera, int windowCount = 3, WindowFacing facing = WindowFacing.ViewerPosition)
     {
         var manager = CreateManager(camera);
+        manager.Facing = facing;
         AddWindows(manager, windowCount);
         return manager;
     }

@@ -11,17 +11,20 @@ namespace Gantrel.IntegrationTests.windowing;
 /// The desktop program's three windows moved, resized, brought closer and farther and raised with the
 /// real mouse and keyboard (xdotool) in the real window. After each gesture the scene says where the
 /// windows are, and the frame shows that the grabbed point is under the pointer and that no window
-/// shows through one drawn over it.
+/// shows through one drawn over it. Windows are turned as the program turns them, parallel to the
+/// screen, unless a test says otherwise.
 /// </summary>
 public sealed class WindowHandlingTests
 {
     // How far on screen a grabbed point or a held edge may be from where it should be.
     private const float PixelTolerance = 3f;
 
-    [Fact]
-    public void Title_bar_drags_of_the_front_middle_and_back_window_keep_the_grabbed_point_under_the_pointer() => WindowProcess.Run(this, () =>
+    [Theory]
+    [InlineData(WindowFacing.ImagePlane)]
+    [InlineData(WindowFacing.ViewerPosition)]
+    public void Title_bar_drags_of_the_front_middle_and_back_window_keep_the_grabbed_point_under_the_pointer(WindowFacing facing) => WindowProcess.Run(this, () =>
     {
-        using var desk = Desk.Open();
+        using var desk = Desk.Open(facing);
         var (first, second, third) = desk.Three;
         Assert.Same(third, desk.Manager.ActiveWindow);
         desk.CheckFrame("initial");
@@ -34,6 +37,22 @@ public sealed class WindowHandlingTests
         // The back one: down and to the right, across the two others.
         desk.DragTitleBar(first, 0.12f, Steps(12, 6, 4), "back-down-right");
         Assert.Equal(new[] { third, second, first }, desk.Manager.Stack);
+    }, [facing]);
+
+    [Fact]
+    public void After_the_head_turns_a_dragged_window_lies_parallel_to_the_new_view_under_the_pointer() => WindowProcess.Run(this, () =>
+    {
+        using var desk = Desk.Open();
+        var (_, second, third) = desk.Three;
+        var forward = desk.ViewDirection;
+
+        // The right button held: to the right and a little down.
+        desk.TurnHead(Steps(10, 8, 3));
+        Assert.True(Vector3.Dot(forward, desk.ViewDirection) < MathF.Cos(10 * MathUtil.Deg2Rad), $"the head turned: {forward} -> {desk.ViewDirection}");
+
+        // Each drag lays the window parallel to the screen as it is now, upright, its grabbed point under the pointer.
+        desk.DragTitleBar(third, 0.5f, Steps(8, -6, 4), "head-turned-front");
+        desk.DragTitleBar(second, 0.12f, Steps(8, 5, -3), "head-turned-middle");
     });
 
     [Fact]
@@ -135,13 +154,15 @@ public sealed class WindowHandlingTests
 
         private Vector3 Viewer => _session.Camera.Transform.Position;
 
-        public static Desk Open()
+        public Vector3 ViewDirection => _session.Camera.Transform.Forward;
+
+        public static Desk Open(WindowFacing facing = WindowFacing.ImagePlane)
         {
             var session = HeadsetWindowSession.Open();
             // Hovering makes a window active: the pointer starts in a corner no window covers, not
             // wherever the last test on this display left it.
             session.Drive("mousemove", "--window", session.WindowId, "5", "5", "sleep", "0.2");
-            var manager = PanelWindowsScene.Build(session.Camera);
+            var manager = PanelWindowsScene.Build(session.Camera, facing: facing);
             session.Frames(3);
             Assert.Equal(3, manager.Windows.Count);
             Assert.Equal(InputDeviceType.CONTROLLER_POINTER, InputManager.ActivePointerType);
@@ -193,6 +214,22 @@ public sealed class WindowHandlingTests
             _session.Drive("mousemove", "--window", _session.WindowId, x, y, "sleep", "0.2", "click", "1", "sleep", "0.2");
         }
 
+        /// <summary>Turns the emulated head: the right button held while the mouse moves by the steps, over the scene's background.</summary>
+        public void TurnHead((int X, int Y)[] steps)
+        {
+            var (x, y) = (40, 40);
+            var id = _session.WindowId;
+            var commands = new List<string> { "mousemove", "--window", id, Text(x), Text(y), "sleep", "0.3", "mousedown", "3", "sleep", "0.2" };
+            foreach (var (dx, dy) in steps)
+            {
+                x += dx;
+                y += dy;
+                commands.AddRange(new[] { "mousemove", "--window", id, Text(x), Text(y), "sleep", "0.05" });
+            }
+            commands.AddRange(new[] { "sleep", "0.2", "mouseup", "3", "sleep", "0.2" });
+            _session.Drive(commands.ToArray());
+        }
+
         public void Keys(int times, string chord)
         {
             var commands = new List<string> { "mousemove", "--window", _session.WindowId, "5", "5", "sleep", "0.3" };
@@ -209,8 +246,10 @@ public sealed class WindowHandlingTests
         {
             var offset = window.Transform.Position - Viewer;
             Assert.Equal(Manager.GuideRadius, offset.Length(), 3);
-            var facing = Vector3.Dot(window.Transform.Forward, -Vector3.Normalize(offset));
-            Assert.True(facing > 0.9999f, $"the window faces the viewer: forward {window.Transform.Forward}, towards the viewer {-Vector3.Normalize(offset)}");
+            // Towards the viewer's head, or back along the view for a window parallel to the screen.
+            var towards = Manager.Facing == WindowFacing.ImagePlane ? -_session.Camera.Transform.Forward : -Vector3.Normalize(offset);
+            var facing = Vector3.Dot(window.Transform.Forward, towards);
+            Assert.True(facing > 0.9999f, $"the window faces the viewer ({Manager.Facing}): forward {window.Transform.Forward}, expected {towards}");
             Assert.True(MathF.Abs(window.Transform.Right.Y) < 1e-3f, $"the window is upright: right {window.Transform.Right}");
         }
 

@@ -33,6 +33,8 @@ public sealed class DesktopTests
 
         var deps = rig.Desktop.SystemDependencies!;
         Assert.Same(rig.WindowManager, deps.SystemService.WindowManager);
+        // The program is seen on a flat screen: windows are kept parallel to it.
+        Assert.Equal(WindowFacing.ImagePlane, rig.WindowManager.Facing);
         Assert.IsType<AndroidInputService>(deps.SystemService.Input);
         Assert.IsType<AndroidSettingsService>(deps.SystemService.Settings);
         Assert.IsType<AndroidSpeechRecognizer>(deps.SpeechRecognizer);

@@ -43,19 +43,23 @@ public sealed class WindowViewPlacementTests : IDisposable
         Assert.True(Vector2.Distance(a.PageSize, b.PageSize) < Tolerance, $"page {a.PageSize} and {b.PageSize}");
     }
 
-    public static TheoryData<string> Moves => new()
+    public static TheoryData<string, WindowFacing> Moves => new()
     {
-        "title bar dragged left and up",
-        "corner pushed in",
-        "corner pulled out, then title bar dragged right and down",
-        "closer twice",
-        "farther, then closer",
+        { "title bar dragged left and up", WindowFacing.ViewerPosition },
+        { "corner pushed in", WindowFacing.ViewerPosition },
+        { "corner pulled out, then title bar dragged right and down", WindowFacing.ViewerPosition },
+        { "closer twice", WindowFacing.ViewerPosition },
+        { "farther, then closer", WindowFacing.ViewerPosition },
+        // As the desktop program turns windows: parallel to the screen.
+        { "title bar dragged left and up", WindowFacing.ImagePlane },
+        { "corner pulled out, then title bar dragged right and down", WindowFacing.ImagePlane },
     };
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void Wherever_a_window_goes_its_page_stays_in_the_viewport_of_its_chrome_at_its_size(string move)
+    public void Wherever_a_window_goes_its_page_stays_in_the_viewport_of_its_chrome_at_its_size(string move, WindowFacing facing)
     {
+        _browser.WindowManager.Facing = facing;
         var second = OpenSecondWindow();
         var window = WindowOf(second);
 
@@ -77,8 +81,9 @@ public sealed class WindowViewPlacementTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void A_click_on_a_moved_window_reaches_the_page_or_the_chrome_page_where_the_pointer_is(string move)
+    public void A_click_on_a_moved_window_reaches_the_page_or_the_chrome_page_where_the_pointer_is(string move, WindowFacing facing)
     {
+        _browser.WindowManager.Facing = facing;
         var second = OpenSecondWindow();
         Move(WindowOf(second), move);
         var quads = Quads(second);

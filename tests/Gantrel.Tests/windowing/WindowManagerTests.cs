@@ -42,6 +42,19 @@ public sealed class WindowManagerTests : IDisposable
     private static void AssertFacesTheViewer(Window window) =>
         AssertClose(-Vector3.Normalize(window.Transform.Position), window.Transform.Forward);
 
+    /// <summary>Turned to the viewer's head, or parallel to the camera's image plane and upright with it.</summary>
+    private static void AssertFaces(WindowFacing facing, Window window)
+    {
+        if (facing == WindowFacing.ViewerPosition)
+        {
+            AssertFacesTheViewer(window);
+            return;
+        }
+        var head = Camera.Main!.Transform;
+        AssertClose(-head.Forward, window.Transform.Forward);
+        AssertClose(head.Up, window.Transform.Up);
+    }
+
     // The top corner handles sit above the content by a share of its height.
     private static Vector3 ContentTopLeft(Window window) =>
         window.Rect.TopLeft - window.Transform.Up * (WindowResizingBorder.TOP_CORNER_HANDLES_Y_POSITION * window.Height);
@@ -88,9 +101,12 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(smallest, window.Transform.Position.Length(), 4);
     }
 
-    [Fact]
-    public void AFartherStepThenACloserStepReturnsEveryWindowToItsPlace()
+    [Theory]
+    [InlineData(WindowFacing.ViewerPosition)]
+    [InlineData(WindowFacing.ImagePlane)]
+    public void AFartherStepThenACloserStepReturnsEveryWindowToItsPlace(WindowFacing facing)
     {
+        _manager.Facing = facing;
         var windows = AddWindows("a", "b", "c");
         DragTitleBar(windows[0].Window, new Vector3(-0.3f, 0.1f, 0));
         var before = windows.Select(w => w.Window.Transform.Position).ToList();
@@ -112,7 +128,7 @@ public sealed class WindowManagerTests : IDisposable
             AssertClose(before[i], windows[i].Window.Transform.Position);
             Assert.Equal(turns[i], windows[i].Window.Transform.Rotation);
         }
-        AssertFacesTheViewer(windows[0].Window);
+        AssertFaces(facing, windows[0].Window);
     }
 
     [Fact]
@@ -292,9 +308,70 @@ public sealed class WindowManagerTests : IDisposable
         AssertClose(ExpectedKeyboardPosition(window), _scene.OnScreenKeyboard.Positions[^1]);
     }
 
-    [Fact]
-    public void AWindowHeldStillDuringADragStaysWhereItIs()
+    public static TheoryData<WindowFacing, float, float> OffCentreDrags => new()
     {
+        // facing, drag across, drag down (world units at the title bar, about a metre away)
+        { WindowFacing.ViewerPosition, -0.7f, -0.25f },
+        { WindowFacing.ImagePlane, -0.7f, -0.25f },
+        { WindowFacing.ImagePlane, 0.8f, 0.3f },
+        { WindowFacing.ImagePlane, 0f, -0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffCentreDrags))]
+    public void AWindowDraggedFarOffTheMiddleStaysOnTheGuideTurnedAsTheFacingSays(WindowFacing facing, float across, float down)
+    {
+        Assert.Equal(WindowFacing.ViewerPosition, _manager.Facing);
+        _manager.Facing = facing;
+        var (window, _) = AddWindows("a")[0];
+        var start = TitleBarMiddle(window);
+
+        DragTitleBar(window, new Vector3(across, down, 0));
+
+        // The centre is on the guide towards where the drag took it, whichever way the window is turned.
+        var centre = window.Transform.Position;
+        Assert.Equal(1f, centre.Length(), 4);
+        Assert.True(MathF.Sign(centre.X) == MathF.Sign(across) || across == 0, $"moved across with the drag: {centre}");
+        Assert.True(MathF.Sign(centre.Y) == MathF.Sign(down), $"moved up or down with the drag: {centre}");
+        // The grabbed point ends on the pointer's ray from the viewer.
+        var grabbed = Vector3.Normalize(TitleBarMiddle(window));
+        AssertClose(Vector3.Normalize(start + new Vector3(across, down, 0)), grabbed, 2e-3f);
+        AssertFaces(facing, window);
+        Assert.True(MathF.Abs(window.Transform.Right.Y) < 1e-5f, $"upright: right {window.Transform.Right}");
+        if (facing == WindowFacing.ImagePlane)
+        {
+            // Off the middle, pointing at the viewer would have turned it well away from the screen's plane.
+            Assert.True(Vector3.Dot(-Vector3.Normalize(centre), window.Transform.Forward) < 0.95f);
+        }
+    }
+
+    [Fact]
+    public void AfterTheHeadTurnsADragLaysTheWindowParallelToTheNewView()
+    {
+        _manager.Facing = WindowFacing.ImagePlane;
+        var (window, _) = AddWindows("a")[0];
+        var placed = window.Transform.Rotation;
+        var head = Camera.Main!.Transform;
+
+        // Turned right and tilted down, as the headset emulation turns it: no roll.
+        head.Rotation = MathUtil.AngleAxis(35f, Vector3.UnitY) * MathUtil.AngleAxis(20f, Vector3.UnitX);
+        _scene.Engine.Step();
+        Assert.Equal(placed, window.Transform.Rotation);
+
+        DragTitleBar(window, new Vector3(0.3f, -0.1f, 0));
+
+        Assert.Equal(1f, window.Transform.Position.Length(), 4);
+        Assert.True(window.Transform.Position.X > 0.2f, $"moved right: {window.Transform.Position}");
+        AssertFaces(WindowFacing.ImagePlane, window);
+        Assert.True(MathF.Abs(window.Transform.Right.Y) < 1e-5f, $"no roll: right {window.Transform.Right}");
+    }
+
+    [Theory]
+    [InlineData(WindowFacing.ViewerPosition)]
+    [InlineData(WindowFacing.ImagePlane)]
+    public void AWindowHeldStillDuringADragStaysWhereItIs(WindowFacing facing)
+    {
+        _manager.Facing = facing;
         var (window, _) = AddWindows("a")[0];
         var start = TitleBarMiddle(window);
         var grabbed = window.Transform.InverseTransformPoint(start);
@@ -321,7 +398,7 @@ public sealed class WindowManagerTests : IDisposable
         AssertClose(settled, window.Transform.Position);
         AssertClose(Vector3.Normalize(end), Vector3.Normalize(window.Transform.TransformPoint(grabbed)), 1e-3f);
         Assert.Equal(1f, window.Transform.Position.Length(), 4);
-        AssertFacesTheViewer(window);
+        AssertFaces(facing, window);
         pointer.Release(end);
     }
 
