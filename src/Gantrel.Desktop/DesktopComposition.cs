@@ -40,6 +40,8 @@ internal static class DesktopComposition
         camera.FieldOfView = 90f;
         var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { DaydreamKeyboardInstalled = options.DaydreamKeyboard }, keyboards);
         var onScreenKeyboards = KeyboardTemplates.Instantiate();
+        // Below a window the keyboard lies as the window does (see the window manager's facing below).
+        onScreenKeyboards.Default.Facing = WindowFacing.ImagePlane;
         if (headset.VrKeyboard != null)
         {
             headset.VrKeyboard.KeyboardDelegate = onScreenKeyboards.Daydream;

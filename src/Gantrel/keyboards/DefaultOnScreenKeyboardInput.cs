@@ -127,12 +127,15 @@ public class DefaultOnScreenKeyboardInput : EnhancedComponent, IOnScreenKeyboard
     }
 
     /// <summary>Moves the keyboard's top centre to the position and turns it to face the viewer.</summary>
+    /// <summary>How the panel turns to the viewer; the windows' way, so that it lies like the window above it.</summary>
+    public WindowFacing Facing { get; set; } = WindowFacing.ViewerPosition;
+
     public void SetPosition(Vector3 position)
     {
         Transform.Position = position;
         if (Camera.Main is { } camera)
         {
-            Transform.LookAt(camera.Transform.Position);
+            Facing.TurnToViewer(Transform, camera.Transform);
         }
     }
 

@@ -1,3 +1,5 @@
+using Gantrel.Engine;
+
 namespace Gantrel;
 
 /// <summary>How the window manager turns a window it puts on the guide.</summary>
@@ -15,4 +17,21 @@ public enum WindowFacing
     /// is drawn stretched and skewed, while one parallel to the screen is only scaled by its depth.
     /// </summary>
     ImagePlane = 1,
+}
+
+/// <summary>Turning a panel (a window, the keyboard) to the viewer the way a <see cref="WindowFacing"/> says.</summary>
+public static class WindowFacingExtensions
+{
+    public static void TurnToViewer(this WindowFacing facing, Transform panel, Transform head)
+    {
+        if (facing == WindowFacing.ImagePlane)
+        {
+            // Forward back along the view, as pointing at the viewer gives straight ahead; no roll.
+            panel.Rotation = MathUtil.LookRotation(-head.Forward, head.Up);
+        }
+        else
+        {
+            panel.LookAt(head.Position);
+        }
+    }
 }

@@ -218,23 +218,9 @@ public class WindowManager : EnhancedComponent
         if (toTarget.LengthSquared() > 0 && ProbeGuide(viewer, Vector3.Normalize(toTarget)) is { } point)
         {
             window.Transform.Position = point;
-            TurnToViewer(window, viewer);
+            Facing.TurnToViewer(window.Transform, _camera.Transform);
         }
         UpdateOnScreenKeyboardPosition();
-    }
-
-    private void TurnToViewer(Window window, Vector3 viewer)
-    {
-        if (Facing == WindowFacing.ImagePlane)
-        {
-            // Forward back along the view, as pointing at the viewer gives straight ahead; no roll.
-            var head = _camera!.Transform;
-            window.Transform.Rotation = MathUtil.LookRotation(-head.Forward, head.Up);
-        }
-        else
-        {
-            window.Transform.LookAt(viewer);
-        }
     }
 
     /// <summary>Where the guide lies from the viewer in the direction, or null when the probe misses it.</summary>

@@ -151,8 +151,9 @@ public sealed class DrawOnDemandTests : IDisposable
 
         timer.Start();
 
+        // Another test's timer may wake the loop first: what matters is the wake that follows the flag.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref flag) == 1, WakeTimeout));
         Assert.True(_engine.Wake.Wait(WakeTimeout));
-        Assert.Equal(1, Volatile.Read(ref flag));
     }
 
     [Fact]

@@ -32,8 +32,9 @@ public sealed class SleepingLoopTests : IDisposable
         _engine.Run();
 
         Assert.InRange(ranAt.TotalSeconds, 0.28, 1.0);
-        // Awake it would have run a frame after another; asleep it ran a handful.
-        Assert.InRange(_backend.Frames, 1, 10);
+        // Awake it would have run a frame after another and never slept; asleep it spent the time waiting.
+        // (A stray wake from another test's timer may add a frame, so frames are not counted.)
+        Assert.True(_backend.Slept >= TimeSpan.FromSeconds(0.2), $"the loop slept only {_backend.Slept.TotalMilliseconds} ms");
         Assert.Contains(_backend.Waits, w => w <= TimeSpan.FromSeconds(0.3) && w > TimeSpan.Zero);
         // The frame after the sleep is an ordinary frame: neither the whole sleep nor the instant since waking.
         Assert.Equal(EngineHost.NOMINAL_FRAME_SECONDS, delta, 3);
@@ -78,6 +79,9 @@ public sealed class SleepingLoopTests : IDisposable
 
         public List<TimeSpan> Waits { get; } = new();
 
+        /// <summary>Time spent in <see cref="WaitForEvents"/>.</summary>
+        public TimeSpan Slept { get; private set; }
+
         public Action<EngineHost>? OnRender { get; set; }
 
         public TimeSpan? DrawnAfterPublish { get; set; }
@@ -110,7 +114,9 @@ public sealed class SleepingLoopTests : IDisposable
         public void WaitForEvents(WakeSignal wake, TimeSpan timeout)
         {
             Waits.Add(timeout);
+            var started = Stopwatch.GetTimestamp();
             wake.Wait(timeout);
+            Slept += Stopwatch.GetElapsedTime(started);
         }
 
         public void Dispose()

@@ -125,6 +125,21 @@ public sealed class DefaultOnScreenKeyboardInputTests : IDisposable
         Assert.True(Vector3.Dot(keyboard.Transform.Forward, towardsCamera) > 0.9999f);
     }
 
+    [Fact]
+    public void OnTheImagePlaneTheKeyboardLiesParallelToTheViewAndUpright()
+    {
+        var keyboard = _fixture.InitDefault();
+        keyboard.Facing = WindowFacing.ImagePlane;
+        _fixture.Camera.Transform.Position = new Vector3(0.5f, 1.6f, 0);
+        _fixture.Camera.Transform.Rotation = MathUtil.AngleAxis(20, Vector3.UnitY);
+
+        keyboard.SetPosition(new Vector3(1.5f, 0.8f, 2));
+
+        var head = _fixture.Camera.Transform;
+        Assert.True(Vector3.Dot(keyboard.Transform.Forward, -head.Forward) > 0.9999f, $"forward {keyboard.Transform.Forward}");
+        Assert.True(Vector3.Dot(keyboard.Transform.Up, head.Up) > 0.9999f, $"up {keyboard.Transform.Up}");
+    }
+
     // The keyboard two units ahead of the viewer at the origin: page point (x, y) lies at world
     // (1.4x - 0.7, -0.33y, 2), the page's left edge on the viewer's left.
     private static Vector3 WorldOf(float pageX, float pageY) => new(1.4f * pageX - 0.7f, -0.33f * pageY, 2);
