@@ -5,15 +5,16 @@ namespace Gantrel.IntegrationTests.journeys;
 /// <summary>Without a hardware keyboard (F4 takes it away): an address typed on the on-screen keyboard.</summary>
 public sealed class KeyboardlessJourneys : IDisposable
 {
-    // The keyboard opens below the window; with the head turned down by 20° it is all in view, here.
-    private static readonly (int X, int Y) KeyQ = (394, 643);
-    private static readonly (int X, int Y) SymbolsKey = (440, 567);
-    private static readonly (int X, int Y) EnterKey = (826, 510);
-    private static readonly (int X, int Y) ColonKey = (612, 538);
-    private static readonly (int X, int Y) SlashKey = (688, 538);
-    private static readonly (int X, int Y) DotKey = (732, 567);
-    private static readonly int[] DigitKeyX = [775, 446, 483, 519, 556, 592, 629, 665, 702, 739];
-    private const int DigitRowY = 484;
+    // The keyboard opens below the window, lying as the window does; with the head turned down by 20°
+    // it is all in view (seen from above, smaller), here.
+    private static readonly (int X, int Y) KeyQ = (410, 647);
+    private static readonly (int X, int Y) SymbolsKey = (469, 537);
+    private static readonly (int X, int Y) EnterKey = (814, 500);
+    private static readonly (int X, int Y) ColonKey = (615, 519);
+    private static readonly (int X, int Y) SlashKey = (683, 519);
+    private static readonly (int X, int Y) DotKey = (718, 537);
+    private static readonly int[] DigitKeyX = [772, 451, 487, 522, 558, 594, 629, 665, 701, 737];
+    private const int DigitRowY = 481;
     private static readonly (int X, int Y) HeadUp = (640, 300);
     private static readonly (int X, int Y) HeadDown = (640, 400);
 
