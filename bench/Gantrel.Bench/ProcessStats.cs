@@ -19,14 +19,21 @@ internal static class ProcessStats
         ? (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TICKS_PER_SECOND
         : 0;
 
-    public static double TreeRssMb(int root)
+    /// <summary>Resident memory of the tree in MB, pages shared between its processes counted in each.</summary>
+    public static double TreeRssMb(int root) => TreeKilobytes(root, "status", "VmRSS:") / 1024;
+
+    /// <summary>Proportional set size of the tree in MB: each shared page split between its sharers.</summary>
+    public static double TreePssMb(int root) => TreeKilobytes(root, "smaps_rollup", "Pss:") / 1024;
+
+    /// <summary>The sum over the tree of a kilobyte figure from a /proc file of each process.</summary>
+    private static double TreeKilobytes(int root, string file, string field)
     {
         double kilobytes = 0;
         foreach (var pid in TreeOf(root))
         {
             try
             {
-                var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+                var line = File.ReadLines($"/proc/{pid}/{file}").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
                 if (line != null)
                 {
                     kilobytes += double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
@@ -36,7 +43,7 @@ internal static class ProcessStats
             {
             }
         }
-        return kilobytes / 1024;
+        return kilobytes;
     }
 
     /// <summary>Ends the process and what it started; the children first are found before it goes.</summary>

@@ -104,11 +104,11 @@ public sealed class TabsBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"memory with 1 tab: {memoryOneTab:0} MB, with {TABS}: {memoryAllTabs:0} MB; idle cpu app {appCpu:0.00} %, browser {browserCpu:0.00} %"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"switch to pixels: p50 {Percentile(samples, 50):0.0} ms, p90 {Percentile(samples, 90):0.0} ms, max {samples.Max():0.0} ms; " +
-                $"bare switch: p50 {Percentile(bare, 50):0.0} ms, p99 {Percentile(bare, 99):0.0} ms"));
+                $"switch to pixels: p50 {Percentiles.Of(samples, 50):0.0} ms, p90 {Percentiles.Of(samples, 90):0.0} ms, max {samples.Max():0.0} ms; " +
+                $"bare switch: p50 {Percentiles.Of(bare, 50):0.0} ms, p99 {Percentiles.Of(bare, 99):0.0} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"tabs: tabs={TABS} switch_to_pixels_p50_ms={Percentile(samples, 50):0.0} switch_to_pixels_p99_ms={Percentile(samples, 99):0.0} " +
-                $"memory_per_tab_mb={memoryPerTab:0.0} idle_cpu_pct={appCpu + browserCpu:0.00} bare_switch_p50_ms={Percentile(bare, 50):0.0}"));
+                $"tabs: tabs={TABS} switch_to_pixels_p50_ms={Percentiles.Of(samples, 50):0.0} switch_to_pixels_p99_ms={Percentiles.Of(samples, 99):0.0} " +
+                $"memory_per_tab_mb={memoryPerTab:0.0} idle_cpu_pct={appCpu + browserCpu:0.00} bare_switch_p50_ms={Percentiles.Of(bare, 50):0.0}"));
             manager.CloseAllTabs();
             return 0;
         }
@@ -203,7 +203,7 @@ public sealed class TabsBenchmark : IBenchmark
     private static double MemoryMb(DesktopWebViewFactory factory)
     {
         using var self = Process.GetCurrentProcess();
-        return BrowserProcessFigures.TreePssMb(factory.BrowserProcessId!.Value) + self.WorkingSet64 / (1024.0 * 1024.0);
+        return ProcessStats.TreePssMb(factory.BrowserProcessId!.Value) + self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>CPU of this program and of the browser's tree, in percent of one core, while the pages sit still.</summary>
@@ -211,20 +211,13 @@ public sealed class TabsBenchmark : IBenchmark
     {
         using var self = Process.GetCurrentProcess();
         var appBefore = self.TotalProcessorTime;
-        var browserBefore = BrowserProcessFigures.TreeCpuSeconds(browserPid);
+        var browserBefore = ProcessStats.TreeCpuSeconds(browserPid);
         var clock = Stopwatch.StartNew();
         Pause(engine, IdleWindow);
         self.Refresh();
         var seconds = clock.Elapsed.TotalSeconds;
         return ((self.TotalProcessorTime - appBefore).TotalSeconds / seconds * 100,
-            (BrowserProcessFigures.TreeCpuSeconds(browserPid) - browserBefore) / seconds * 100);
-    }
-
-    private static double Percentile(List<double> samples, int percent)
-    {
-        var sorted = samples.Order().ToList();
-        var index = (int)Math.Ceiling(percent / 100.0 * sorted.Count) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
+            (ProcessStats.TreeCpuSeconds(browserPid) - browserBefore) / seconds * 100);
     }
 
     /// <summary>Runs frames the way the program does (about 60 a second), for a while.</summary>

@@ -151,10 +151,10 @@ public sealed class WebViewBenchmark : IBenchmark
             var decoded = views.Sum(v => v.Plugin.Decoder.DecodedFrames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"views={count}: decode_ms={views.Sum(v => v.Plugin.Decoder.DecodeTime.TotalMilliseconds) / Math.Max(1, decoded):0.0} per frame, " +
-                $"change_to_frame_arrival_p50_ms={Percentile(arrivals, 50):0.0} (from there to the publish is decoding)"));
+                $"change_to_frame_arrival_p50_ms={Percentiles.Of(arrivals, 50):0.0} (from there to the publish is decoding)"));
 
-            return new Figures(fps.Average(), bareFps.Average(), Percentile(change, 50), Percentile(change, 99), Percentile(bareChange, 50), Percentile(bareChange, 99),
-                Percentile(click, 50), Percentile(bareClick, 50), app + browserCpu, app, browserCpu, memory);
+            return new Figures(fps.Average(), bareFps.Average(), Percentiles.Of(change, 50), Percentiles.Of(change, 99), Percentiles.Of(bareChange, 50), Percentiles.Of(bareChange, 99),
+                Percentiles.Of(click, 50), Percentiles.Of(bareClick, 50), app + browserCpu, app, browserCpu, memory);
         }
         finally
         {
@@ -272,91 +272,27 @@ public sealed class WebViewBenchmark : IBenchmark
     {
         using var self = Process.GetCurrentProcess();
         var appBefore = self.TotalProcessorTime;
-        var browserBefore = TreeCpuSeconds(browserPid);
+        var browserBefore = ProcessStats.TreeCpuSeconds(browserPid);
         var clock = Stopwatch.StartNew();
         Pause(engine, IdleWindow);
         self.Refresh();
         var seconds = clock.Elapsed.TotalSeconds;
         var app = (self.TotalProcessorTime - appBefore).TotalSeconds / seconds * 100;
-        var browser = (TreeCpuSeconds(browserPid) - browserBefore) / seconds * 100;
+        var browser = (ProcessStats.TreeCpuSeconds(browserPid) - browserBefore) / seconds * 100;
         return (app, browser);
-    }
-
-    private static double TreeCpuSeconds(int root)
-    {
-        const double TICKS_PER_SECOND = 100;
-        return TreeOf(root).Sum(pid =>
-        {
-            var fields = StatFields(pid);
-            return fields == null ? 0 : (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TICKS_PER_SECOND;
-        });
     }
 
     /// <summary>Proportional set size of the browser's tree plus this program's working set.</summary>
     private static double MemoryMb(int root)
     {
-        double kilobytes = 0;
-        foreach (var pid in TreeOf(root))
-        {
-            try
-            {
-                var line = File.ReadLines($"/proc/{pid}/smaps_rollup").FirstOrDefault(l => l.StartsWith("Pss:", StringComparison.Ordinal));
-                if (line != null)
-                {
-                    kilobytes += double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-                }
-            }
-            catch (IOException)
-            {
-            }
-        }
         using var self = Process.GetCurrentProcess();
-        return kilobytes / 1024 + self.WorkingSet64 / (1024.0 * 1024.0);
-    }
-
-    private static List<int> TreeOf(int root)
-    {
-        var parents = new Dictionary<int, int>();
-        foreach (var folder in Directory.GetDirectories("/proc"))
-        {
-            if (int.TryParse(Path.GetFileName(folder), out var pid) && StatFields(pid) is { } fields)
-            {
-                parents[pid] = int.Parse(fields[1], CultureInfo.InvariantCulture);
-            }
-        }
-        var tree = new List<int> { root };
-        for (var i = 0; i < tree.Count; i++)
-        {
-            tree.AddRange(parents.Where(p => p.Value == tree[i]).Select(p => p.Key));
-        }
-        return tree;
-    }
-
-    /// <summary>The fields of /proc/PID/stat after the command name: state, parent, …, utime at 11, stime at 12.</summary>
-    private static string[]? StatFields(int pid)
-    {
-        try
-        {
-            var text = File.ReadAllText($"/proc/{pid}/stat");
-            return text[(text.LastIndexOf(')') + 2)..].Split(' ');
-        }
-        catch (IOException)
-        {
-            return null;
-        }
+        return ProcessStats.TreePssMb(root) + self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     private static readonly Random Phase = new(7);
 
     /// <summary>A pause of 20 to 60 ms, so that changes land at every point of the browser's frame cycle.</summary>
     private static TimeSpan Jitter() => TimeSpan.FromMilliseconds(20 + Phase.NextDouble() * 40);
-
-    private static double Percentile(List<double> samples, int percent)
-    {
-        var sorted = samples.Order().ToList();
-        var index = (int)Math.Ceiling(percent / 100.0 * sorted.Count) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
-    }
 
     /// <summary>Runs frames the way the program does, for a while.</summary>
     private static void Pause(EngineHost engine, TimeSpan duration)

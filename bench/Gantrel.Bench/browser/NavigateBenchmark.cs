@@ -5,6 +5,7 @@ using Gantrel.DesktopPlatform;
 using Gantrel.DesktopPlatform.Chromium;
 using Gantrel.DesktopProgram;
 using Gantrel.Engine;
+using Gantrel.Bench.program;
 using SkiaSharp;
 
 namespace Gantrel.Bench.browser;
@@ -61,12 +62,12 @@ public sealed class NavigateBenchmark : IBenchmark
             var completion = CompletionMicroseconds(engine, view);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"enter_to_pixels p50={Percentile(enterToPixels, 50):0.0} p90={Percentile(enterToPixels, 90):0.0} ms; " +
-                $"bare navigate p50={Percentile(bareToPixels, 50):0.0} p90={Percentile(bareToPixels, 90):0.0} ms over {enterToPixels.Count} rounds"));
+                $"enter_to_pixels p50={Percentiles.Of(enterToPixels, 50):0.0} p90={Percentiles.Of(enterToPixels, 90):0.0} ms; " +
+                $"bare navigate p50={Percentiles.Of(bareToPixels, 50):0.0} p90={Percentiles.Of(bareToPixels, 90):0.0} ms over {enterToPixels.Count} rounds"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"autocomplete over {HISTORY_ROWS} visits: p50={Percentile(completion, 50):0} p99={Percentile(completion, 99):0} us"));
+                $"autocomplete over {HISTORY_ROWS} visits: p50={Percentiles.Of(completion, 50):0} p99={Percentiles.Of(completion, 99):0} us"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"navigate: enter_to_pixels_p50_ms={Percentile(enterToPixels, 50):0.0} bare_navigate_to_pixels_p50_ms={Percentile(bareToPixels, 50):0.0} autocomplete_p50_us={Percentile(completion, 50):0}"));
+                $"navigate: enter_to_pixels_p50_ms={Percentiles.Of(enterToPixels, 50):0.0} bare_navigate_to_pixels_p50_ms={Percentiles.Of(bareToPixels, 50):0.0} autocomplete_p50_us={Percentiles.Of(completion, 50):0}"));
             return 0;
         }
         finally
@@ -87,10 +88,10 @@ public sealed class NavigateBenchmark : IBenchmark
     {
         var manager = SceneObject.Find("Desktop")!.GetComponentInChildren<WindowManager>()!;
         WebBrowserWindowView? view = null;
-        StepUntil(engine, () => (view = manager.ActiveWindow?.View as WebBrowserWindowView) != null && view.BrowserChrome.IsUserInterfaceInitialized,
+        ProgramBench.StepUntil(engine, () => (view = manager.ActiveWindow?.View as WebBrowserWindowView) != null && view.BrowserChrome.IsUserInterfaceInitialized,
             "the first window's chrome page is ready");
         // The home page and the address bar's delayed focus settle.
-        Pause(engine, TimeSpan.FromSeconds(2));
+        ProgramBench.Pause(engine, TimeSpan.FromSeconds(2));
         return view!;
     }
 
@@ -98,14 +99,14 @@ public sealed class NavigateBenchmark : IBenchmark
     private static double EnterToPixels(EngineHost engine, WebBrowserWindowView view, int texture, string url, bool red)
     {
         // The last page's reports (title, load end) settle before the address bar is taken.
-        Pause(engine, TimeSpan.FromMilliseconds(300));
+        ProgramBench.Pause(engine, TimeSpan.FromMilliseconds(300));
         view.HandleKeyboardInput("cmd+l");
-        Pause(engine, TimeSpan.FromMilliseconds(100));
+        ProgramBench.Pause(engine, TimeSpan.FromMilliseconds(100));
         foreach (var character in url)
         {
             view.HandleKeyboardInput(character.ToString());
         }
-        Pause(engine, TimeSpan.FromMilliseconds(400));
+        ProgramBench.Pause(engine, TimeSpan.FromMilliseconds(400));
         // The rounds alternate colours, so the texture shows the other colour until the new page's first frame.
         var start = Stopwatch.GetTimestamp();
         view.HandleKeyboardInput("Enter");
@@ -166,37 +167,6 @@ public sealed class NavigateBenchmark : IBenchmark
         var i = ((frame.Height / 2) * frame.Width + frame.Width / 2) * 4;
         var (r, b) = (frame.Pixels[i], frame.Pixels[i + 2]);
         return red ? r > 200 && b < 60 : b > 200 && r < 60;
-    }
-
-    private static void StepUntil(EngineHost engine, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                throw new TimeoutException($"Timed out waiting until {what}.");
-            }
-            engine.Step();
-            Thread.Sleep(2);
-        }
-    }
-
-    private static void Pause(EngineHost engine, TimeSpan duration)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < duration)
-        {
-            engine.Step();
-            Thread.Sleep(2);
-        }
-    }
-
-    private static double Percentile(List<double> values, double percent)
-    {
-        var sorted = values.Order().ToList();
-        var index = (int)Math.Ceiling(percent / 100 * sorted.Count) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
     }
 
     /// <summary>A page of the same browser with nothing of the plug-in: navigated directly, its screencast only looked at.</summary>

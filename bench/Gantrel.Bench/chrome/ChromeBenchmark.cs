@@ -61,9 +61,9 @@ public sealed class ChromeBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"chrome address bar: {chromeSamples.Count} keystrokes, min {chromeSamples.Min():0.0} ms, max {chromeSamples.Max():0.0} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bare text field: {bareSamples.Count} keystrokes, min {bareSamples.Min():0.0} ms, max {bareSamples.Max():0.0} ms, p99 {Percentile(bareSamples, 99):0.0} ms"));
+                $"bare text field: {bareSamples.Count} keystrokes, min {bareSamples.Min():0.0} ms, max {bareSamples.Max():0.0} ms, p99 {Percentiles.Of(bareSamples, 99):0.0} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"chrome: keystroke_to_pixels_p50_ms={Percentile(chromeSamples, 50):0.0} keystroke_to_pixels_p99_ms={Percentile(chromeSamples, 99):0.0} bare_keystroke_p50_ms={Percentile(bareSamples, 50):0.0}"));
+                $"chrome: keystroke_to_pixels_p50_ms={Percentiles.Of(chromeSamples, 50):0.0} keystroke_to_pixels_p99_ms={Percentiles.Of(chromeSamples, 99):0.0} bare_keystroke_p50_ms={Percentiles.Of(bareSamples, 50):0.0}"));
             return 0;
         }
         catch (BrowserNotFoundException e)
@@ -86,13 +86,6 @@ public sealed class ChromeBenchmark : IBenchmark
 
     /// <summary>A pause of 20 to 60 ms, so that keystrokes land at every point of the browser's frame cycle.</summary>
     private static TimeSpan Jitter() => TimeSpan.FromMilliseconds(20 + Phase.NextDouble() * 40);
-
-    private static double Percentile(List<double> samples, int percent)
-    {
-        var sorted = samples.Order().ToList();
-        var index = (int)Math.Ceiling(percent / 100.0 * sorted.Count) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
-    }
 
     /// <summary>Counts the dark (text) pixels of an RGBA area.</summary>
     private static int Ink(byte[] rgba, int width, (int X, int Y, int W, int H) area)

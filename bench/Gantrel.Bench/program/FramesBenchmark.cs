@@ -83,7 +83,7 @@ public sealed class FramesBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bare: {WINDOWS} pages of the same browser screencast {bareFps:0.0} frames a second in all; the program published {uploadsPerSecond:0.0} a second"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: windows={WINDOWS} frame_p50_ms={ProgramBench.Percentile(times, 50):0.00} frame_p99_ms={ProgramBench.Percentile(times, 99):0.00} uploads_per_s={uploadsPerSecond:0.0}"));
+                $"frames: windows={WINDOWS} frame_p50_ms={Percentiles.Of(times, 50):0.00} frame_p99_ms={Percentiles.Of(times, 99):0.00} uploads_per_s={uploadsPerSecond:0.0}"));
             return 0;
         }
         catch (BrowserNotFoundException e)

@@ -84,11 +84,11 @@ public sealed class InputBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"the program's figures run from the start of the xdotool process that sends the input; an xdotool run that sends nothing takes {xdotool:0.0} ms (p50)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"program: click p90 {ProgramBench.Percentile(clicks, 90):0.0} ms, key p90 {ProgramBench.Percentile(keys, 90):0.0} ms over {rounds} rounds"));
+                $"program: click p90 {Percentiles.Of(clicks, 90):0.0} ms, key p90 {Percentiles.Of(keys, 90):0.0} ms over {rounds} rounds"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bare page, input over DevTools: click p50 {ProgramBench.Percentile(bareClicks, 50):0.0} ms, key p50 {ProgramBench.Percentile(bareKeys, 50):0.0} ms"));
+                $"bare page, input over DevTools: click p50 {Percentiles.Of(bareClicks, 50):0.0} ms, key p50 {Percentiles.Of(bareKeys, 50):0.0} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"input: click_to_page_p50_ms={ProgramBench.Percentile(clicks, 50):0.0} key_to_page_p50_ms={ProgramBench.Percentile(keys, 50):0.0}"));
+                $"input: click_to_page_p50_ms={Percentiles.Of(clicks, 50):0.0} key_to_page_p50_ms={Percentiles.Of(keys, 50):0.0}"));
             return 0;
         }
         catch (BrowserNotFoundException e)
@@ -108,7 +108,7 @@ public sealed class InputBenchmark : IBenchmark
             ProgramProcess.Xdotool(out _, "getmouselocation");
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        return ProgramBench.Percentile(times, 50);
+        return Percentiles.Of(times, 50);
     }
 
     /// <summary>Milliseconds from each input having been sent to the page's report of it arriving.</summary>

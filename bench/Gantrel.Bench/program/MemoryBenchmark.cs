@@ -42,7 +42,7 @@ public sealed class MemoryBenchmark : IBenchmark
                         tabs++;
                     }
                     Thread.Sleep(4000);
-                    program.Add(BrowserProcessFigures.TreePssMb(desktop.ProcessId));
+                    program.Add(ProcessStats.TreePssMb(desktop.ProcessId));
                 }
             }
 
@@ -60,7 +60,7 @@ public sealed class MemoryBenchmark : IBenchmark
                         pages++;
                     }
                     Thread.Sleep(4000);
-                    bare.Add(BrowserProcessFigures.TreePssMb(browser.ProcessId));
+                    bare.Add(ProcessStats.TreePssMb(browser.ProcessId));
                 }
             }
 

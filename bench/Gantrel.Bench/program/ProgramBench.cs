@@ -66,13 +66,6 @@ internal static class ProgramBench
         }
     }
 
-    public static double Percentile(List<double> values, double percent)
-    {
-        var sorted = values.Order().ToList();
-        var index = (int)Math.Ceiling(percent / 100 * sorted.Count) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
-    }
-
     public static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
