@@ -71,18 +71,7 @@ public sealed class WebViewHarness : IDisposable
     public int Count(string method) => Recorder.Calls.Count(c => c.Method == method);
 
     /// <summary>Evaluates an expression in the page's own world and returns its value as JSON text.</summary>
-    public string Evaluate(string expression)
-    {
-        Desktop.Idle().Wait(DefaultWait);
-        var session = Desktop.Session ?? throw new InvalidOperationException("The web view has no page yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        var result = answer.GetProperty("result");
-        return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
-    }
+    public string Evaluate(string expression) => PageScript.Evaluate(Desktop, expression);
 
     public T Evaluate<T>(string expression) => JsonSerializer.Deserialize<T>(Evaluate(expression))!;
 

@@ -118,20 +118,9 @@ internal sealed class TabsTestHost : IDisposable
         WaitUntil(() => tab.State.Url == url && tab.State.Title == title && !tab.IsLoading, $"the tab shows {url} titled \"{title}\"");
 
     /// <summary>Evaluates an expression in the page's own world and returns its value as JSON text.</summary>
-    public string Evaluate(DesktopWebView view, string expression)
-    {
-        view.Idle().Wait(DefaultWait);
-        var session = view.Session ?? throw new InvalidOperationException("The web view has no page yet.");
-        var answer = session.SendAsync("Runtime.evaluate", new { expression, returnByValue = true, awaitPromise = true }).Result;
-        if (answer.TryGetProperty("exceptionDetails", out var details))
-        {
-            throw new InvalidOperationException($"{expression} threw: {details.GetRawText()}");
-        }
-        var result = answer.GetProperty("result");
-        return result.TryGetProperty("value", out var value) ? value.GetRawText() : "undefined";
-    }
+    public string Evaluate(DesktopWebView view, string expression) => PageScript.Evaluate(view, expression);
 
-    public T Evaluate<T>(DesktopWebView view, string expression) => JsonSerializer.Deserialize<T>(Evaluate(view, expression))!;
+    public T Evaluate<T>(DesktopWebView view, string expression) => PageScript.Evaluate<T>(view, expression);
 
     public List<HistoryEvent> StoredVisits() => History.GetEvents(0, null).OrderBy(v => v.Id).ToList();
 
