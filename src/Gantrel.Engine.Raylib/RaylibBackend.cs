@@ -32,6 +32,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private long _lastFrameStart;
     private X11RawButtons? _rawButtons;
     private X11InputWatch? _inputWatch;
+    private bool _windowConnectionWatched;
     private WaitHandle[]? _wakeOrInput;
     private TextDrawing? _text;
     private Shader _unlitShader;
@@ -80,6 +81,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             flags |= ConfigFlags.VSyncHint;
         }
         SetConfigFlags(flags);
+        var connectionsBefore = X11Connections.Open();
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
         {
@@ -96,10 +98,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _cropRectLocation = GetShaderLocation(_viewportShader, "_CropRect");
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
         _text = new TextDrawing();
+        var windowConnection = X11Connections.OpenedBetween(connectionsBefore, X11Connections.Open());
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
         if (_rawButtons != null)
         {
-            _inputWatch = new X11InputWatch(_rawButtons.ConnectionFd);
+            _inputWatch = new X11InputWatch(_rawButtons.ConnectionFd, windowConnection);
+            _windowConnectionWatched = windowConnection >= 0;
         }
         _focused = IsWindowFocused();
         _lastFrameStart = Stopwatch.GetTimestamp();
@@ -142,7 +146,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     /// <summary>
     /// Sleeps until the signal is set, input arrives or the time is up. Input is seen at once where the X
-    /// server's raw input is watched; otherwise the window's events are read between short naps.
+    /// server's raw input is watched, and so are the window's own events (resize, close, focus) where its
+    /// connection is watched too; otherwise the window's events are read between naps.
     /// </summary>
     public void WaitForEvents(WakeSignal wake, TimeSpan timeout)
     {
@@ -151,7 +156,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             wake.Wait(timeout);
             return;
         }
-        var napLength = _inputWatch != null ? _options.IdlePollInterval : _options.UnwatchedIdlePollInterval;
+        var napLength = _inputWatch == null ? _options.UnwatchedIdlePollInterval
+            : _windowConnectionWatched ? timeout
+            : _options.IdlePollInterval;
         var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {

@@ -27,9 +27,10 @@ public sealed record RaylibBackendOptions
     public bool DrawOnDemand { get; init; } = true;
 
     /// <summary>
-    /// How long the idle window sleeps at a time before it reads its events again. Input wakes it at
-    /// once where the X server's raw input can be watched, so this only bounds how late a resize or a
-    /// close is seen; without that watch naps are at most <see cref="UnwatchedIdlePollInterval"/>.
+    /// How long the idle window sleeps at a time before it reads its events again where the X server's
+    /// raw input is watched but the window's own connection could not be found: input wakes it at once,
+    /// so this only bounds how late a resize or a close is seen. With both watched the window sleeps
+    /// until something arrives; without the raw input naps are at most <see cref="UnwatchedIdlePollInterval"/>.
     /// </summary>
     public TimeSpan IdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 
