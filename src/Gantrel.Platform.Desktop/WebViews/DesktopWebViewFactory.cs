@@ -96,15 +96,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     }
 
     /// <summary>
-    /// Starts the browser in the background, so that the first pages need not wait for its launch, and
-    /// warms up the frame decoder meanwhile. A browser that cannot start is reported when the first page
-    /// asks for it.
+    /// Starts the browser in the background, so that the first pages need not wait for its launch. A
+    /// browser that cannot start is reported when the first page asks for it.
     /// </summary>
-    public void StartBrowser()
-    {
-        _ = ScreencastDecoder.WarmUpAsync();
+    public void StartBrowser() =>
         _ = GetBrowserAsync().ContinueWith(launch => _ = launch.Exception, TaskContinuationOptions.OnlyOnFaulted);
-    }
 
     /// <summary>The running browser, started first if there is none (or the last one died).</summary>
     internal async Task<ChromiumBrowser> GetBrowserAsync()

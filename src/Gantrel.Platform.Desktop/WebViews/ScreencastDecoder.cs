@@ -36,34 +36,6 @@ internal sealed class ScreencastDecoder : IDisposable
     private int _keptWidth;
     private int _keptHeight;
 
-    /// <summary>
-    /// Loads the image library and runs its JPEG path once on a worker thread, so that the first page's
-    /// first frame is not also the one that pays for loading it (about a tenth of a second).
-    /// </summary>
-    public static Task WarmUpAsync() => Task.Run(() =>
-    {
-        try
-        {
-            using var bitmap = new SKBitmap(new SKImageInfo(16, 16, SKColorType.Rgba8888, SKAlphaType.Premul));
-            bitmap.Erase(SKColors.White);
-            using var image = SKImage.FromBitmap(bitmap);
-            using var jpeg = image.Encode(SKEncodedImageFormat.Jpeg, 80);
-            using var codec = SKCodec.Create(jpeg);
-            var pixels = new byte[codec.Info.Width * codec.Info.Height * 4];
-            unsafe
-            {
-                fixed (byte* target = pixels)
-                {
-                    codec.GetPixels(new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)target);
-                }
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException)
-        {
-            // The first real frame reports what is wrong.
-        }
-    });
-
     public ScreencastDecoder(TextureStore store, int texture, int videoTexture)
     {
         _store = store;
