@@ -363,10 +363,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         // Read at once after EndDrawing's event poll: raw button events are checked against where the
         // pointer was at that poll, which a later read would no longer know.
         ReadEvents(engine.Input);
-        _eventsRead = true;
         // Texture frames keep arriving while pages move: only input ends this wait, or the frame would
-        // follow every one of them.
-        WaitForFrameTime(engine, null);
+        // follow every one of them. What arrives while it sleeps unwatched is read at the next frame's start.
+        _eventsRead = !WaitForFrameTime(engine, null);
     }
 
     /// <summary>
@@ -390,12 +389,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     /// Sleeps until the next frame's time. A key or button event read meanwhile starts the next frame at
     /// once, and so does a press and release of the last frame whose release the next frame delivers
     /// (a click) or, where given and no key is held, the signal of other work; pointer motion only gets read.
+    /// Returns whether it slept.
     /// </summary>
-    private void WaitForFrameTime(EngineHost engine, WakeSignal? wake)
+    private bool WaitForFrameTime(EngineHost engine, WakeSignal? wake)
     {
         if (_options.MaxFramesPerSecond <= 0)
         {
-            return;
+            return false;
         }
         var due = _lastFrameStart + Stopwatch.Frequency / _options.MaxFramesPerSecond;
         if (engine.Input.AnyKeyHeld)
@@ -405,13 +405,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             wake = null;
         }
         var presses = engine.Input.PressesQueued;
+        var slept = false;
         while (!engine.Input.HasDeferredReleases && engine.Input.PressesQueued == presses)
         {
             var left = due - Stopwatch.GetTimestamp();
             if (left <= 0)
             {
-                return;
+                return slept;
             }
+            slept = true;
             var milliseconds = (int)Math.Ceiling(left * 1000.0 / Stopwatch.Frequency);
             if (_inputWatch == null)
             {
@@ -423,7 +425,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                 {
                     Thread.Sleep(milliseconds);
                 }
-                return;
+                return true;
             }
             int which;
             if (wake != null)
@@ -438,11 +440,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
             if (which != 0)
             {
-                return;
+                return true;
             }
             PollEvents();
             ReadEvents(engine.Input);
         }
+        return slept;
     }
 
     private void DrawRenderer(Renderer renderer)

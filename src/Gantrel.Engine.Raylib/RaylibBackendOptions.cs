@@ -16,7 +16,8 @@ public sealed record RaylibBackendOptions
     /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh for vsync to wait
     /// for (an empty scene ran at over 800 frames a second there), and with software rendering each frame
     /// of the demo scene costs about 18 ms of CPU spread over the rasteriser's threads: uncapped, the
-    /// window would starve the browser processes beside it.
+    /// window would starve the browser processes beside it. Only a key or button, or the release of a
+    /// click, starts a frame before its time: those must not wait for the next beat.
     /// </summary>
     public int MaxFramesPerSecond { get; init; } = 60;
 
