@@ -32,7 +32,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private long _lastFrameStart;
     private X11RawButtons? _rawButtons;
     private X11InputWatch? _inputWatch;
+    private bool _windowConnectionWatched;
     private WaitHandle[]? _wakeOrInput;
+    private readonly WaitHandle[] _inputOrWake = new WaitHandle[2];
     private TextDrawing? _text;
     private Shader _unlitShader;
     private Shader _viewportShader;
@@ -80,6 +82,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             flags |= ConfigFlags.VSyncHint;
         }
         SetConfigFlags(flags);
+        var connectionsBefore = X11Connections.Open();
         InitWindow(_options.Width, _options.Height, _options.Title);
         if (!IsWindowReady())
         {
@@ -89,17 +92,21 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _open = true;
         // Escape is a key of the browser (it closes the find bar); only the window's close button quits.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(_options.MaxFramesPerSecond);
+        // The frame rate is kept here (WaitForFrameTime), not inside Raylib's EndDrawing: a click or a key
+        // must not wait there for the next frame's time.
+        SetTargetFPS(0);
 
         _unlitShader = LoadShaderFromMemory(null, Shaders.Unlit);
         _viewportShader = LoadShaderFromMemory(null, Shaders.Viewport);
         _cropRectLocation = GetShaderLocation(_viewportShader, "_CropRect");
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
         _text = new TextDrawing();
+        var windowConnection = X11Connections.OpenedBetween(connectionsBefore, X11Connections.Open());
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
         if (_rawButtons != null)
         {
-            _inputWatch = new X11InputWatch(_rawButtons.ConnectionFd);
+            _inputWatch = new X11InputWatch(_rawButtons.ConnectionFd, windowConnection);
+            _windowConnectionWatched = windowConnection >= 0;
         }
         _focused = IsWindowFocused();
         _lastFrameStart = Stopwatch.GetTimestamp();
@@ -142,7 +149,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     /// <summary>
     /// Sleeps until the signal is set, input arrives or the time is up. Input is seen at once where the X
-    /// server's raw input is watched; otherwise the window's events are read between short naps.
+    /// server's raw input is watched, and so are the window's own events (resize, close, focus) where its
+    /// connection is watched too; otherwise the window's events are read between naps.
     /// </summary>
     public void WaitForEvents(WakeSignal wake, TimeSpan timeout)
     {
@@ -151,7 +159,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             wake.Wait(timeout);
             return;
         }
-        var napLength = _inputWatch != null ? _options.IdlePollInterval : _options.UnwatchedIdlePollInterval;
+        var napLength = _inputWatch == null ? _options.UnwatchedIdlePollInterval
+            : _windowConnectionWatched ? timeout
+            : _options.IdlePollInterval;
         var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
@@ -281,17 +291,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
         if (_options.DrawOnDemand && !engine.NeedsDraw && !_captureRequested)
         {
-            // Nothing new to show: keep the frame rate of the frames that draw, without drawing.
-            var period = _options.MaxFramesPerSecond > 0 ? 1.0 / _options.MaxFramesPerSecond : 0;
-            var left = period - (double)(Stopwatch.GetTimestamp() - _lastFrameStart) / Stopwatch.Frequency;
-            if (left > 0)
-            {
-                engine.Wake.Wait(TimeSpan.FromSeconds(left));
-            }
-            _lastFrameStart = Stopwatch.GetTimestamp();
+            // Nothing new to show: keep the frame rate of the frames that draw, without drawing; work
+            // for the main thread ends the wait.
+            WaitForFrameTime(engine, engine.Wake);
+            _lastFrameStart = NextFrameStart();
             return;
         }
-        _lastFrameStart = Stopwatch.GetTimestamp();
+        _lastFrameStart = NextFrameStart();
 
         // Update: what to draw, and the newest pixels of the textures it shows, as many as the budget allows
         var camera = engine.Scene.MainCamera;
@@ -357,7 +363,89 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         // Read at once after EndDrawing's event poll: raw button events are checked against where the
         // pointer was at that poll, which a later read would no longer know.
         ReadEvents(engine.Input);
-        _eventsRead = true;
+        // Texture frames keep arriving while pages move: only input ends this wait, or the frame would
+        // follow every one of them. What arrives while it sleeps unwatched is read at the next frame's start.
+        _eventsRead = !WaitForFrameTime(engine, null);
+    }
+
+    /// <summary>
+    /// When the frame that starts now began: on the beat of the frame rate when it comes at most a frame
+    /// after its time, so that waits rounded up to whole milliseconds do not slow the rate; otherwise
+    /// (after a sleep, or early for input) the beat starts again from now.
+    /// </summary>
+    private long NextFrameStart()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_options.MaxFramesPerSecond <= 0)
+        {
+            return now;
+        }
+        var period = Stopwatch.Frequency / _options.MaxFramesPerSecond;
+        var onBeat = _lastFrameStart + period;
+        return now >= onBeat && now - onBeat < period ? onBeat : now;
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame's time. A key or button event read meanwhile starts the next frame at
+    /// once, and so does a press and release of the last frame whose release the next frame delivers
+    /// (a click) or, where given and no key is held, the signal of other work; pointer motion only gets read.
+    /// Returns whether it slept.
+    /// </summary>
+    private bool WaitForFrameTime(EngineHost engine, WakeSignal? wake)
+    {
+        if (_options.MaxFramesPerSecond <= 0)
+        {
+            return false;
+        }
+        var due = _lastFrameStart + Stopwatch.Frequency / _options.MaxFramesPerSecond;
+        if (engine.Input.AnyKeyHeld)
+        {
+            // A held key acts again in each frame (arrows repeat from the first): frames then keep the
+            // rate, or a key tapped while other work came in would act twice before its release is read.
+            wake = null;
+        }
+        var presses = engine.Input.PressesQueued;
+        var slept = false;
+        while (!engine.Input.HasDeferredReleases && engine.Input.PressesQueued == presses)
+        {
+            var left = due - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return slept;
+            }
+            slept = true;
+            var milliseconds = (int)Math.Ceiling(left * 1000.0 / Stopwatch.Frequency);
+            if (_inputWatch == null)
+            {
+                if (wake != null)
+                {
+                    wake.Wait(TimeSpan.FromMilliseconds(milliseconds));
+                }
+                else
+                {
+                    Thread.Sleep(milliseconds);
+                }
+                return true;
+            }
+            int which;
+            if (wake != null)
+            {
+                _inputOrWake[0] = _inputWatch.Arrived;
+                _inputOrWake[1] = wake.WaitHandle;
+                which = WaitHandle.WaitAny(_inputOrWake, milliseconds);
+            }
+            else
+            {
+                which = _inputWatch.Arrived.WaitOne(milliseconds) ? 0 : WaitHandle.WaitTimeout;
+            }
+            if (which != 0)
+            {
+                return true;
+            }
+            PollEvents();
+            ReadEvents(engine.Input);
+        }
+        return slept;
     }
 
     private void DrawRenderer(Renderer renderer)

@@ -16,7 +16,8 @@ public sealed record RaylibBackendOptions
     /// Frames per second at most, 0 for no cap. A virtual display (Xvfb) has no refresh for vsync to wait
     /// for (an empty scene ran at over 800 frames a second there), and with software rendering each frame
     /// of the demo scene costs about 18 ms of CPU spread over the rasteriser's threads: uncapped, the
-    /// window would starve the browser processes beside it.
+    /// window would starve the browser processes beside it. Only a key or button, or the release of a
+    /// click, starts a frame before its time: those must not wait for the next beat.
     /// </summary>
     public int MaxFramesPerSecond { get; init; } = 60;
 
@@ -27,9 +28,10 @@ public sealed record RaylibBackendOptions
     public bool DrawOnDemand { get; init; } = true;
 
     /// <summary>
-    /// How long the idle window sleeps at a time before it reads its events again. Input wakes it at
-    /// once where the X server's raw input can be watched, so this only bounds how late a resize or a
-    /// close is seen; without that watch naps are at most <see cref="UnwatchedIdlePollInterval"/>.
+    /// How long the idle window sleeps at a time before it reads its events again where the X server's
+    /// raw input is watched but the window's own connection could not be found: input wakes it at once,
+    /// so this only bounds how late a resize or a close is seen. With both watched the window sleeps
+    /// until something arrives; without the raw input naps are at most <see cref="UnwatchedIdlePollInterval"/>.
     /// </summary>
     public TimeSpan IdlePollInterval { get; init; } = TimeSpan.FromMilliseconds(50);
 

@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Gantrel.Engine.Raylib;
 
 /// <summary>
-/// Watches the raw-input connection to the X server from a thread of its own and signals as soon as
-/// it becomes readable, so that a sleeping window wakes at the first key, button or pointer motion
-/// instead of at its next nap. It only looks at the socket; the window's thread reads the events and
-/// then says so with <see cref="Drained"/>, after which the watch looks again.
+/// Watches connections to the X server from a thread of its own and signals as soon as one becomes
+/// readable: the raw-input connection, so that a sleeping window wakes at the first key, button or
+/// pointer motion, and the window's own connection where it is known, for resizes, closes and focus.
+/// It only looks at the sockets; the window's thread reads the events and then says so with
+/// <see cref="Drained"/>, after which the watch looks again. Nothing wakes it while nothing arrives.
 /// </summary>
 internal sealed unsafe class X11InputWatch : IDisposable
 {
@@ -15,15 +16,24 @@ internal sealed unsafe class X11InputWatch : IDisposable
     private const short POLLHUP = 0x010;
     private const int LOOK_AGAIN_MS = 250;
 
-    private readonly int _fd;
+    private readonly int[] _fds;
+    private readonly int[] _stopPipe = new int[2];
     private readonly AutoResetEvent _arrived = new(false);
     private readonly SemaphoreSlim _drained = new(0, 1);
     private readonly Thread _thread;
     private volatile bool _stopping;
 
-    public X11InputWatch(int fd)
+    /// <param name="fds">the sockets to watch; a negative one is left out</param>
+    public X11InputWatch(params int[] fds)
     {
-        _fd = fd;
+        _fds = fds.Where(fd => fd >= 0).ToArray();
+        fixed (int* ends = _stopPipe)
+        {
+            if (Pipe(ends) != 0)
+            {
+                _stopPipe[0] = _stopPipe[1] = -1;
+            }
+        }
         _thread = new Thread(Watch) { IsBackground = true, Name = "X input watch" };
         _thread.Start();
     }
@@ -49,12 +59,31 @@ internal sealed unsafe class X11InputWatch : IDisposable
 
     private void Watch()
     {
-        var poll = new PollFd { Fd = _fd, Events = POLLIN };
+        // The stop pipe's end comes last; without it the watch looks again now and then to see whether it should stop.
+        var count = _fds.Length + (_stopPipe[0] >= 0 ? 1 : 0);
+        var polls = stackalloc PollFd[count];
+        for (var i = 0; i < _fds.Length; i++)
+        {
+            polls[i] = new PollFd { Fd = _fds[i], Events = POLLIN };
+        }
+        if (_stopPipe[0] >= 0)
+        {
+            polls[count - 1] = new PollFd { Fd = _stopPipe[0], Events = POLLIN };
+        }
+        var timeout = _stopPipe[0] >= 0 ? -1 : LOOK_AGAIN_MS;
         while (!_stopping)
         {
-            poll.Revents = 0;
-            var ready = PollOne(&poll, 1, LOOK_AGAIN_MS);
-            if (_stopping || (ready > 0 && (poll.Revents & (POLLERR | POLLHUP)) != 0))
+            var failed = false;
+            for (var i = 0; i < count; i++)
+            {
+                polls[i].Revents = 0;
+            }
+            var ready = PollMany(polls, (ulong)count, timeout);
+            for (var i = 0; i < _fds.Length; i++)
+            {
+                failed |= (polls[i].Revents & (POLLERR | POLLHUP)) != 0;
+            }
+            if (_stopping || failed)
             {
                 return;
             }
@@ -72,10 +101,22 @@ internal sealed unsafe class X11InputWatch : IDisposable
     {
         _stopping = true;
         Drained();
+        if (_stopPipe[1] >= 0)
+        {
+            byte one = 1;
+            _ = Write(_stopPipe[1], &one, 1);
+        }
         if (_thread.Join(TimeSpan.FromSeconds(1)))
         {
             _arrived.Dispose();
             _drained.Dispose();
+            foreach (var end in _stopPipe)
+            {
+                if (end >= 0)
+                {
+                    _ = Close(end);
+                }
+            }
         }
     }
 
@@ -88,5 +129,14 @@ internal sealed unsafe class X11InputWatch : IDisposable
     }
 
     [DllImport("libc", EntryPoint = "poll", SetLastError = true)]
-    private static extern int PollOne(PollFd* fds, ulong count, int timeoutMs);
+    private static extern int PollMany(PollFd* fds, ulong count, int timeoutMs);
+
+    [DllImport("libc", EntryPoint = "pipe")]
+    private static extern int Pipe(int* ends);
+
+    [DllImport("libc", EntryPoint = "write")]
+    private static extern nint Write(int fd, byte* buffer, nuint count);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
 }

@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly List<int> _deferredMouseUps = new();
     private readonly StringBuilder _typed = new();
     private readonly WakeSignal? _wake;
+    private long _pressesQueued;
 
     public InputState()
     {
@@ -42,8 +43,18 @@ public sealed class InputState
     public void Enqueue(InputEvent inputEvent)
     {
         _pending.Enqueue(inputEvent);
+        if (inputEvent.Kind is not (InputEventKind.MouseMove or InputEventKind.MouseWheel))
+        {
+            Interlocked.Increment(ref _pressesQueued);
+        }
         _wake?.Set();
     }
+
+    /// <summary>
+    /// How many key, character and button events were queued so far: a frame loop waiting for the
+    /// next frame's time starts that frame at once when this grows, while pointer motion waits for it.
+    /// </summary>
+    internal long PressesQueued => Interlocked.Read(ref _pressesQueued);
 
     /// <summary>Events are queued that the next frame applies.</summary>
     public bool HasPending => !_pending.IsEmpty;

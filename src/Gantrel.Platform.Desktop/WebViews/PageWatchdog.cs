@@ -17,11 +17,15 @@ internal sealed class PageWatchdog : IDisposable
     private const int DIALOGS_OF_A_LOOP = 3;
     private static readonly TimeSpan TickPeriod = TimeSpan.FromSeconds(1);
 
+    // One timer looks at every view's watchdog: a browser with many views wakes once a tick, not once per view.
+    private static readonly object SharedGate = new();
+    private static readonly List<PageWatchdog> Watched = new();
+    private static Timer? _sharedTimer;
+
     private readonly object _gate = new();
     private readonly Func<WebViewPage?> _currentPage;
     private readonly Func<DateTime?> _busySince;
     private readonly Action<WebViewPage, string?> _hung;
-    private readonly Timer _timer;
     private Navigation? _navigation;
     private int _probing;
 
@@ -32,7 +36,24 @@ internal sealed class PageWatchdog : IDisposable
         _currentPage = currentPage;
         _busySince = busySince;
         _hung = hung;
-        _timer = new Timer(_ => Tick(), null, TickPeriod, TickPeriod);
+        lock (SharedGate)
+        {
+            Watched.Add(this);
+            _sharedTimer ??= new Timer(_ => TickAll(), null, TickPeriod, TickPeriod);
+        }
+    }
+
+    private static void TickAll()
+    {
+        PageWatchdog[] watched;
+        lock (SharedGate)
+        {
+            watched = Watched.ToArray();
+        }
+        foreach (var watchdog in watched)
+        {
+            watchdog.Tick();
+        }
     }
 
     public void NavigationStarted(WebViewPage page, string url)
@@ -128,7 +149,18 @@ internal sealed class PageWatchdog : IDisposable
 
     private static DateTime? Earliest(DateTime? a, DateTime? b) => a == null ? b : b == null ? a : a < b ? a : b;
 
-    public void Dispose() => _timer.Dispose();
+    public void Dispose()
+    {
+        lock (SharedGate)
+        {
+            Watched.Remove(this);
+            if (Watched.Count == 0)
+            {
+                _sharedTimer?.Dispose();
+                _sharedTimer = null;
+            }
+        }
+    }
 
     private sealed class Navigation
     {

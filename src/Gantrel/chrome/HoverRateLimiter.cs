@@ -44,6 +44,7 @@ public class HoverRateLimiter : IDisposable
             return;
         }
         _waitingForNextPeriod = true;
+        _timer.PeriodUsed();
         OnValueReady(new EventArgs<PointerEventData>(value));
     }
 

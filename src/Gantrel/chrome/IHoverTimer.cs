@@ -3,8 +3,13 @@ namespace Gantrel;
 /// <summary>The free-running tick of the hover rate limiter; tests drive it by hand.</summary>
 public interface IHoverTimer : IDisposable
 {
-    /// <summary>Raised once per period, on any thread.</summary>
+    /// <summary>Raised at the end of a period, on any thread; at least at the end of each period that was used.</summary>
     event EventHandler? Elapsed;
 
     void Start();
+
+    /// <summary>The limiter let a hover through in the current period: its end must be told.</summary>
+    void PeriodUsed()
+    {
+    }
 }

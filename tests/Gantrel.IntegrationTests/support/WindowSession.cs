@@ -24,11 +24,12 @@ public sealed class WindowSession : IDisposable
 
     public Camera Camera { get; }
 
-    public static WindowSession Open(Color background)
+    /// <param name="framesPerSecond">the frame cap; none by default, so that tests step as fast as they like</param>
+    public static WindowSession Open(Color background, int framesPerSecond = 0)
     {
         RequireWindowProcess();
         Display.Require();
-        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = 0 });
+        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false, MaxFramesPerSecond = framesPerSecond });
         var engine = EngineHost.Create(new EngineOptions(), backend);
         engine.Scheduler.BindToCurrentThread();
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

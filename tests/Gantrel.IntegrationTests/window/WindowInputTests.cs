@@ -12,9 +12,9 @@ public sealed class WindowInputTests : IDisposable
     private string _windowId = "";
 
     // Called first in each test's window process, never in the runner's.
-    private void Open()
+    private void Open(int framesPerSecond = 0)
     {
-        _window = WindowSession.Open(Color.Black);
+        _window = WindowSession.Open(Color.Black, framesPerSecond);
         _window.Engine.Step();
         _windowId = Xdotool.Run("search", "--sync", "--pid", Environment.ProcessId.ToString()).Split('\n')[0];
     }
@@ -85,6 +85,48 @@ public sealed class WindowInputTests : IDisposable
 
         Assert.Equal("hi!\b\n", typed);
         Assert.True(controlAndT, "Ctrl+T held together");
+    });
+
+    [Fact]
+    public void ATappedArrowIsHeldForOneFrameWhileOtherWorkKeepsComing() => WindowProcess.Run(this, () =>
+    {
+        // Arrows act in every frame they are held: a frame that other work started early, before the
+        // tap's release was read, would act twice.
+        Open(framesPerSecond: 60);
+        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
+        using var stop = new CancellationTokenSource();
+        var poster = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                _window.Engine.Scheduler.Post(() => { });
+                await Task.Delay(2);
+            }
+        });
+        const int taps = 10;
+        var tapper = Task.Run(() =>
+        {
+            for (var i = 0; i < taps; i++)
+            {
+                Xdotool.Run("key", "--delay", "0", "Down");
+                Thread.Sleep(150);
+            }
+        });
+        var heldFrames = 0;
+        var releases = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (releases < taps && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _window.Engine.Step();
+            heldFrames += _window.Engine.Input.GetKey(KeyCode.DownArrow) ? 1 : 0;
+            releases += _window.Engine.Input.GetKeyUp(KeyCode.DownArrow) ? 1 : 0;
+        }
+        stop.Cancel();
+        tapper.Wait();
+        poster.Wait();
+
+        Assert.Equal(taps, releases);
+        Assert.Equal(taps, heldFrames);
     });
 
     private bool StepUntil(Func<bool> condition, int maxFrames = 300)

@@ -18,6 +18,7 @@ public sealed class HoverRateLimiterTests
         limiter.ValueChanged(first);
         limiter.ValueChanged(second);
         Assert.Equal(new[] { first }, _passed);
+        Assert.Equal(1, _timer.PeriodsUsed);
 
         _timer.Tick();
         Assert.Single(_passed);
@@ -66,6 +67,36 @@ public sealed class HoverRateLimiterTests
         }
 
         Assert.Equal(2, _passed.Count);
+    }
+
+    [Fact]
+    public void TheRealTimerTellsOnlyTheEndOfAUsedPeriod()
+    {
+        using var timer = new HoverIntervalTimer(30);
+        var ticks = 0;
+        timer.Elapsed += (_, _) => Interlocked.Increment(ref ticks);
+        timer.Start();
+
+        Thread.Sleep(200);
+        Assert.Equal(0, Volatile.Read(ref ticks));
+
+        timer.PeriodUsed();
+        timer.PeriodUsed();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (Volatile.Read(ref ticks) == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+        Thread.Sleep(200);
+        Assert.Equal(1, Volatile.Read(ref ticks));
+
+        timer.PeriodUsed();
+        deadline = DateTime.UtcNow.AddSeconds(5);
+        while (Volatile.Read(ref ticks) == 1 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+        Assert.Equal(2, Volatile.Read(ref ticks));
     }
 
     private HoverRateLimiter Limiter()

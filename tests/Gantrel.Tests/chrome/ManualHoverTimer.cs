@@ -9,7 +9,12 @@ public sealed class ManualHoverTimer : IHoverTimer
 
     public bool Disposed { get; private set; }
 
+    /// <summary>How often the limiter said it let a hover through.</summary>
+    public int PeriodsUsed { get; private set; }
+
     public void Start() => Started = true;
+
+    public void PeriodUsed() => PeriodsUsed++;
 
     public void Tick() => Elapsed?.Invoke(this, EventArgs.Empty);
 
