@@ -93,7 +93,7 @@ public sealed class WindowInputTests : IDisposable
         // Arrows act in every frame they are held: a frame that other work started early, before the
         // tap's release was read, would act twice.
         Open(framesPerSecond: 60);
-        Xdotool.Run("mousemove", "--window", _windowId, "--sync", "300", "200");
+        Xdotool.Run("mousemove", "--window", _windowId, "300", "200");
         using var stop = new CancellationTokenSource();
         var poster = Task.Run(async () =>
         {
