@@ -24,6 +24,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
     private readonly PageWatchdog _watchdog;
+    private readonly PageRequests _requests;
     private readonly ClickCounter _clicks = new();
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
@@ -46,8 +47,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
             (page, method, parameters) => _router!.OnPageEvent(page, method, parameters), () => _watchdog!);
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
+        _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size), _watchdog, _view);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
-            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true));
+            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), _requests);
     }
 
     public string ObjectName => _view.ObjectName;
@@ -62,6 +64,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     internal Task Idle() => _work.Idle();
 
+    /// <summary>What the browser shows over the page for it (tests look inside).</summary>
+    internal PagePrompts Prompts => _requests.Prompts;
+
     /// <summary>The address the page shows as the browser reported it, before the application may have heard of it.</summary>
     internal string? PageUrl => _lifecycle.Current?.Url;
 
@@ -74,6 +79,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             Log.Warning($"{ObjectName}: loadUrl without an address was ignored.");
             return;
         }
+        _requests.Leaving(_lifecycle.Current);
         _work.Enqueue(async () =>
         {
             var page = await _lifecycle.EnsurePageAsync(create: true).ConfigureAwait(false);
@@ -160,6 +166,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        if (Prompts.IsOpen)
+        {
+            Prompts.Key(key);
+            return;
+        }
         WithPage(page =>
         {
             var stroke = KeyboardInput.ToKeyStroke(key);
@@ -194,6 +205,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void Click(float x, float y)
     {
         var clickCount = _clicks.Count(x, y, DateTime.UtcNow);
+        if (Prompts.IsOpen)
+        {
+            Prompts.Click(x, y, clickCount);
+            return;
+        }
         WithPage(page =>
         {
             _reports.PointerInside = true;
@@ -205,6 +221,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     public void MoveMouse(float x, float y)
     {
+        if (Prompts.IsOpen)
+        {
+            Prompts.Move(x, y);
+            return;
+        }
         WithPage(page =>
         {
             var (width, height) = _lifecycle.Size;
@@ -301,6 +322,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _view.MarkDestroyed();
         _watchdog.Dispose();
         _router.Dispose();
+        Prompts.Close();
         _decoder.Stop();
         _factory.Forget(this);
         _work.Enqueue(async () =>

@@ -23,15 +23,16 @@ internal sealed class PageEventRouter : IDisposable
     private readonly Action _streamAgain;
     private readonly Action _restartScreencast;
     private readonly ScreencastCatchUp _catchUp;
+    private readonly PageRequests _requests;
     private readonly RateLimitedWarning _droppedMessages = new();
-    private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
     /// <param name="streamAgain">asks, in order with the view's other work, to start streaming again after a refused start</param>
     /// <param name="restartScreencast">asks, in order with the view's other work, for a fresh screencast and with it a fresh frame</param>
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
         ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action streamAgain,
-        Action restartScreencast)
+        Action restartScreencast, PageRequests requests)
     {
+        _requests = requests;
         _streamAgain = streamAgain;
         _restartScreencast = restartScreencast;
         _catchUp = new ScreencastCatchUp(restartScreencast);
@@ -56,6 +57,10 @@ internal sealed class PageEventRouter : IDisposable
             {
                 ScreencastControl.Acknowledge(page, parameters);
             }
+            return;
+        }
+        if (_requests.OnPageEvent(page, method, parameters))
+        {
             return;
         }
         switch (method)
@@ -133,10 +138,6 @@ internal sealed class PageEventRouter : IDisposable
             case "Runtime.executionContextsCleared":
                 page.AgentContext = 0;
                 page.Document.MainWorldLost();
-                break;
-            case "Page.javascriptDialogOpening":
-                _watchdog.DialogOpened(page);
-                AnswerDialog(page, parameters);
                 break;
             case "Inspector.targetCrashed":
                 Log.Warning($"{_view.ObjectName}: the page's renderer crashed.");
@@ -219,7 +220,10 @@ internal sealed class PageEventRouter : IDisposable
         }
         var payload = ChromiumBrowser.GetString(parameters, "payload") ?? "";
         using var document = JsonDocument.Parse(payload);
-        _reports.AgentReport(page, document.RootElement);
+        if (!_requests.OnAgentReport(page, document.RootElement))
+        {
+            _reports.AgentReport(page, document.RootElement);
+        }
     }
 
     /// <summary>
@@ -260,15 +264,5 @@ internal sealed class PageEventRouter : IDisposable
             return;
         }
         _view.Send("HandleMessage", payload);
-    }
-
-    private void AnswerDialog(WebViewPage page, JsonElement parameters)
-    {
-        // A dialog would stop the page until someone answers it, and nobody sees it: alerts and leaving
-        // the page are accepted, questions are declined.
-        var type = ChromiumBrowser.GetString(parameters, "type");
-        var accept = type is "alert" or "beforeunload";
-        _dialogs.Warn($"{_view.ObjectName}: the page opened a {type} dialog (\"{ChromiumBrowser.GetString(parameters, "message")}\"); it was {(accept ? "accepted" : "declined")}.");
-        _view.Observe(page.Session.SendAsync("Page.handleJavaScriptDialog", new { accept }), "dialog");
     }
 }

@@ -66,8 +66,20 @@ internal sealed class PageWatchdog : IDisposable
 
     public void DocumentRequested(WebViewPage page) => Update(page, n => n.Requested = true);
 
-    /// <summary>The page opened a dialog (which the view answers at once).</summary>
+    /// <summary>The page opened a dialog that the view answered at once.</summary>
     public void DialogOpened(WebViewPage page) => Update(page, n => n.Dialogs++);
+
+    /// <summary>A dialog the user answered is gone: the time it was open is nobody's delay.</summary>
+    public void DialogClosed(WebViewPage page) => Update(page, n => n.Started = DateTime.UtcNow);
+
+    /// <summary>Whether a navigation the view asked for is under way in the page.</summary>
+    public bool IsNavigating(WebViewPage page)
+    {
+        lock (_gate)
+        {
+            return _navigation?.Page == page;
+        }
+    }
 
     /// <summary>The navigation is over: committed, failed, or answered by the browser either way.</summary>
     public void NavigationEnded(WebViewPage page)
@@ -95,7 +107,7 @@ internal sealed class PageWatchdog : IDisposable
     private void Tick()
     {
         var page = _currentPage();
-        if (page == null || page.Dead || page.Session.IsDetached)
+        if (page == null || page.Dead || page.Session.IsDetached || page.DialogOpen)
         {
             return;
         }
@@ -175,7 +187,7 @@ internal sealed class PageWatchdog : IDisposable
 
         public string Url { get; }
 
-        public DateTime Started { get; }
+        public DateTime Started { get; set; }
 
         public bool Requested { get; set; }
 

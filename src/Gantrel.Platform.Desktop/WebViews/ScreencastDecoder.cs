@@ -37,6 +37,8 @@ internal sealed class ScreencastDecoder : IDisposable
     private byte[]? _kept;
     private int _keptWidth;
     private int _keptHeight;
+    // What the browser draws over the page (a dialog, a list), premultiplied RGBA; null while nothing is.
+    private OverlayLayer? _overlay;
 
     public ScreencastDecoder(TextureStore store, int texture, int videoTexture)
     {
@@ -197,6 +199,7 @@ internal sealed class ScreencastDecoder : IDisposable
             if (_accepting)
             {
                 Keep(pixels, width, height);
+                _overlay?.DrawOver(pixels, width, height);
                 _store.Publish(_texture, pixels, width, height);
                 PublishedFrames++;
                 if (FramePublished != null)
@@ -233,7 +236,28 @@ internal sealed class ScreencastDecoder : IDisposable
             {
                 pixels.AsSpan(0, width * height * 4).Fill(255);
             }
+            _overlay?.DrawOver(pixels, width, height);
             _store.Publish(_texture, pixels, width, height);
+        }
+    }
+
+    /// <summary>
+    /// Draws the layer over the page from now on (null: no longer), and shows the change at once on the
+    /// last frame while the view publishes; a page held by a dialog sends no new frames of its own.
+    /// </summary>
+    public void SetOverlay(OverlayLayer? overlay)
+    {
+        lock (_gate)
+        {
+            _overlay = overlay;
+            if (!_accepting || _disposed || _kept == null || !_store.Exists(_texture))
+            {
+                return;
+            }
+            var pixels = _store.RentBuffer(_texture, _keptWidth, _keptHeight);
+            _kept.AsSpan(0, _keptWidth * _keptHeight * 4).CopyTo(pixels);
+            overlay?.DrawOver(pixels, _keptWidth, _keptHeight);
+            _store.Publish(_texture, pixels, _keptWidth, _keptHeight);
         }
     }
 

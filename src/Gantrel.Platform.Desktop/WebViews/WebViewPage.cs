@@ -102,6 +102,9 @@ internal sealed class WebViewPage
     /// <summary>Its renderer crashed or hangs: commands no longer reach it, and the next load opens a new page.</summary>
     public volatile bool Dead;
 
+    /// <summary>A dialog of the page waits for the user: the page answers nothing until then, and is not hung.</summary>
+    public volatile bool DialogOpen;
+
     /// <summary>The main frame's address as the browser last reported it.</summary>
     public string? Url
     {

@@ -34,9 +34,8 @@ public sealed class LoadTests : IDisposable
     }
 
     [ChromiumFact]
-    public void DialogsDoNotStopThePage()
+    public void DialogsWhileLoadingWaitForTheUserAndTheLoadFinishesAfterThem()
     {
-        // Nobody can see a dialog of a headless page; left open, it would stop the page for good.
         _browser.Server.AddPage("/dialogs.html", """
             <script>
               alert('hello');
@@ -45,7 +44,17 @@ public sealed class LoadTests : IDisposable
             </script><p>after the dialogs</p>
             """);
 
-        Assert.True(_view.Load(_browser.Server.Url("/dialogs.html")));
-        Assert.Equal("[false,null]", _view.Evaluate("[answer, typed]"));
+        _view.View.LoadUrl(_browser.Server.Url("/dialogs.html"));
+        for (var i = 0; i < 3; i++)
+        {
+            _view.WaitUntil(() => _view.Desktop.Prompts.Shown?.Kind == "dialog", $"dialog {i + 1} is shown");
+            var shown = _view.Desktop.Prompts.Shown!;
+            Assert.Equal(0, _view.Count("HandleLoadFinished"));
+            _view.View.HandleKeyboardInput("Enter");
+            _view.WaitUntil(() => _view.Desktop.Prompts.Shown != shown, $"dialog {i + 1} went");
+        }
+
+        _view.WaitUntil(() => _view.Count("HandleLoadFinished") > 0, "the load finished");
+        Assert.Equal("[true,\"x\"]", _view.Evaluate("[answer, typed]"));
     }
 }

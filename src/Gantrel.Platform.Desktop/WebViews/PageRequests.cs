@@ -1,0 +1,48 @@
+using System.Text.Json;
+
+namespace Gantrel.Platform.Desktop.WebViews;
+
+/// <summary>
+/// What a page asks of the browser beyond drawing itself (dialogs, its lists, files, sign-ins,
+/// permissions, tooltips): the page's events and the watcher's reports about them are taken here and
+/// turned into prompts on the view's overlay.
+/// </summary>
+internal sealed class PageRequests
+{
+    private readonly JavaScriptDialogs _dialogs;
+
+    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view)
+    {
+        Prompts = prompts;
+        _dialogs = new JavaScriptDialogs(prompts, watchdog, view);
+    }
+
+    public PagePrompts Prompts { get; }
+
+    /// <summary>Takes the page's event if it is one of these; on the connection's receiving thread.</summary>
+    public bool OnPageEvent(WebViewPage page, string method, JsonElement parameters)
+    {
+        switch (method)
+        {
+            case "Page.javascriptDialogOpening":
+                _dialogs.Opening(page, parameters);
+                return true;
+            case "Page.javascriptDialogClosed":
+                _dialogs.Closed(page);
+                return true;
+            case "Page.frameNavigated" when !parameters.GetProperty("frame").TryGetProperty("parentId", out _):
+                // What the document asked for goes with it.
+                Prompts.Abandon(p => p.Page == page && p.Kind != "dialog" && p.Kind != "auth");
+                Prompts.Tooltip(null, 0, 0);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Takes the watcher's report if it is about a request of the page.</summary>
+    public bool OnAgentReport(WebViewPage page, JsonElement report) => false;
+
+    /// <summary>The application takes the view to another address.</summary>
+    public void Leaving(WebViewPage? page) => _dialogs.Leave(page);
+}

@@ -1,0 +1,442 @@
+// The browser's own prompts over a page: JavaScript dialogs, dropdown lists, the file panel, sign-in,
+// permission questions, pickers and tooltips. The browser calls window.__gantrelPrompt; answers go
+// back through the page's binding. Text that came from a web page is only ever set as text.
+(() => {
+  'use strict';
+  const post = (message) => window.__gantrelOverlayPost(JSON.stringify(message));
+  const backdrop = document.getElementById('backdrop');
+  const panel = document.getElementById('panel');
+  const tooltip = document.getElementById('tooltip');
+  let current = null; // { id, kind, onKey(event) -> handled, onBackdrop() }
+  const replies = new Map();
+
+  const element = (tag, className, text) => {
+    const node = document.createElement(tag);
+    if (className) {
+      node.className = className;
+    }
+    if (text !== undefined && text !== null) {
+      node.textContent = String(text);
+    }
+    return node;
+  };
+  const button = (text, className, onClick) => {
+    const node = element('button', className, text);
+    node.type = 'button';
+    node.addEventListener('click', onClick);
+    return node;
+  };
+
+  const answer = (value) => {
+    if (!current) {
+      return;
+    }
+    const id = current.id;
+    current = null;
+    panel.hidden = true;
+    backdrop.hidden = true;
+    post({ id, answer: value });
+  };
+  const ask = (request) => new Promise((resolve) => {
+    replies.set(current.id, resolve);
+    post({ id: current.id, request });
+  });
+
+  const reset = (id, kind, { dim, centred }) => {
+    tooltip.hidden = true;
+    panel.replaceChildren();
+    panel.className = centred ? 'centred' : '';
+    panel.removeAttribute('style');
+    backdrop.className = dim ? 'dim' : '';
+    backdrop.hidden = false;
+    panel.hidden = false;
+    current = { id, kind, onKey: () => false, onBackdrop: () => {} };
+    return current;
+  };
+
+  // alert, confirm, prompt, beforeunload.
+  const showDialog = (id, spec) => {
+    const state = reset(id, 'dialog', { dim: true, centred: true });
+    const heading = spec.type === 'beforeunload'
+      ? 'Leave this page?'
+      : spec.origin ? `${spec.origin} says` : 'This page says';
+    panel.append(element('div', 'origin', heading));
+    if (spec.type === 'beforeunload') {
+      panel.append(element('div', 'message', 'Changes you made may not be saved.'));
+    } else if (spec.message) {
+      panel.append(element('div', 'message', spec.message));
+    }
+    let field = null;
+    if (spec.type === 'prompt') {
+      field = element('input', 'text');
+      field.type = 'text';
+      field.value = spec.defaultPrompt || '';
+      field.setAttribute('aria-label', 'Answer');
+      panel.append(field);
+    }
+    let stop = null;
+    if (spec.offerStop) {
+      const label = element('label', 'check');
+      stop = element('input');
+      stop.type = 'checkbox';
+      label.append(stop, element('span', null, "Stop this page's dialogs"));
+      panel.append(label);
+    }
+    const finish = (accept) => answer({ accept, text: field ? field.value : null, stop: !!(stop && stop.checked) });
+    const buttons = element('div', 'buttons');
+    const ok = button(spec.type === 'beforeunload' ? 'Leave' : 'OK', 'default', () => finish(true));
+    if (spec.type !== 'alert') {
+      buttons.append(button(spec.type === 'beforeunload' ? 'Stay' : 'Cancel', '', () => finish(false)));
+    }
+    buttons.append(ok);
+    panel.append(buttons);
+    state.onKey = (event) => {
+      if (event.key === 'Enter' && !(event.target instanceof HTMLButtonElement)) {
+        finish(true);
+        return true;
+      }
+      if (event.key === 'Escape') {
+        finish(spec.type === 'alert');
+        return true;
+      }
+      return false;
+    };
+    (field || ok).focus();
+    if (field) {
+      field.select();
+    }
+  };
+
+  // A dropdown's list, next to the field that opened it.
+  const showList = (id, spec) => {
+    const state = reset(id, 'select', { dim: false, centred: false });
+    panel.className = 'list';
+    panel.setAttribute('role', 'listbox');
+    const rows = [];
+    for (const option of spec.options) {
+      if (option.groupStart !== undefined && option.groupStart !== null) {
+        panel.append(element('div', 'group', option.groupStart));
+      }
+      const row = element('div', 'option', option.label);
+      if (option.inGroup) {
+        row.classList.add('in-group');
+      }
+      if (option.disabled) {
+        row.classList.add('disabled');
+      }
+      if (option.index === spec.selected) {
+        row.classList.add('selected');
+      }
+      row.dataset.index = String(option.index);
+      panel.append(row);
+      rows.push({ row, option });
+    }
+    const enabled = rows.filter((r) => !r.option.disabled);
+    let active = enabled.findIndex((r) => r.option.index === spec.selected);
+    const mark = (position) => {
+      if (enabled.length === 0) {
+        return;
+      }
+      active = Math.max(0, Math.min(enabled.length - 1, position));
+      for (const r of rows) {
+        r.row.classList.toggle('active', r === enabled[active]);
+      }
+      enabled[active].row.scrollIntoView({ block: 'nearest' });
+    };
+    const pick = (index) => answer({ index });
+    panel.addEventListener('mousemove', (event) => {
+      const row = event.target.closest('.option');
+      const position = enabled.findIndex((r) => r.row === row);
+      if (position >= 0 && position !== active) {
+        mark(position);
+      }
+    });
+    panel.addEventListener('click', (event) => {
+      const row = event.target.closest('.option');
+      const entry = rows.find((r) => r.row === row);
+      if (entry && !entry.option.disabled) {
+        pick(entry.option.index);
+      }
+    });
+    // Under the field when it fits, else over it, else wherever is larger; never off the view.
+    const rect = spec.rect;
+    const width = Math.max(rect.width, 160);
+    const below = window.innerHeight - (rect.y + rect.height) - 4;
+    const above = rect.y - 4;
+    const wanted = Math.min(rows.length * 48 + 8 + panel.querySelectorAll('.group').length * 48, window.innerHeight - 8);
+    const under = below >= wanted || below >= above;
+    const height = Math.max(48, Math.min(wanted, under ? below : above));
+    panel.style.left = `${Math.max(0, Math.min(rect.x, window.innerWidth - width))}px`;
+    panel.style.width = `${Math.min(width, window.innerWidth)}px`;
+    panel.style.top = `${under ? rect.y + rect.height : rect.y - height}px`;
+    panel.style.height = `${height}px`;
+    mark(active < 0 ? 0 : active);
+    state.onBackdrop = () => answer({ cancel: true });
+    state.onKey = (event) => {
+      switch (event.key) {
+        case 'ArrowDown': mark(active + 1); return true;
+        case 'ArrowUp': mark(active - 1); return true;
+        case 'Home': mark(0); return true;
+        case 'End': mark(enabled.length - 1); return true;
+        case 'PageDown': mark(active + 8); return true;
+        case 'PageUp': mark(active - 8); return true;
+        case 'Enter':
+        case ' ':
+          if (enabled[active]) {
+            pick(enabled[active].option.index);
+          }
+          return true;
+        case 'Escape':
+        case 'Tab':
+          answer({ cancel: true });
+          return true;
+        default:
+          return false;
+      }
+    };
+  };
+
+  // The file panel: the user's folders, into folders and back, files picked.
+  const showFiles = (id, spec) => {
+    const state = reset(id, 'file', { dim: true, centred: true });
+    panel.append(element('div', 'origin', spec.multiple ? 'Choose files' : 'Choose a file'));
+    const places = element('div', 'places');
+    const folder = element('div', 'folder');
+    const entries = element('div', 'entries');
+    entries.setAttribute('role', 'listbox');
+    const chosenLine = element('div', 'folder', 'Nothing chosen');
+    const ok = button('Open', 'default', () => {
+      if (chosen.size > 0) {
+        answer({ files: [...chosen] });
+      }
+    });
+    ok.disabled = true;
+    const chosen = new Set();
+    let shown = [];
+    let active = -1;
+    const update = () => {
+      ok.disabled = chosen.size === 0;
+      chosenLine.textContent = chosen.size === 0
+        ? 'Nothing chosen'
+        : [...chosen].map((path) => path.split('/').pop()).join(', ');
+      shown.forEach((entry, i) => {
+        entry.row.classList.toggle('chosen', chosen.has(entry.path));
+        entry.row.classList.toggle('active', i === active);
+      });
+    };
+    const toggle = (entry) => {
+      if (chosen.has(entry.path)) {
+        chosen.delete(entry.path);
+      } else {
+        if (!spec.multiple) {
+          chosen.clear();
+        }
+        chosen.add(entry.path);
+      }
+      update();
+    };
+    const open = async (path) => {
+      const listing = await ask({ list: path });
+      if (!current || current.id !== id) {
+        return;
+      }
+      if (listing.error) {
+        folder.textContent = listing.error;
+        return;
+      }
+      folder.textContent = listing.path;
+      entries.replaceChildren();
+      shown = [];
+      active = -1;
+      const add = (name, entryPath, dir) => {
+        const row = element('div', `entry ${dir ? 'dir' : 'file'}`, name);
+        const entry = { row, path: entryPath, dir };
+        row.addEventListener('click', () => {
+          active = shown.indexOf(entry);
+          if (dir) {
+            open(entryPath);
+          } else {
+            toggle(entry);
+          }
+        });
+        entries.append(row);
+        shown.push(entry);
+      };
+      if (listing.parent) {
+        add('..', listing.parent, true);
+      }
+      for (const entry of listing.entries) {
+        add(entry.name, entry.path, entry.dir);
+      }
+      update();
+    };
+    for (const place of spec.places) {
+      places.append(button(place.name, '', () => open(place.path)));
+    }
+    const buttons = element('div', 'buttons');
+    buttons.append(button('Cancel', '', () => answer({ cancel: true })), ok);
+    panel.append(places, folder, entries, chosenLine, buttons);
+    state.onKey = (event) => {
+      switch (event.key) {
+        case 'ArrowDown': active = Math.min(shown.length - 1, active + 1); update(); shown[active]?.row.scrollIntoView({ block: 'nearest' }); return true;
+        case 'ArrowUp': active = Math.max(0, active - 1); update(); shown[active]?.row.scrollIntoView({ block: 'nearest' }); return true;
+        case ' ':
+          if (shown[active] && !shown[active].dir) {
+            toggle(shown[active]);
+          }
+          return true;
+        case 'Enter':
+          if (shown[active] && shown[active].dir) {
+            open(shown[active].path);
+          } else if (shown[active] && !chosen.has(shown[active].path)) {
+            toggle(shown[active]);
+          } else if (chosen.size > 0) {
+            answer({ files: [...chosen] });
+          }
+          return true;
+        case 'Backspace':
+          if (shown[0] && shown[0].row.textContent === '..') {
+            open(shown[0].path);
+          }
+          return true;
+        case 'Escape': answer({ cancel: true }); return true;
+        default: return false;
+      }
+    };
+    if (spec.places.length > 0) {
+      open(spec.places[0].path);
+    }
+  };
+
+  // Sign-in for a site (or a proxy) that asks for a user name and password.
+  const showSignIn = (id, spec) => {
+    const state = reset(id, 'auth', { dim: true, centred: true });
+    panel.append(element('div', 'origin', spec.proxy ? `The proxy ${spec.host} asks you to sign in` : `Sign in to ${spec.host}`));
+    if (spec.realm) {
+      panel.append(element('div', 'message', `It says: ${spec.realm}`));
+    }
+    if (!spec.secure) {
+      panel.append(element('div', 'message', 'Your sign-in would be sent over a connection that is not private.'));
+    }
+    const user = element('input', 'text');
+    user.type = 'text';
+    user.setAttribute('aria-label', 'User name');
+    user.placeholder = 'User name';
+    const password = element('input', 'text');
+    password.type = 'password';
+    password.setAttribute('aria-label', 'Password');
+    password.placeholder = 'Password';
+    const finish = (accept) => answer(accept ? { accept, user: user.value, password: password.value } : { accept });
+    const buttons = element('div', 'buttons');
+    buttons.append(button('Cancel', '', () => finish(false)), button('Sign in', 'default', () => finish(true)));
+    panel.append(user, password, buttons);
+    state.onKey = (event) => {
+      if (event.key === 'Enter' && !(event.target instanceof HTMLButtonElement)) {
+        if (event.target === user) {
+          password.focus();
+        } else {
+          finish(true);
+        }
+        return true;
+      }
+      if (event.key === 'Escape') {
+        finish(false);
+        return true;
+      }
+      return false;
+    };
+    user.focus();
+  };
+
+  // A site asks for a permission.
+  const showPermission = (id, spec) => {
+    const state = reset(id, 'permission', { dim: true, centred: true });
+    panel.append(element('div', 'origin', `${spec.origin} wants to ${spec.what}`));
+    const buttons = element('div', 'buttons');
+    buttons.append(button('Block', '', () => answer({ allow: false })), button('Allow', 'default', () => answer({ allow: true })));
+    panel.append(buttons);
+    state.onKey = (event) => {
+      if (event.key === 'Escape') {
+        answer({ allow: false });
+        return true;
+      }
+      return false;
+    };
+    buttons.lastChild.focus();
+  };
+
+  const pickers = {};
+  const showPicker = (id, spec) => {
+    const state = reset(id, 'picker', { dim: true, centred: true });
+    const make = pickers[spec.type];
+    if (!make) {
+      answer({ cancel: true });
+      return;
+    }
+    const finish = (value) => answer(value === null ? { cancel: true } : { value });
+    const { body, value, focus } = make(spec, finish);
+    const buttons = element('div', 'buttons');
+    buttons.append(button('Cancel', '', () => finish(null)), button('Clear', '', () => answer({ value: '' })), button('Set', 'default', () => finish(value())));
+    panel.append(body, buttons);
+    state.onKey = (event) => {
+      if (event.key === 'Escape') {
+        finish(null);
+        return true;
+      }
+      if (event.key === 'Enter' && !(event.target instanceof HTMLButtonElement)) {
+        finish(value());
+        return true;
+      }
+      return false;
+    };
+    (focus || buttons.lastChild).focus();
+  };
+  window.__gantrelPickers = pickers;
+
+  document.addEventListener('keydown', (event) => {
+    if (current && current.onKey(event)) {
+      event.preventDefault();
+    }
+  }, true);
+  backdrop.addEventListener('click', () => {
+    if (current) {
+      current.onBackdrop();
+    }
+  });
+
+  window.__gantrelPrompt = {
+    show(message) {
+      const { id, kind, spec } = message;
+      switch (kind) {
+        case 'dialog': showDialog(id, spec); break;
+        case 'select': showList(id, spec); break;
+        case 'file': showFiles(id, spec); break;
+        case 'auth': showSignIn(id, spec); break;
+        case 'permission': showPermission(id, spec); break;
+        case 'picker': showPicker(id, spec); break;
+        default: post({ id, answer: { cancel: true } });
+      }
+    },
+    reply(message) {
+      const resolve = replies.get(message.id);
+      if (resolve) {
+        replies.delete(message.id);
+        resolve(message.reply || { error: 'No answer' });
+      }
+    },
+    tooltip(spec) {
+      if (current) {
+        return;
+      }
+      backdrop.hidden = true;
+      panel.hidden = true;
+      tooltip.textContent = String(spec.text);
+      tooltip.hidden = false;
+      const box = tooltip.getBoundingClientRect();
+      const left = Math.max(0, Math.min(spec.x + 12, window.innerWidth - box.width));
+      const top = spec.y + 28 + box.height <= window.innerHeight ? spec.y + 28 : Math.max(0, spec.y - 12 - box.height);
+      tooltip.style.left = `${left}px`;
+      tooltip.style.top = `${top}px`;
+    },
+  };
+})();
