@@ -26,6 +26,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageWatchdog _watchdog;
     private readonly PageRequests _requests;
     private readonly ClickCounter _clicks = new();
+    private readonly KeyRepeats _keyRepeats = new();
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
     private readonly Scheduler _mainThread;
@@ -171,6 +172,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             Prompts.Key(key);
             return;
         }
+        var repeat = _keyRepeats.IsRepeat(key, DateTime.UtcNow);
         WithPage(page =>
         {
             var stroke = KeyboardInput.ToKeyStroke(key);
@@ -179,7 +181,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
                 _view.Observe(page.Session.SendAsync("Input.insertText", new { text = key }), "typing");
                 return;
             }
-            _view.Observe(page.Session.SendAsync("Input.dispatchKeyEvent", stroke.KeyDownParameters()), "key press");
+            var press = stroke.KeyDownParameters();
+            if (repeat && key.Length > 1)
+            {
+                press["autoRepeat"] = true;
+            }
+            _view.Observe(page.Session.SendAsync("Input.dispatchKeyEvent", press), "key press");
             _view.Observe(page.Session.SendAsync("Input.dispatchKeyEvent", stroke.KeyUpParameters()), "key release");
         });
     }

@@ -10,11 +10,13 @@ namespace Gantrel.Platform.Desktop.WebViews;
 internal sealed class PageRequests
 {
     private readonly JavaScriptDialogs _dialogs;
+    private readonly DropdownLists _dropdowns;
 
     public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view)
     {
         Prompts = prompts;
         _dialogs = new JavaScriptDialogs(prompts, watchdog, view);
+        _dropdowns = new DropdownLists(prompts, view);
     }
 
     public PagePrompts Prompts { get; }
@@ -41,7 +43,17 @@ internal sealed class PageRequests
     }
 
     /// <summary>Takes the watcher's report if it is about a request of the page.</summary>
-    public bool OnAgentReport(WebViewPage page, JsonElement report) => false;
+    public bool OnAgentReport(WebViewPage page, JsonElement report)
+    {
+        switch (Chromium.ChromiumBrowser.GetString(report, "kind"))
+        {
+            case "select":
+                _dropdowns.Opened(page, report);
+                return true;
+            default:
+                return false;
+        }
+    }
 
     /// <summary>The application takes the view to another address.</summary>
     public void Leaving(WebViewPage? page) => _dialogs.Leave(page);

@@ -30,6 +30,9 @@ internal static class PageScripts
 
     public static readonly string Agent = Load("agent.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
 
+    /// <summary>The watcher of what the page asks of the browser (lists, pickers, tooltips); it shares the agent's world and binding.</summary>
+    public static readonly string Requests = Load("requests.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
+
     /// <summary>
     /// Whether the script hands the page a message or an answer of the application: a call of the
     /// bridge's emit or respondToEvent, the two ways the application's texts reach a page.

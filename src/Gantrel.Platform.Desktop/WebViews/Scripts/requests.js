@@ -1,0 +1,111 @@
+// The browser's watcher of what a page asks of the browser: dropdown lists, pickers and tooltips. Like
+// the other watcher it runs in the isolated world, out of the page's reach, and reports through the
+// same binding; the plug-in answers by calling the functions it leaves in that world.
+(() => {
+  'use strict';
+  if (window.top !== window || window.__gantrelRequests) {
+    return;
+  }
+  const post = window['__AGENT_BINDING__'];
+  const send = (message) => {
+    try {
+      post(JSON.stringify(message));
+    } catch (error) {
+      // The binding is gone while the document is being torn down.
+    }
+  };
+  let request = 0;
+
+  // Dropdowns: a select that shows one line opens our list instead of the browser's own, which a
+  // headless page never draws. Lists of several lines and multiple choice work in the page itself.
+  let openSelect = null;
+  const isDropdown = (element) => element instanceof HTMLSelectElement && !element.multiple && element.size <= 1 && !element.disabled;
+  const openList = (select) => {
+    const options = [];
+    let group = null;
+    for (const option of select.options) {
+      const parent = option.parentElement instanceof HTMLOptGroupElement ? option.parentElement : null;
+      const entry = {
+        index: option.index,
+        label: option.label || option.text,
+        disabled: option.disabled || !!(parent && parent.disabled),
+        inGroup: !!parent,
+      };
+      if (parent && parent !== group) {
+        entry.groupStart = parent.label;
+      }
+      group = parent;
+      if (!option.hidden) {
+        options.push(entry);
+      }
+    }
+    const box = select.getBoundingClientRect();
+    openSelect = { select, request: ++request };
+    send({ kind: 'select', request, options, selected: select.selectedIndex,
+      rect: { x: box.left, y: box.top, width: box.width, height: box.height } });
+  };
+  document.addEventListener('mousedown', (event) => {
+    if (!event.isTrusted || event.button !== 0) {
+      return;
+    }
+    const select = event.target instanceof Element ? event.target.closest('select') : null;
+    if (isDropdown(select)) {
+      event.preventDefault();
+      select.focus();
+      openList(select);
+    }
+  }, true);
+
+  // The browser repeats an arrow in every frame it is held: a select moves once per press, and only
+  // goes on after the key was held for a while, as a desktop keyboard's repeat does.
+  const HOLD_BEFORE_REPEAT_MS = 500;
+  let pressedAt = 0;
+  const MOVES = new Set(['ArrowUp', 'ArrowDown', 'ArrowLeft', 'ArrowRight', 'Home', 'End', 'PageUp', 'PageDown']);
+  document.addEventListener('keydown', (event) => {
+    if (!event.isTrusted || !isDropdown(event.target)) {
+      return;
+    }
+    const opens = (event.key === ' ' || event.key === 'Enter') && !event.ctrlKey && !event.altKey
+      || event.altKey && (event.key === 'ArrowDown' || event.key === 'ArrowUp');
+    if (opens) {
+      event.preventDefault();
+      openList(event.target);
+      return;
+    }
+    if (MOVES.has(event.key)) {
+      if (!event.repeat) {
+        pressedAt = performance.now();
+      } else if (performance.now() - pressedAt < HOLD_BEFORE_REPEAT_MS) {
+        event.preventDefault();
+      }
+    }
+  }, true);
+
+  window.__gantrelPickOption = (answered, index) => {
+    if (!openSelect || openSelect.request !== answered) {
+      return false;
+    }
+    const { select } = openSelect;
+    openSelect = null;
+    if (!select.isConnected) {
+      return false;
+    }
+    select.focus();
+    const option = select.options[index];
+    if (!option || option.disabled || select.selectedIndex === index) {
+      return false;
+    }
+    select.selectedIndex = index;
+    select.dispatchEvent(new Event('input', { bubbles: true, composed: true }));
+    select.dispatchEvent(new Event('change', { bubbles: true }));
+    return true;
+  };
+  window.__gantrelListClosed = (answered) => {
+    if (openSelect && openSelect.request === answered) {
+      openSelect.select.focus();
+      openSelect = null;
+    }
+  };
+
+  Object.defineProperty(window, '__gantrelRequests', { value: true });
+})();
