@@ -41,6 +41,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
 
+    /// <summary>Sign-ins the user gave sites in this run, shared by every view.</summary>
+    internal SessionCredentials Credentials { get; } = new();
+
     /// <summary>The running browser's process id, or null while none runs.</summary>
     public int? BrowserProcessId
     {

@@ -11,9 +11,11 @@ internal sealed class PageRequests
 {
     private readonly JavaScriptDialogs _dialogs;
     private readonly DropdownLists _dropdowns;
+    private readonly HttpSignIn _signIn;
 
-    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view)
+    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials)
     {
+        _signIn = new HttpSignIn(prompts, credentials, view);
         Prompts = prompts;
         _dialogs = new JavaScriptDialogs(prompts, watchdog, view);
         _dropdowns = new DropdownLists(prompts, view);
@@ -28,6 +30,12 @@ internal sealed class PageRequests
         {
             case "Page.javascriptDialogOpening":
                 _dialogs.Opening(page, parameters);
+                return true;
+            case "Fetch.requestPaused":
+                _signIn.RequestPaused(page, parameters);
+                return true;
+            case "Fetch.authRequired":
+                _signIn.AuthRequired(page, parameters);
                 return true;
             case "Page.javascriptDialogClosed":
                 _dialogs.Closed(page);

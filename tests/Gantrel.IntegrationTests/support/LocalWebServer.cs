@@ -15,6 +15,7 @@ public sealed class LocalWebServer : IDisposable
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
     private readonly ConcurrentQueue<string> _requests = new();
+    private readonly ConcurrentDictionary<string, Func<LocalRequest, LocalResponse>> _handlers = new();
     private readonly CancellationTokenSource _stopping = new();
 
     public LocalWebServer()
@@ -35,6 +36,9 @@ public sealed class LocalWebServer : IDisposable
     public void AddPage(string path, string html) => Add(path, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
 
     public void Add(string path, string contentType, byte[] body) => _pages[path] = (contentType, body);
+
+    /// <summary>Answers the path with whatever the handler makes of the request (its method, headers and body).</summary>
+    public void AddHandler(string path, Func<LocalRequest, LocalResponse> handler) => _handlers[path] = handler;
 
     /// <summary>Answers the path with a redirect (301, 302, 307 …) to the location.</summary>
     public void AddRedirect(string path, int status, string location) => _redirects[path] = (status, location);
@@ -63,19 +67,47 @@ public sealed class LocalWebServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
+                // Latin-1 maps every byte to one character, so a body read as text keeps its bytes.
+                var reader = new StreamReader(stream, Encoding.Latin1, leaveOpen: true);
                 var requestLine = await reader.ReadLineAsync();
                 if (requestLine == null)
                 {
                     return;
                 }
                 string? line;
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
                 {
+                    var colon = line.IndexOf(':');
+                    if (colon > 0)
+                    {
+                        headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+                    }
                 }
                 var target = requestLine.Split(' ')[1];
                 _requests.Enqueue(target);
                 var path = target.Split('?')[0];
+                if (_handlers.TryGetValue(path, out var handler))
+                {
+                    var sent = new char[headers.TryGetValue("Content-Length", out var length) && int.TryParse(length, out var count) ? count : 0];
+                    var read = 0;
+                    while (read < sent.Length)
+                    {
+                        var got = await reader.ReadAsync(sent.AsMemory(read));
+                        if (got == 0)
+                        {
+                            break;
+                        }
+                        read += got;
+                    }
+                    var request = new LocalRequest(requestLine.Split(' ')[0], target, headers, Encoding.Latin1.GetBytes(sent, 0, read));
+                    var response = handler(request);
+                    var head = $"HTTP/1.1 {response.Status}\r\n{string.Concat(response.Headers.Select(h => $"{h.Key}: {h.Value}\r\n"))}Content-Type: {response.ContentType}\r\nContent-Length: {response.Body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+                    await stream.WriteAsync(Encoding.Latin1.GetBytes(head));
+                    await stream.WriteAsync(response.Body);
+                    await stream.FlushAsync();
+                    return;
+                }
                 if (_redirects.TryGetValue(path, out var redirect))
                 {
                     var moved = $"HTTP/1.1 {redirect.Status} Redirect\r\nLocation: {redirect.Location}\r\nContent-Length: 0\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
@@ -102,4 +134,17 @@ public sealed class LocalWebServer : IDisposable
         _stopping.Cancel();
         _listener.Stop();
     }
+}
+
+/// <summary>A request as a handler of <see cref="LocalWebServer"/> sees it; the body's bytes as sent.</summary>
+public sealed record LocalRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+{
+    public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
+}
+
+/// <summary>A handler's answer: the status line's code and reason ("401 Unauthorized"), extra headers, the body.</summary>
+public sealed record LocalResponse(string Status, IReadOnlyDictionary<string, string> Headers, string ContentType, byte[] Body)
+{
+    public static LocalResponse Html(string status, string html, IReadOnlyDictionary<string, string>? headers = null) =>
+        new(status, headers ?? new Dictionary<string, string>(), "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
 }
