@@ -12,6 +12,9 @@ public sealed record DesktopWebViewOptions
     /// <summary>The packaged pages (static/ and viewport-ui/); "pages" next to the program when unset.</summary>
     public string? PagesFolder { get; init; }
 
+    /// <summary>The user's home folder, where the file panel starts; the user's own when unset.</summary>
+    public string? HomeFolder { get; init; }
+
     /// <summary>More command-line flags for the browser.</summary>
     public IReadOnlyList<string> ExtraBrowserArguments { get; init; } = Array.Empty<string>();
 }

@@ -41,6 +41,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
 
+    /// <summary>The user's home folder, where the file panel starts.</summary>
+    internal string HomeFolder => _options.HomeFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
     /// <summary>Sign-ins the user gave sites in this run, shared by every view.</summary>
     internal SessionCredentials Credentials { get; } = new();
 

@@ -237,6 +237,7 @@ internal sealed class PageLifecycle
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = _factory.BridgeScript, runImmediately = true }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Agent, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
             session.SendAsync("Fetch.enable", HttpSignIn.FetchParameters),
+            session.SendAsync("Page.setInterceptFileChooserDialog", new { enabled = true }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Requests, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
         };
         await Task.WhenAll(steps).ConfigureAwait(false);

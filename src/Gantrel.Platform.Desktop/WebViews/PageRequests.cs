@@ -12,9 +12,11 @@ internal sealed class PageRequests
     private readonly JavaScriptDialogs _dialogs;
     private readonly DropdownLists _dropdowns;
     private readonly HttpSignIn _signIn;
+    private readonly FileChooser _files;
 
-    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials)
+    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials, string home)
     {
+        _files = new FileChooser(prompts, view, home);
         _signIn = new HttpSignIn(prompts, credentials, view);
         Prompts = prompts;
         _dialogs = new JavaScriptDialogs(prompts, watchdog, view);
@@ -36,6 +38,9 @@ internal sealed class PageRequests
                 return true;
             case "Fetch.authRequired":
                 _signIn.AuthRequired(page, parameters);
+                return true;
+            case "Page.fileChooserOpened":
+                _files.Opened(page, parameters);
                 return true;
             case "Page.javascriptDialogClosed":
                 _dialogs.Closed(page);

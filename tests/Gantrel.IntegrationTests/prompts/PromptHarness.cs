@@ -37,7 +37,7 @@ internal static class PromptHarness
         var centre = JsonSerializer.Deserialize<float[]?>(view.ReadOverlay($$"""
             (() => { const e = [...document.querySelectorAll({{JsonSerializer.Serialize(selector)}})]
                        .find((e) => {{(text == null ? "true" : $"e.textContent.includes({JsonSerializer.Serialize(text)})")}});
-                     if (!e) return null; const r = e.getBoundingClientRect(); return [r.left + r.width / 2, r.top + r.height / 2]; })()
+                     if (!e) return null; e.scrollIntoView({ block: 'nearest' }); const r = e.getBoundingClientRect(); return [r.left + r.width / 2, r.top + r.height / 2]; })()
             """));
         Assert.True(centre != null, $"the overlay shows {selector} {text}");
         view.View.Click(centre![0], centre[1]);

@@ -199,6 +199,7 @@
   // The file panel: the user's folders, into folders and back, files picked.
   const showFiles = (id, spec) => {
     const state = reset(id, 'file', { dim: true, centred: true });
+    panel.classList.add('tall');
     panel.append(element('div', 'origin', spec.multiple ? 'Choose files' : 'Choose a file'));
     const places = element('div', 'places');
     const folder = element('div', 'folder');
