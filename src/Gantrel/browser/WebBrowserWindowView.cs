@@ -3,14 +3,16 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.Browser;
 
-using Gantrel.App;
 using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 using Gantrel.Windowing;

@@ -4,11 +4,12 @@ using System.Text.Json;
 
 namespace Gantrel.Chrome;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Services;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Voice;
 using Gantrel.WebView;

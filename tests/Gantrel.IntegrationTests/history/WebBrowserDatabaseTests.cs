@@ -3,6 +3,7 @@ using SQLite;
 namespace Gantrel.IntegrationTests.History;
 
 using Gantrel.History;
+using Gantrel.Shared;
 
 public sealed class WebBrowserDatabaseTests : IDisposable
 {

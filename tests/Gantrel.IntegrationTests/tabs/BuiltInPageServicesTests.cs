@@ -6,6 +6,7 @@ using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 
 /// <summary>
