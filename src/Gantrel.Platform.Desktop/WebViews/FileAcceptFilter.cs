@@ -9,12 +9,31 @@ internal sealed class FileAcceptFilter
 {
     private static readonly Dictionary<string, string> TypeOfExtension = new(StringComparer.OrdinalIgnoreCase)
     {
-        [".png"] = "image/png", [".jpg"] = "image/jpeg", [".jpeg"] = "image/jpeg", [".gif"] = "image/gif",
-        [".webp"] = "image/webp", [".svg"] = "image/svg+xml", [".bmp"] = "image/bmp", [".avif"] = "image/avif",
-        [".txt"] = "text/plain", [".csv"] = "text/csv", [".html"] = "text/html", [".htm"] = "text/html", [".css"] = "text/css",
-        [".pdf"] = "application/pdf", [".json"] = "application/json", [".zip"] = "application/zip", [".xml"] = "application/xml",
-        [".mp3"] = "audio/mpeg", [".wav"] = "audio/wav", [".ogg"] = "audio/ogg", [".flac"] = "audio/flac",
-        [".mp4"] = "video/mp4", [".webm"] = "video/webm", [".mkv"] = "video/x-matroska", [".mov"] = "video/quicktime",
+        [".png"] = "image/png",
+        [".jpg"] = "image/jpeg",
+        [".jpeg"] = "image/jpeg",
+        [".gif"] = "image/gif",
+        [".webp"] = "image/webp",
+        [".svg"] = "image/svg+xml",
+        [".bmp"] = "image/bmp",
+        [".avif"] = "image/avif",
+        [".txt"] = "text/plain",
+        [".csv"] = "text/csv",
+        [".html"] = "text/html",
+        [".htm"] = "text/html",
+        [".css"] = "text/css",
+        [".pdf"] = "application/pdf",
+        [".json"] = "application/json",
+        [".zip"] = "application/zip",
+        [".xml"] = "application/xml",
+        [".mp3"] = "audio/mpeg",
+        [".wav"] = "audio/wav",
+        [".ogg"] = "audio/ogg",
+        [".flac"] = "audio/flac",
+        [".mp4"] = "video/mp4",
+        [".webm"] = "video/webm",
+        [".mkv"] = "video/x-matroska",
+        [".mov"] = "video/quicktime",
     };
 
     private readonly string[] _patterns;
