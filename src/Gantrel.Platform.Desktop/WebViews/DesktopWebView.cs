@@ -169,12 +169,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        var repeat = _keyRepeats.IsRepeat(key, DateTime.UtcNow) && key.Length > 1;
         if (Prompts.IsOpen)
         {
-            Prompts.Key(key);
+            Prompts.Key(key, repeat);
             return;
         }
-        var repeat = _keyRepeats.IsRepeat(key, DateTime.UtcNow);
         WithPage(page =>
         {
             var stroke = KeyboardInput.ToKeyStroke(key);
@@ -184,7 +184,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
                 return;
             }
             var press = stroke.KeyDownParameters();
-            if (repeat && key.Length > 1)
+            if (repeat)
             {
                 press["autoRepeat"] = true;
             }
@@ -245,6 +245,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             {
                 // The page sees no more pointer moves once the pointer left it.
                 _reports.ReportCursor("default");
+                Prompts.Tooltip(null, 0, 0);
             }
         });
     }

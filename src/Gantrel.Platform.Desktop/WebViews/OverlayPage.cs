@@ -103,7 +103,7 @@ internal sealed class OverlayPage
         Send("Input.dispatchMouseEvent", new { type = "mouseWheel", x, y, deltaX, deltaY });
 
     /// <summary>Typed text or a chord name, as the view's page would take it.</summary>
-    public void Key(string key)
+    public void Key(string key, bool repeat = false)
     {
         var stroke = KeyboardInput.ToKeyStroke(key);
         if (stroke == null)
@@ -111,7 +111,12 @@ internal sealed class OverlayPage
             Send("Input.insertText", new { text = key });
             return;
         }
-        Send("Input.dispatchKeyEvent", stroke.KeyDownParameters());
+        var press = stroke.KeyDownParameters();
+        if (repeat)
+        {
+            press["autoRepeat"] = true;
+        }
+        Send("Input.dispatchKeyEvent", press);
         Send("Input.dispatchKeyEvent", stroke.KeyUpParameters());
     }
 

@@ -102,6 +102,7 @@ internal sealed class PagePrompts
         {
             if (tooltip == null)
             {
+                await _overlay.CallAsync(TOOLTIP, "{\"text\":null}").ConfigureAwait(false);
                 if (!IsOpen)
                 {
                     _overlay.Hide();
@@ -117,7 +118,8 @@ internal sealed class PagePrompts
 
     public void Move(float x, float y) => WhenShown(() => _overlay.Move(x, y));
 
-    public void Key(string key) => WhenShown(() => _overlay.Key(key));
+    /// <param name="repeat">the key is held (it came again in the next frame)</param>
+    public void Key(string key, bool repeat) => WhenShown(() => _overlay.Key(key, repeat));
 
     /// <summary>Evaluates an expression in the overlay page once what was asked before is shown (tests look inside).</summary>
     internal Task<string> ReadAsync(string expression)

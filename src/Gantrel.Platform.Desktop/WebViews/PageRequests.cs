@@ -63,10 +63,17 @@ internal sealed class PageRequests
             case "select":
                 _dropdowns.Opened(page, report);
                 return true;
+            case "tooltip":
+                var text = Chromium.ChromiumBrowser.GetString(report, "text");
+                Prompts.Tooltip(text, Coordinate(report, "x"), Coordinate(report, "y"));
+                return true;
             default:
                 return false;
         }
     }
+
+    private static float Coordinate(JsonElement report, string name) =>
+        report.TryGetProperty(name, out var value) && value.TryGetSingle(out var number) && float.IsFinite(number) ? number : 0;
 
     /// <summary>The application takes the view to another address.</summary>
     public void Leaving(WebViewPage? page) => _dialogs.Leave(page);

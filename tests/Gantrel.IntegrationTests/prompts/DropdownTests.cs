@@ -75,15 +75,9 @@ public sealed class DropdownTests : IDisposable
     public void KeysOpenTheListAndPickFromIt(string[] open, string[] keys, string picked)
     {
         _view.Evaluate("fruit.focus()");
-        foreach (var key in open)
-        {
-            _view.View.HandleKeyboardInput(key);
-        }
+        _view.Presses(open);
         _view.WaitForPrompt("select");
-        foreach (var key in keys)
-        {
-            _view.View.HandleKeyboardInput(key);
-        }
+        _view.Presses(keys);
 
         _view.WaitForNoPrompt();
         _view.WaitForPage("log.length >= 2");
@@ -98,8 +92,7 @@ public sealed class DropdownTests : IDisposable
         OpenByClick();
         if (how == "Escape")
         {
-            _view.View.HandleKeyboardInput("ArrowDown");
-            _view.View.HandleKeyboardInput("Escape");
+            _view.Presses("ArrowDown", "Escape");
         }
         else
         {

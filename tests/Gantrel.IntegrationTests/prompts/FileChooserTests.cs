@@ -97,10 +97,7 @@ public sealed class FileChooserTests : IDisposable
     {
         OpenPanel("");
         // Home lists Documents, Downloads, notes.txt: down to notes.txt, then Enter picks it and Enter opens.
-        foreach (var key in new[] { "ArrowDown", "ArrowDown", "ArrowDown", "ArrowDown", "Enter", "Enter" })
-        {
-            _view.View.HandleKeyboardInput(key);
-        }
+        _view.Presses("ArrowDown", "ArrowDown", "ArrowDown", "ArrowDown", "Enter", "Enter");
 
         _view.WaitForPage("log.length === 1");
         Assert.Equal("[\"notes.txt\"]", _view.Evaluate("log"));

@@ -56,10 +56,7 @@ public sealed class JavaScriptDialogTests : IDisposable
         Assert.Contains(shown, text, StringComparison.Ordinal);
         // Page text is text: the markup is shown, not made bold.
         Assert.Equal("0", _view.ReadOverlay("document.querySelectorAll('#panel b').length"));
-        foreach (var key in keys)
-        {
-            _view.View.HandleKeyboardInput(key);
-        }
+        _view.Presses(keys);
 
         _view.WaitForNoPrompt();
         _view.WaitForPage("results.includes('done')");
@@ -107,7 +104,7 @@ public sealed class JavaScriptDialogTests : IDisposable
         {
             _view.WaitUntil(() => _view.Desktop.Prompts.Shown?.Kind == "dialog" && _view.OverlayText().Contains($"Question {i}", StringComparison.Ordinal), $"question {i} is shown");
             Assert.DoesNotContain("Stop this page", _view.OverlayText(), StringComparison.Ordinal);
-            _view.View.HandleKeyboardInput("Enter");
+            _view.Presses("Enter");
         }
 
         _view.WaitUntil(() => _view.Desktop.Prompts.Shown != null && _view.OverlayText().Contains("Question 4", StringComparison.Ordinal), "question 4 is shown");

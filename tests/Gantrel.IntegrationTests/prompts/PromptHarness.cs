@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Gantrel.IntegrationTests.Prompts;
 
 using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>Waiting for and looking into what the browser shows over a view's page.</summary>
 internal static class PromptHarness
@@ -30,6 +31,19 @@ internal static class PromptHarness
     /// <summary>The overlay's text as the user reads it.</summary>
     public static string OverlayText(this WebViewHarness view) =>
         JsonSerializer.Deserialize<string>(view.ReadOverlay("document.getElementById('panel').innerText"))!;
+
+    /// <summary>
+    /// Presses the keys one after another at a person's pace: the same key again at once would be the
+    /// key held, which the browser takes as one press.
+    /// </summary>
+    public static void Presses(this WebViewHarness view, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            view.View.HandleKeyboardInput(key);
+            Thread.Sleep(KeyRepeats.HeldWithin + TimeSpan.FromMilliseconds(30));
+        }
+    }
 
     /// <summary>Clicks the centre of the overlay's element that matches the selector (and whose text contains the text, if given).</summary>
     public static void ClickOverlay(this WebViewHarness view, string selector, string? text = null)

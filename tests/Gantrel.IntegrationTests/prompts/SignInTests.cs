@@ -62,10 +62,7 @@ public sealed class SignInTests : IDisposable
 
     private void SignIn(string user, string password)
     {
-        _view.View.HandleKeyboardInput(user);
-        _view.View.HandleKeyboardInput("Enter");
-        _view.View.HandleKeyboardInput(password);
-        _view.View.HandleKeyboardInput("Enter");
+        _view.Presses(user, "Enter", password, "Enter");
     }
 
     [ChromiumTheory]

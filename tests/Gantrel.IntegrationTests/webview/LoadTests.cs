@@ -1,5 +1,6 @@
 namespace Gantrel.IntegrationTests.WebView;
 
+using Gantrel.IntegrationTests.Prompts;
 using Gantrel.IntegrationTests.Support;
 
 [Collection(ChromiumCollection.NAME)]
@@ -50,7 +51,7 @@ public sealed class LoadTests : IDisposable
             _view.WaitUntil(() => _view.Desktop.Prompts.Shown?.Kind == "dialog", $"dialog {i + 1} is shown");
             var shown = _view.Desktop.Prompts.Shown!;
             Assert.Equal(0, _view.Count("HandleLoadFinished"));
-            _view.View.HandleKeyboardInput("Enter");
+            _view.Presses("Enter");
             _view.WaitUntil(() => _view.Desktop.Prompts.Shown != shown, $"dialog {i + 1} went");
         }
 

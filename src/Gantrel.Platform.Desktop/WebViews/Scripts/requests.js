@@ -107,5 +107,54 @@
     }
   };
 
+  // Tooltips: the title of what the pointer rests on, after about a second; gone when the pointer
+  // moves to something else, a button is pressed, a key typed or the page scrolled.
+  const TOOLTIP_DELAY_MS = 1000;
+  const MAX_TOOLTIP_CHARS = 1000;
+  let titled = null;
+  let tooltipTimer = 0;
+  let tooltipShown = false;
+  let pointer = { x: 0, y: 0 };
+  const hideTooltip = () => {
+    clearTimeout(tooltipTimer);
+    tooltipTimer = 0;
+    if (tooltipShown) {
+      tooltipShown = false;
+      send({ kind: 'tooltip', text: null });
+    }
+  };
+  const titleOf = (element) => {
+    const holder = element instanceof Element ? element.closest('[title]') : null;
+    return holder && holder.getAttribute('title').trim() !== '' ? holder : null;
+  };
+  document.addEventListener('mousemove', (event) => {
+    if (!event.isTrusted) {
+      return;
+    }
+    pointer = { x: event.clientX, y: event.clientY };
+    const holder = titleOf(event.target);
+    if (holder === titled) {
+      return;
+    }
+    hideTooltip();
+    titled = holder;
+    if (holder) {
+      tooltipTimer = setTimeout(() => {
+        tooltipTimer = 0;
+        if (titled === holder && holder.isConnected) {
+          tooltipShown = true;
+          send({ kind: 'tooltip', text: holder.getAttribute('title').slice(0, MAX_TOOLTIP_CHARS), x: pointer.x, y: pointer.y });
+        }
+      }, TOOLTIP_DELAY_MS);
+    }
+  }, { capture: true, passive: true });
+  for (const type of ['mousedown', 'keydown', 'wheel']) {
+    document.addEventListener(type, () => {
+      hideTooltip();
+      titled = null;
+    }, { capture: true, passive: true });
+  }
+  window.addEventListener('scroll', hideTooltip, { capture: true, passive: true });
+
   Object.defineProperty(window, '__gantrelRequests', { value: true });
 })();

@@ -160,16 +160,18 @@
     });
     // Under the field when it fits, else over it, else wherever is larger; never off the view.
     const rect = spec.rect;
-    const width = Math.max(rect.width, 160);
     const below = window.innerHeight - (rect.y + rect.height) - 4;
     const above = rect.y - 4;
-    const wanted = Math.min(rows.length * 48 + 8 + panel.querySelectorAll('.group').length * 48, window.innerHeight - 8);
+    // Every row is 48 pixels; the panel adds its padding and border.
+    const wanted = Math.min(panel.children.length * 48 + 12, window.innerHeight - 8);
     const under = below >= wanted || below >= above;
     const height = Math.max(48, Math.min(wanted, under ? below : above));
-    panel.style.left = `${Math.max(0, Math.min(rect.x, window.innerWidth - width))}px`;
-    panel.style.width = `${Math.min(width, window.innerWidth)}px`;
+    panel.style.minWidth = `${Math.min(rect.width, window.innerWidth)}px`;
+    panel.style.maxWidth = `${window.innerWidth}px`;
+    panel.style.width = 'max-content';
     panel.style.top = `${under ? rect.y + rect.height : rect.y - height}px`;
     panel.style.height = `${height}px`;
+    panel.style.left = `${Math.max(0, Math.min(rect.x, window.innerWidth - panel.getBoundingClientRect().width))}px`;
     mark(active < 0 ? 0 : active);
     state.onBackdrop = () => answer({ cancel: true });
     state.onKey = (event) => {
@@ -394,7 +396,17 @@
   };
   window.__gantrelPickers = pickers;
 
+  // The browser sends a held key in every frame: a move goes once per press, and on only after the
+  // key was held for a while, as a desktop keyboard's repeat does.
+  const HOLD_BEFORE_REPEAT_MS = 500;
+  let pressedAt = 0;
   document.addEventListener('keydown', (event) => {
+    if (!event.repeat) {
+      pressedAt = performance.now();
+    } else if (performance.now() - pressedAt < HOLD_BEFORE_REPEAT_MS) {
+      event.preventDefault();
+      return;
+    }
     if (current && current.onKey(event)) {
       event.preventDefault();
     }
@@ -426,6 +438,10 @@
       }
     },
     tooltip(spec) {
+      if (spec.text === null || spec.text === undefined) {
+        tooltip.hidden = true;
+        return;
+      }
       if (current) {
         return;
       }
