@@ -13,7 +13,7 @@ internal static class PageMessageFilter
     /// <summary>The longest message a page may send; no message of the protocols comes near it.</summary>
     public const int MAX_MESSAGE_CHARS = 8 << 20;
 
-    private static readonly string[] ReservedTypes = { PluginMessages.URL_CHANGED, PluginMessages.TITLE_CHANGED };
+    private static readonly string[] ReservedTypes = { PluginMessages.URL_CHANGED, PluginMessages.TITLE_CHANGED, PluginMessages.BROWSER_PROMPT_CHANGED };
 
     /// <summary>Null when the message may pass; otherwise why it is dropped.</summary>
     public static string? RejectionReason(string message)

@@ -19,11 +19,15 @@ internal sealed class PagePrompts
     private readonly List<PagePrompt> _waiting = new();
     private readonly SerialWork _work = new();
     private readonly OverlayPage _overlay;
+    private readonly Action<bool> _shownChanged;
     private PagePrompt? _shown;
+    private bool _toldShown;
     private string? _tooltip;
 
-    public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size)
+    /// <param name="shownChanged">whether a prompt is up now, told at each change, in order</param>
+    public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Action<bool> shownChanged)
     {
+        _shownChanged = shownChanged;
         _overlay = new OverlayPage(factory, decoder, size, "prompt.html", OnMessage);
     }
 
@@ -157,6 +161,7 @@ internal sealed class PagePrompts
             }
             _shown = next;
         }
+        TellShown();
         if (next == null)
         {
             _work.Enqueue(() =>
@@ -171,6 +176,22 @@ internal sealed class PagePrompts
         }
         var spec = JsonSerializer.Serialize(new { id = next.Id, kind = next.Kind, spec = next.Spec });
         _work.Enqueue(() => IsCurrent(next) ? _overlay.ShowAsync(SHOW, spec) : Task.CompletedTask);
+    }
+
+    private void TellShown()
+    {
+        bool change;
+        bool shown;
+        lock (_gate)
+        {
+            shown = _shown != null;
+            change = shown != _toldShown;
+            _toldShown = shown;
+            if (change)
+            {
+                _shownChanged(shown);
+            }
+        }
     }
 
     private bool IsCurrent(PagePrompt prompt)

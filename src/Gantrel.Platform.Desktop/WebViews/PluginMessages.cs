@@ -16,6 +16,8 @@ internal static class PluginMessages
     public const string ACTIVE_ELEMENT_TYPE_CHANGED = "ACTIVE_ELEMENT_TYPE_CHANGED";
     public const string VIDEO_RECT_CHANGED = "VIDEO_RECT_CHANGED";
     public const string TEXT_INPUT = "TEXT_INPUT";
+    public const string BROWSER_PROMPT_CHANGED = "BROWSER_PROMPT_CHANGED";
+    public const string SHOWN = "SHOWN";
 
     public static string UrlChanged(string url, string title, string urlActionType) => Write(writer =>
     {
@@ -31,6 +33,9 @@ internal static class PluginMessages
 
     /// <param name="value">"TEXT_INPUT" or ""</param>
     public static string ActiveElementTypeChanged(string value) => StringMessage(ACTIVE_ELEMENT_TYPE_CHANGED, value);
+
+    /// <summary>Whether the browser shows a prompt over the page, which then takes the page's keys (Escape included).</summary>
+    public static string BrowserPromptChanged(bool shown) => StringMessage(BROWSER_PROMPT_CHANGED, shown ? SHOWN : "");
 
     /// <summary>The playing video's rectangle in fractions of the view; all zero when none plays.</summary>
     public static string VideoRectChanged(float x, float y, float width, float height) => Write(writer =>

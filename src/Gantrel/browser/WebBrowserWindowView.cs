@@ -185,6 +185,12 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     /// <summary>The window's shortcuts act here; everything else goes to the child that has the focus.</summary>
     public void HandleKeyboardInput(string input)
     {
+        // A prompt the browser shows over the page (a dialog, a list) is answered with Escape too.
+        if (input == "Escape" && ReferenceEquals(FocusedChild, _tabManager) && _tabManager!.IsActiveTabShowingBrowserPrompt())
+        {
+            _tabManager.HandleKeyboardInput(input);
+            return;
+        }
         if (WindowViewShortcuts.TryGet(input, out var shortcut))
         {
             PerformShortcut(shortcut, input);

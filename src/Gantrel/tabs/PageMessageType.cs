@@ -14,6 +14,12 @@ public static class PageMessageType
     public const string KEY_COMMANDS_REQUEST = "KEY_COMMANDS_REQUEST";
     public const string SET_ACTIVE_POINTER = "SET_ACTIVE_POINTER";
 
+    /// <summary>The browser shows one of its prompts over the page (value "SHOWN") or none (""); it comes from the web view, never from page script.</summary>
+    public const string BROWSER_PROMPT_CHANGED = "BROWSER_PROMPT_CHANGED";
+
+    /// <summary>The value of <see cref="BROWSER_PROMPT_CHANGED"/> while a prompt is shown.</summary>
+    public const string SHOWN = "SHOWN";
+
     /// <summary>The value of <see cref="ACTIVE_ELEMENT_TYPE_CHANGED"/> for a focused text field.</summary>
     public const string TEXT_INPUT = "TEXT_INPUT";
 

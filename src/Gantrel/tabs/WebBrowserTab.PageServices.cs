@@ -10,11 +10,13 @@ using Gantrel.WebView;
 public partial class WebBrowserTab
 {
     private bool _activeElementIsTextInput;
+    private bool _showsBrowserPrompt;
 
     private static readonly HashSet<string> OpenToEveryPage = new()
     {
         PageMessageType.ACTIVE_ELEMENT_TYPE_CHANGED,
         PageMessageType.VIDEO_RECT_CHANGED,
+        PageMessageType.BROWSER_PROMPT_CHANGED,
     };
 
     private static readonly HashSet<string> BuiltInPagesOnly = new()
@@ -76,6 +78,9 @@ public partial class WebBrowserTab
         {
             case PageMessageType.ACTIVE_ELEMENT_TYPE_CHANGED:
                 _activeElementIsTextInput = StringBridgeMessage.ParseValue(message) == PageMessageType.TEXT_INPUT;
+                break;
+            case PageMessageType.BROWSER_PROMPT_CHANGED:
+                _showsBrowserPrompt = StringBridgeMessage.ParseValue(message) == PageMessageType.SHOWN;
                 break;
             case PageMessageType.VIDEO_RECT_CHANGED:
                 var rect = BridgeJson.Deserialize<VideoRectChangedMessage>(message).value?.rect

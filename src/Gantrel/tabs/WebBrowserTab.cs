@@ -243,6 +243,9 @@ public partial class WebBrowserTab : IView
 
     public bool IsActiveElementTextInput() => _activeElementIsTextInput;
 
+    /// <summary>Whether the browser shows one of its prompts (a dialog, a list, the file panel) over the page, which then takes all the page's keys.</summary>
+    public bool IsShowingBrowserPrompt() => _showsBrowserPrompt;
+
     protected virtual void OnControlEventEmitted(EventArgs<ControlEvent> e) => ControlEventEmitted?.Invoke(this, e);
 
     protected virtual void OnCursorTypeChanged(EventArgs<CursorType> e) => CursorTypeChanged?.Invoke(this, e);

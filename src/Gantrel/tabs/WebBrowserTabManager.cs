@@ -198,6 +198,8 @@ public class WebBrowserTabManager : IView
 
     public bool IsActiveElementTextInput() => ActiveTab?.IsActiveElementTextInput() ?? false;
 
+    public bool IsActiveTabShowingBrowserPrompt() => ActiveTab?.IsShowingBrowserPrompt() ?? false;
+
     protected virtual void OnControlEventEmitted(EventArgs<ControlEvent> e) => ControlEventEmitted?.Invoke(this, e);
 
     protected virtual void OnCursorTypeChanged(EventArgs<CursorType> e) => CursorTypeChanged?.Invoke(this, e);

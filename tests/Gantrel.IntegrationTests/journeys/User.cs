@@ -57,9 +57,12 @@ internal sealed class User : IDisposable
     public string HistoryFile => _program.HistoryFile;
 
     /// <summary>Starts the program and waits for its home page; web searches go to the site.</summary>
-    public static User Starts(JourneySite site, string name, params string[] args)
+    public static User Starts(JourneySite site, string name, params string[] args) => Starts(site, name, new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the program with more environment variables (a home folder of its own) and waits for its home page.</summary>
+    public static User Starts(JourneySite site, string name, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var program = ProgramSession.Start(new[] { "--search", site.Url("") }.Concat(args).ToArray());
+        var program = ProgramSession.Start(environment, new[] { "--search", site.Url("") }.Concat(args).ToArray());
         var user = new User(program, name);
         try
         {

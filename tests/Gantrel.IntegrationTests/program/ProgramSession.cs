@@ -51,7 +51,10 @@ internal sealed class ProgramSession : IDisposable
     }
 
     /// <summary>Starts the program and waits until its window is there.</summary>
-    public static ProgramSession Start(params string[] args)
+    public static ProgramSession Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the program with more environment variables (a home folder of its own) and waits until its window is there.</summary>
+    public static ProgramSession Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var display = Display.Require();
         var dataFolder = Directory.CreateTempSubdirectory("gantrel-program-").FullName;
@@ -69,6 +72,10 @@ internal sealed class ProgramSession : IDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("The program did not start.");
         var lines = new List<string>();
         process.OutputDataReceived += (_, e) => Record(lines, e.Data);

@@ -61,6 +61,26 @@ public sealed class WindowViewFocusTests : IDisposable
     }
 
     [Fact]
+    public void Escape_answers_a_prompt_the_browser_shows_over_the_page_and_the_page_keeps_the_keys()
+    {
+        _browser.ChromeSends(_view, new { type = "VIEWPORT_FOCUS_REQUESTED" });
+        _browser.WebViewOf(ActivePage).HandleMessage("{\"type\":\"BROWSER_PROMPT_CHANGED\",\"value\":\"SHOWN\"}");
+        _browser.ClearCalls();
+
+        _view.HandleKeyboardInput("Escape");
+
+        Assert.Contains(ActivePage.Calls, c => c.Name == "handleKeyboardInput" && (string)c.Args[0] == "Escape");
+        Assert.DoesNotContain("CLOSE_FIND_TEXT_VIEW", _browser.SentTypes(_view));
+        Assert.Same(_view.TabManager, _view.FocusedChild);
+
+        // Once the prompt is gone, Escape is the chrome's again.
+        _browser.WebViewOf(ActivePage).HandleMessage("{\"type\":\"BROWSER_PROMPT_CHANGED\",\"value\":\"\"}");
+        _browser.ClearCalls();
+        _view.HandleKeyboardInput("Escape");
+        Assert.DoesNotContain(ActivePage.Calls, c => c.Name == "handleKeyboardInput");
+    }
+
+    [Fact]
     public void The_home_page_of_the_only_tab_focuses_the_address_bar_a_second_later()
     {
         _browser.ChromeSends(_view, new { type = "VIEWPORT_FOCUS_REQUESTED" });
