@@ -13,6 +13,7 @@ internal sealed class PageRequests
     private readonly DropdownLists _dropdowns;
     private readonly HttpSignIn _signIn;
     private readonly FileChooser _files;
+    private readonly FieldPickers _pickers;
 
     public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials, string home)
     {
@@ -21,6 +22,7 @@ internal sealed class PageRequests
         Prompts = prompts;
         _dialogs = new JavaScriptDialogs(prompts, watchdog, view);
         _dropdowns = new DropdownLists(prompts, view);
+        _pickers = new FieldPickers(prompts, view);
     }
 
     public PagePrompts Prompts { get; }
@@ -62,6 +64,9 @@ internal sealed class PageRequests
         {
             case "select":
                 _dropdowns.Opened(page, report);
+                return true;
+            case "picker":
+                _pickers.Opened(page, report);
                 return true;
             case "tooltip":
                 var text = Chromium.ChromiumBrowser.GetString(report, "text");

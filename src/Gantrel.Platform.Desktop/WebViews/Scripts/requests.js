@@ -107,6 +107,70 @@
     }
   };
 
+  // Pickers: the calendar button of a date or time field, and a colour field, open our picker; typing
+  // into the field stays the page's.
+  const PICKER_TYPES = new Set(['date', 'time', 'datetime-local', 'month', 'week', 'color']);
+  const INDICATOR_WIDTH = 32;
+  let openPicker = null;
+  const pickerField = (element) => element instanceof HTMLInputElement && PICKER_TYPES.has(element.type)
+    && !element.disabled && !element.readOnly ? element : null;
+  const onIndicator = (field, event) => {
+    if (field.type === 'color') {
+      return true;
+    }
+    const box = field.getBoundingClientRect();
+    return event.clientX >= box.right - INDICATOR_WIDTH && event.clientX <= box.right;
+  };
+  const showPicker = (field) => {
+    const box = field.getBoundingClientRect();
+    openPicker = { field, request: ++request };
+    send({ kind: 'picker', request, type: field.type, value: field.value, min: field.min, max: field.max,
+      rect: { x: box.left, y: box.top, width: box.width, height: box.height } });
+  };
+  for (const type of ['mousedown', 'click']) {
+    document.addEventListener(type, (event) => {
+      const field = event.isTrusted && event.button === 0 ? pickerField(event.target) : null;
+      if (field && onIndicator(field, event)) {
+        event.preventDefault();
+        if (type === 'mousedown') {
+          field.focus();
+          showPicker(field);
+        }
+      }
+    }, true);
+  }
+  document.addEventListener('keydown', (event) => {
+    const field = event.isTrusted ? pickerField(event.target) : null;
+    if (field && (event.altKey && event.key === 'ArrowDown' || field.type === 'color' && (event.key === ' ' || event.key === 'Enter'))) {
+      event.preventDefault();
+      showPicker(field);
+    }
+  }, true);
+  window.__gantrelSetPicked = (answered, value) => {
+    if (!openPicker || openPicker.request !== answered) {
+      return false;
+    }
+    const { field } = openPicker;
+    openPicker = null;
+    if (!field.isConnected) {
+      return false;
+    }
+    field.focus();
+    if (field.value === value) {
+      return false;
+    }
+    field.value = value;
+    field.dispatchEvent(new Event('input', { bubbles: true, composed: true }));
+    field.dispatchEvent(new Event('change', { bubbles: true }));
+    return true;
+  };
+  window.__gantrelPickerClosed = (answered) => {
+    if (openPicker && openPicker.request === answered) {
+      openPicker.field.focus();
+      openPicker = null;
+    }
+  };
+
   // Tooltips: the title of what the pointer rests on, after about a second; gone when the pointer
   // moves to something else, a button is pressed, a key typed or the page scrolled.
   const TOOLTIP_DELAY_MS = 1000;

@@ -368,7 +368,172 @@
     buttons.lastChild.focus();
   };
 
-  const pickers = {};
+  // Pickers. Dates are worked out in UTC, so that no time zone moves a day.
+  const pad = (n, width = 2) => String(n).padStart(width, '0');
+  const isoDate = (d) => `${pad(d.getUTCFullYear(), 4)}-${pad(d.getUTCMonth() + 1)}-${pad(d.getUTCDate())}`;
+  const parseDate = (text) => {
+    const m = /^(\d{4,})-(\d{2})-(\d{2})/.exec(text || '');
+    return m ? new Date(Date.UTC(+m[1], +m[2] - 1, +m[3])) : null;
+  };
+  const isoWeek = (d) => {
+    const t = new Date(Date.UTC(d.getUTCFullYear(), d.getUTCMonth(), d.getUTCDate()));
+    const day = (t.getUTCDay() + 6) % 7;
+    t.setUTCDate(t.getUTCDate() - day + 3);
+    const firstThursday = new Date(Date.UTC(t.getUTCFullYear(), 0, 4));
+    const week = 1 + Math.round(((t - firstThursday) / 86400000 - 3 + ((firstThursday.getUTCDay() + 6) % 7)) / 7);
+    return `${pad(t.getUTCFullYear(), 4)}-W${pad(week)}`;
+  };
+  const weekStart = (text) => {
+    const m = /^(\d{4,})-W(\d{2})$/.exec(text || '');
+    if (!m) {
+      return null;
+    }
+    const jan4 = new Date(Date.UTC(+m[1], 0, 4));
+    const monday = new Date(jan4);
+    monday.setUTCDate(jan4.getUTCDate() - ((jan4.getUTCDay() + 6) % 7) + (+m[2] - 1) * 7);
+    return monday;
+  };
+  const MONTHS = ['January', 'February', 'March', 'April', 'May', 'June', 'July', 'August', 'September', 'October', 'November', 'December'];
+  const today = () => {
+    const now = new Date();
+    return new Date(Date.UTC(now.getFullYear(), now.getMonth(), now.getDate()));
+  };
+
+  // A month of days; a click on a day calls onPick with it. Arrows move the chosen day.
+  const calendar = (initial, onPick) => {
+    const node = element('div');
+    let chosen = initial;
+    let shown = new Date(Date.UTC((initial || today()).getUTCFullYear(), (initial || today()).getUTCMonth(), 1));
+    const render = () => {
+      const row = element('div', 'month-row');
+      const title = element('div', 'origin', `${MONTHS[shown.getUTCMonth()]} ${shown.getUTCFullYear()}`);
+      row.append(
+        button('‹', '', () => { shown.setUTCMonth(shown.getUTCMonth() - 1); render(); }),
+        title,
+        button('›', '', () => { shown.setUTCMonth(shown.getUTCMonth() + 1); render(); }));
+      row.firstChild.setAttribute('aria-label', 'Previous month');
+      row.lastChild.setAttribute('aria-label', 'Next month');
+      const grid = element('div', 'calendar');
+      for (const name of ['Mo', 'Tu', 'We', 'Th', 'Fr', 'Sa', 'Su']) {
+        grid.append(element('div', 'weekday', name));
+      }
+      const first = (shown.getUTCDay() + 6) % 7;
+      for (let i = 0; i < first; i++) {
+        grid.append(element('div'));
+      }
+      const days = new Date(Date.UTC(shown.getUTCFullYear(), shown.getUTCMonth() + 1, 0)).getUTCDate();
+      for (let day = 1; day <= days; day++) {
+        const date = new Date(Date.UTC(shown.getUTCFullYear(), shown.getUTCMonth(), day));
+        const cell = button(String(day), 'day', () => { chosen = date; render(); onPick(date); });
+        if (chosen && isoDate(chosen) === isoDate(date)) {
+          cell.classList.add('chosen');
+        }
+        cell.dataset.date = isoDate(date);
+        grid.append(cell);
+      }
+      node.replaceChildren(row, grid);
+    };
+    render();
+    return {
+      node,
+      get chosen() { return chosen; },
+      move(days) {
+        chosen = new Date((chosen || today()).getTime() + days * 86400000);
+        shown = new Date(Date.UTC(chosen.getUTCFullYear(), chosen.getUTCMonth(), 1));
+        render();
+      },
+    };
+  };
+  const calendarKeys = (cal) => (event) => {
+    const moves = { ArrowLeft: -1, ArrowRight: 1, ArrowUp: -7, ArrowDown: 7, PageUp: -30, PageDown: 30 };
+    if (event.key in moves && !(event.target instanceof HTMLInputElement)) {
+      cal.move(moves[event.key]);
+      return true;
+    }
+    return false;
+  };
+
+  const pickers = {
+    date(spec, finish) {
+      const cal = calendar(parseDate(spec.value), (date) => finish(isoDate(date)));
+      return { body: cal.node, value: () => (cal.chosen ? isoDate(cal.chosen) : spec.value), onKey: calendarKeys(cal) };
+    },
+    week(spec, finish) {
+      const cal = calendar(weekStart(spec.value), (date) => finish(isoWeek(date)));
+      return { body: cal.node, value: () => (cal.chosen ? isoWeek(cal.chosen) : spec.value), onKey: calendarKeys(cal) };
+    },
+    month(spec, finish) {
+      const node = element('div');
+      const m = /^(\d{4,})-(\d{2})$/.exec(spec.value || '');
+      let year = m ? +m[1] : today().getUTCFullYear();
+      const render = () => {
+        const row = element('div', 'month-row');
+        row.append(button('‹', '', () => { year--; render(); }), element('div', 'origin', String(year)), button('›', '', () => { year++; render(); }));
+        const grid = element('div', 'palette');
+        MONTHS.forEach((name, i) => {
+          const cell = button(name.slice(0, 3), 'day', () => finish(`${pad(year, 4)}-${pad(i + 1)}`));
+          if (m && +m[1] === year && +m[2] === i + 1) {
+            cell.classList.add('chosen');
+          }
+          grid.append(cell);
+        });
+        node.replaceChildren(row, grid);
+      };
+      render();
+      return { body: node, value: () => spec.value };
+    },
+    time(spec) {
+      const field = element('input', 'text');
+      field.type = 'time';
+      field.value = spec.value || '';
+      field.setAttribute('aria-label', 'Time');
+      return { body: field, value: () => field.value, focus: field };
+    },
+    'datetime-local'(spec) {
+      const node = element('div');
+      const [datePart, timePart] = (spec.value || '').split('T');
+      const cal = calendar(parseDate(datePart), () => {});
+      const field = element('input', 'text');
+      field.type = 'time';
+      field.value = timePart ? timePart.slice(0, 5) : '';
+      field.setAttribute('aria-label', 'Time');
+      node.append(cal.node, field);
+      return {
+        body: node,
+        value: () => (cal.chosen ? `${isoDate(cal.chosen)}T${field.value || '00:00'}` : spec.value),
+        onKey: calendarKeys(cal),
+      };
+    },
+    color(spec) {
+      const node = element('div');
+      const swatch = element('div', 'swatch');
+      const hex = element('input', 'text');
+      hex.type = 'text';
+      hex.setAttribute('aria-label', 'Colour as #rrggbb');
+      const show = (value) => {
+        hex.value = value;
+        swatch.style.background = value;
+      };
+      const palette = element('div', 'palette');
+      for (const colour of ['#000000', '#555555', '#aaaaaa', '#ffffff', '#e53935', '#fb8c00',
+        '#fdd835', '#43a047', '#00897b', '#1e88e5', '#3949ab', '#8e24aa',
+        '#d81b60', '#6d4c41', '#ffccbc', '#c8e6c9', '#bbdefb', '#e1bee7']) {
+        const cell = button('', '', () => show(colour));
+        cell.style.background = colour;
+        cell.setAttribute('aria-label', colour);
+        cell.dataset.colour = colour;
+        palette.append(cell);
+      }
+      hex.addEventListener('input', () => {
+        if (/^#[0-9a-f]{6}$/i.test(hex.value)) {
+          swatch.style.background = hex.value;
+        }
+      });
+      show(/^#[0-9a-f]{6}$/i.test(spec.value) ? spec.value.toLowerCase() : '#000000');
+      node.append(palette, swatch, hex);
+      return { body: node, value: () => (/^#[0-9a-f]{6}$/i.test(hex.value) ? hex.value.toLowerCase() : null) };
+    },
+  };
   const showPicker = (id, spec) => {
     const state = reset(id, 'picker', { dim: true, centred: true });
     const make = pickers[spec.type];
@@ -377,7 +542,7 @@
       return;
     }
     const finish = (value) => answer(value === null ? { cancel: true } : { value });
-    const { body, value, focus } = make(spec, finish);
+    const { body, value, focus, onKey } = make(spec, finish);
     const buttons = element('div', 'buttons');
     buttons.append(button('Cancel', '', () => finish(null)), button('Clear', '', () => answer({ value: '' })), button('Set', 'default', () => finish(value())));
     panel.append(body, buttons);
@@ -390,11 +555,10 @@
         finish(value());
         return true;
       }
-      return false;
+      return onKey ? onKey(event) : false;
     };
     (focus || buttons.lastChild).focus();
   };
-  window.__gantrelPickers = pickers;
 
   // The browser sends a held key in every frame: a move goes once per press, and on only after the
   // key was held for a while, as a desktop keyboard's repeat does.
