@@ -24,6 +24,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private volatile bool _viewUpdatesGloballyEnabled = true;
     private bool _disposed;
     private string? _bridgeScript;
+    private SitePermissions? _sitePermissions;
 
     public DesktopWebViewFactory(DesktopWebViewOptions? options = null)
     {
@@ -43,6 +44,26 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     /// <summary>The user's home folder, where the file panel starts.</summary>
     internal string HomeFolder => _options.HomeFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    /// <summary>The user's answers to sites' permission questions, in the data folder; null when there is no data folder.</summary>
+    internal SitePermissions? SitePermissions
+    {
+        get
+        {
+            if (_sitePermissions == null)
+            {
+                try
+                {
+                    _sitePermissions = new SitePermissions(PrivateFolder.Ensure(DataFolder()));
+                }
+                catch (PrivateFolderException e)
+                {
+                    Log.Warning($"Site permissions cannot be kept: {e.Message}");
+                }
+            }
+            return _sitePermissions;
+        }
+    }
 
     /// <summary>Sign-ins the user gave sites in this run, shared by every view.</summary>
     internal SessionCredentials Credentials { get; } = new();

@@ -238,6 +238,10 @@ internal sealed class PageLifecycle
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Agent, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
             session.SendAsync("Fetch.enable", HttpSignIn.FetchParameters),
             session.SendAsync("Page.setInterceptFileChooserDialog", new { enabled = true }),
+            session.SendAsync("Runtime.addBinding", new { name = PermissionRequests.BINDING }),
+            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Permissions, runImmediately = true }),
+            // This machine has no location source: an allowed site hears that the position is unavailable.
+            session.SendAsync("Emulation.setGeolocationOverride"),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Requests, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
         };
         await Task.WhenAll(steps).ConfigureAwait(false);

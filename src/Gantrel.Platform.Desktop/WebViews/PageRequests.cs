@@ -14,9 +14,12 @@ internal sealed class PageRequests
     private readonly HttpSignIn _signIn;
     private readonly FileChooser _files;
     private readonly FieldPickers _pickers;
+    private readonly PermissionRequests _permissions;
 
-    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials, string home)
+    public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials, string home,
+        Func<SitePermissions?> sitePermissions)
     {
+        _permissions = new PermissionRequests(prompts, sitePermissions, view);
         _files = new FileChooser(prompts, view, home);
         _signIn = new HttpSignIn(prompts, credentials, view);
         Prompts = prompts;
@@ -40,6 +43,9 @@ internal sealed class PageRequests
                 return true;
             case "Fetch.authRequired":
                 _signIn.AuthRequired(page, parameters);
+                return true;
+            case "Runtime.bindingCalled" when Chromium.ChromiumBrowser.GetString(parameters, "name") == PermissionRequests.BINDING:
+                _permissions.Asked(page, parameters);
                 return true;
             case "Page.fileChooserOpened":
                 _files.Opened(page, parameters);

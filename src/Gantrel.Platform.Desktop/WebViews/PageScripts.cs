@@ -31,6 +31,9 @@ internal static class PageScripts
 
     public static readonly string Agent = Load("agent.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
 
+    /// <summary>The page-side question before a permission is used; it runs in the page's own world, before its scripts.</summary>
+    public static readonly string Permissions = Load("permissions.js").Replace("__PERMISSION_BINDING__", PermissionRequests.BINDING, StringComparison.Ordinal);
+
     /// <summary>The watcher of what the page asks of the browser (lists, pickers, tooltips); it shares the agent's world and binding.</summary>
     public static readonly string Requests = Load("requests.js").Replace("__AGENT_BINDING__", AGENT_BINDING, StringComparison.Ordinal);
 
