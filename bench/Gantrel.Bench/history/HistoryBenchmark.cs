@@ -58,12 +58,13 @@ public sealed class HistoryBenchmark : IBenchmark
             var noMatch = Measure(queries / 4, _ => manager.GetAutocompleteSuggestions("zzz-no-such-site"));
             var page = Measure(queries, i => manager.GetEvents(i % 4, ""));
             var search = Measure(queries / 4, i => manager.GetEvents(0, i % 2 == 0 ? "site1" : "News"));
+            var visitCost = MeasureVisitFrameCost(manager);
             var insertsPerSecond = MeasureInserts(manager);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  rows={rows} autocomplete_p90_us={autocomplete.P90:F1} autocomplete_nomatch_p50_us={noMatch.P50:F1} page_p90_us={page.P90:F1} search_p50_us={search.P50:F1}"));
+                $"  rows={rows} autocomplete_p90_us={autocomplete.P90:F1} autocomplete_nomatch_p50_us={noMatch.P50:F1} page_p90_us={page.P90:F1} search_p50_us={search.P50:F1} visit_frame_cost_p90_us={visitCost.P90:F1}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"history: rows={rows} autocomplete_p50_us={autocomplete.P50:F1} page_p50_us={page.P50:F1} inserts_per_s={insertsPerSecond:F0}"));
+                $"history: rows={rows} autocomplete_p50_us={autocomplete.P50:F1} page_p50_us={page.P50:F1} inserts_per_s={insertsPerSecond:F0} visit_frame_cost_us={visitCost.P50:F1}"));
             database.GetConnection().Close();
         }
         finally
@@ -107,6 +108,35 @@ public sealed class HistoryBenchmark : IBenchmark
         }
         Array.Sort(micros);
         return (micros[count / 2], micros[count * 9 / 10]);
+    }
+
+    /// <summary>
+    /// What recording a visit costs the thread that asks, the frame thread in the app: the visit and
+    /// its late title, one visit every few milliseconds as a user moving from page to page.
+    /// </summary>
+    private static (double P50, double P90) MeasureVisitFrameCost(HistoryManager manager)
+    {
+        var micros = new List<double>();
+        for (var i = 0; i < 220; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var stored = manager.AddEvent(new HistoryEvent
+            {
+                TabId = "tab",
+                WindowId = "window",
+                UrlAction = new UrlAction($"https://www.visited.example/{i}", "", UrlActionType.Load),
+            });
+            stored.UrlAction!.Title = $"Visited {i}";
+            manager.UpdateEvent(stored);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            // The first visits warm the code up.
+            if (i >= 20)
+            {
+                micros.Add(elapsed);
+            }
+            Thread.Sleep(5);
+        }
+        return (Percentiles.Of(micros, 50), Percentiles.Of(micros, 90));
     }
 
     // Each visit is its own committed and synced transaction, as when the user browses.
