@@ -130,7 +130,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
             Interlocked.Increment(ref _launches);
             var clock = Stopwatch.StartNew();
-            var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
+            var browser = await ChromiumBrowser.LaunchAsync(path, profile, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");

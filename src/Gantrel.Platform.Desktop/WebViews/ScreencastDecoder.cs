@@ -195,7 +195,7 @@ internal sealed class ScreencastDecoder : IDisposable
             if (_accepting)
             {
                 Keep(pixels, width, height);
-                _store.Publish(_texture, pixels, width, height);
+                _store.Publish(_texture, pixels, width, height, opaque: true);
                 PublishedFrames++;
                 if (FramePublished != null)
                 {
@@ -231,7 +231,7 @@ internal sealed class ScreencastDecoder : IDisposable
             {
                 pixels.AsSpan(0, width * height * 4).Fill(255);
             }
-            _store.Publish(_texture, pixels, width, height);
+            _store.Publish(_texture, pixels, width, height, opaque: true);
         }
     }
 
@@ -288,7 +288,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             if (_accepting)
             {
-                _store.Publish(_videoTexture, layer, width, height);
+                _store.Publish(_videoTexture, layer, width, height, opaque: true);
             }
         }
     }
