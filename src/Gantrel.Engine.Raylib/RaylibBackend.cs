@@ -48,6 +48,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         _options = options ?? new RaylibBackendOptions();
         _onRawButton = OnRawButton;
+        // The label font's glyphs are rasterised while the program sets up and the window opens.
+        _text = new TextDrawing();
     }
 
     private bool _closeRequested;
@@ -100,7 +102,6 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _viewportShader = LoadShaderFromMemory(null, Shaders.Viewport);
         _cropRectLocation = GetShaderLocation(_viewportShader, "_CropRect");
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
-        _text = new TextDrawing();
         var windowConnection = X11Connections.OpenedBetween(connectionsBefore, X11Connections.Open());
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
         if (_rawButtons != null)
@@ -568,10 +569,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _rawButtons = null;
         if (!_open)
         {
+            _text?.Dispose();
+            _text = null;
             return;
         }
         _open = false;
         _text?.Dispose();
+        _text = null;
         _textures.Dispose();
         UnloadShader(_unlitShader);
         UnloadShader(_viewportShader);
