@@ -1,4 +1,5 @@
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
 
 /// <summary>The flags the web views' browser gets besides the common ones and the configured extras.</summary>
 internal static class WebViewBrowserFlags

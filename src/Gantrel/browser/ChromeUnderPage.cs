@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
+using Gantrel.WebView;
 
 /// <summary>
 /// Tells the renderer which part of the chrome's quad the tab's page hides while the page lies in front
