@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
+using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
@@ -172,14 +173,16 @@ internal sealed class DesktopWebView : IWebViewPlugin
             return;
         }
         var repeat = _keyRepeats.IsRepeat(key, DateTime.UtcNow) && key.Length > 1;
+        // Asked now: the keyboard states the key only while it hands the input on.
+        var typedKey = TypedKeys.For(key);
         if (Prompts.IsOpen)
         {
-            Prompts.Key(key, repeat);
+            Prompts.Key(key, repeat, typedKey);
             return;
         }
         WithPage(page =>
         {
-            var stroke = KeyboardInput.ToKeyStroke(key);
+            var stroke = KeyboardInput.ToKeyStroke(key, typedKey);
             if (stroke == null)
             {
                 _view.Observe(page.Session.SendAsync("Input.insertText", new { text = key }), "typing");

@@ -4,6 +4,7 @@ using SkiaSharp;
 namespace Gantrel.Platform.Desktop.WebViews;
 
 using Gantrel.Engine.Services;
+using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
@@ -103,9 +104,9 @@ internal sealed class OverlayPage
         Send("Input.dispatchMouseEvent", new { type = "mouseWheel", x, y, deltaX, deltaY });
 
     /// <summary>Typed text or a chord name, as the view's page would take it.</summary>
-    public void Key(string key, bool repeat = false)
+    public void Key(string key, bool repeat = false, PageKey? typedKey = null)
     {
-        var stroke = KeyboardInput.ToKeyStroke(key);
+        var stroke = KeyboardInput.ToKeyStroke(key, typedKey);
         if (stroke == null)
         {
             Send("Input.insertText", new { text = key });

@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Gantrel.Platform.Desktop.WebViews;
 
 using Gantrel.Engine.Services;
+using Gantrel.Input;
 
 /// <summary>
 /// The prompts of one view, shown one at a time on its overlay page, the oldest first. While one is
@@ -123,7 +124,8 @@ internal sealed class PagePrompts
     public void Move(float x, float y) => WhenShown(() => _overlay.Move(x, y));
 
     /// <param name="repeat">the key is held (it came again in the next frame)</param>
-    public void Key(string key, bool repeat) => WhenShown(() => _overlay.Key(key, repeat));
+    /// <param name="typedKey">the key that typed it, as the keyboard stated it</param>
+    public void Key(string key, bool repeat, PageKey? typedKey) => WhenShown(() => _overlay.Key(key, repeat, typedKey));
 
     /// <summary>Evaluates an expression in the overlay page once what was asked before is shown (tests look inside).</summary>
     internal Task<string> ReadAsync(string expression)

@@ -200,7 +200,7 @@ internal sealed class ScreencastDecoder : IDisposable
             {
                 Keep(pixels, width, height);
                 _overlay?.DrawOver(pixels, width, height);
-                _store.Publish(_texture, pixels, width, height);
+                _store.Publish(_texture, pixels, width, height, opaque: true);
                 PublishedFrames++;
                 if (FramePublished != null)
                 {
@@ -237,7 +237,7 @@ internal sealed class ScreencastDecoder : IDisposable
                 pixels.AsSpan(0, width * height * 4).Fill(255);
             }
             _overlay?.DrawOver(pixels, width, height);
-            _store.Publish(_texture, pixels, width, height);
+            _store.Publish(_texture, pixels, width, height, opaque: true);
         }
     }
 
@@ -257,7 +257,7 @@ internal sealed class ScreencastDecoder : IDisposable
             var pixels = _store.RentBuffer(_texture, _keptWidth, _keptHeight);
             _kept.AsSpan(0, _keptWidth * _keptHeight * 4).CopyTo(pixels);
             overlay?.DrawOver(pixels, _keptWidth, _keptHeight);
-            _store.Publish(_texture, pixels, _keptWidth, _keptHeight);
+            _store.Publish(_texture, pixels, _keptWidth, _keptHeight, opaque: true);
         }
     }
 
@@ -314,7 +314,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             if (_accepting)
             {
-                _store.Publish(_videoTexture, layer, width, height);
+                _store.Publish(_videoTexture, layer, width, height, opaque: true);
             }
         }
     }
