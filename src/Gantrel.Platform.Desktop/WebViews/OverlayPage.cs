@@ -47,6 +47,9 @@ internal sealed class OverlayPage
 
     public bool IsShown => _shown;
 
+    /// <summary>Whether the page is open in the browser (tests look).</summary>
+    internal bool IsOpen => _session != null;
+
     /// <summary>Runs the page's show function with the JSON argument and draws the page over the view's page.</summary>
     public async Task ShowAsync(string function, string json)
     {
@@ -121,18 +124,38 @@ internal sealed class OverlayPage
         Send("Input.dispatchKeyEvent", stroke.KeyUpParameters());
     }
 
-    public async Task CloseAsync()
+    /// <summary>Closes the page for good.</summary>
+    public Task CloseAsync() => ReleaseAsync(forGood: true);
+
+    /// <summary>
+    /// Closes the page while nothing is shown, to give its memory back; the next prompt opens a new one.
+    /// </summary>
+    public Task ReleaseAsync() => ReleaseAsync(forGood: false);
+
+    private async Task ReleaseAsync(bool forGood)
     {
         ChromiumBrowser? browser;
         string? targetId;
         DevToolsSession? session;
-        lock (_gate)
+        await _opening.WaitAsync().ConfigureAwait(false);
+        try
         {
-            _closed = true;
-            (browser, targetId, session) = (_browser, _targetId, _session);
-            _session = null;
+            lock (_gate)
+            {
+                if (!forGood && _shown)
+                {
+                    return;
+                }
+                _closed |= forGood;
+                (browser, targetId, session) = (_browser, _targetId, _session);
+                (_browser, _targetId, _session) = (null, null, null);
+                _shown = false;
+            }
         }
-        _shown = false;
+        finally
+        {
+            _opening.Release();
+        }
         if (browser != null && targetId != null && session != null)
         {
             await browser.ClosePageAsync(targetId, session).ConfigureAwait(false);

@@ -16,6 +16,9 @@ internal sealed class PagePrompts
     private const string TOOLTIP = "window.__gantrelPrompt.tooltip";
     private const string REPLY = "window.__gantrelPrompt.reply";
 
+    /// <summary>How long the overlay page stays open once nothing is shown: prompts come in runs, and each page costs memory.</summary>
+    public static readonly TimeSpan KeptOpenWhileIdle = TimeSpan.FromSeconds(20);
+
     private readonly object _gate = new();
     private readonly List<PagePrompt> _waiting = new();
     private readonly SerialWork _work = new();
@@ -23,6 +26,8 @@ internal sealed class PagePrompts
     private readonly Action<bool> _shownChanged;
     private PagePrompt? _shown;
     private bool _toldShown;
+    private Timer? _idle;
+    private long _hides;
     private string? _tooltip;
 
     /// <param name="shownChanged">whether a prompt is up now, told at each change, in order</param>
@@ -110,7 +115,7 @@ internal sealed class PagePrompts
                 await _overlay.CallAsync(TOOLTIP, "{\"text\":null}").ConfigureAwait(false);
                 if (!IsOpen)
                 {
-                    _overlay.Hide();
+                    HideOverlay();
                 }
                 return;
             }
@@ -143,6 +148,11 @@ internal sealed class PagePrompts
 
     public void Close()
     {
+        lock (_gate)
+        {
+            _idle?.Dispose();
+            _idle = null;
+        }
         Abandon(_ => true);
         _work.Enqueue(_overlay.CloseAsync);
     }
@@ -170,7 +180,7 @@ internal sealed class PagePrompts
             {
                 if (!IsOpen)
                 {
-                    _overlay.Hide();
+                    HideOverlay();
                 }
                 return Task.CompletedTask;
             });
@@ -179,6 +189,23 @@ internal sealed class PagePrompts
         var spec = JsonSerializer.Serialize(new { id = next.Id, kind = next.Kind, spec = next.Spec });
         _work.Enqueue(() => IsCurrent(next) ? _overlay.ShowAsync(SHOW, spec) : Task.CompletedTask);
     }
+
+    /// <summary>Hides the overlay and closes its page if nothing has been shown on it for a while.</summary>
+    private void HideOverlay()
+    {
+        _overlay.Hide();
+        var hide = Interlocked.Increment(ref _hides);
+        lock (_gate)
+        {
+            _idle?.Dispose();
+            _idle = new Timer(_ => _work.Enqueue(() =>
+                Interlocked.Read(ref _hides) == hide && !IsOpen && _tooltip == null ? _overlay.ReleaseAsync() : Task.CompletedTask),
+                null, KeptOpenWhileIdle, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>Whether the overlay's page is open in the browser (tests look).</summary>
+    internal bool OverlayPageOpen => _overlay.IsOpen;
 
     private void TellShown()
     {
