@@ -18,6 +18,7 @@ public sealed class PageMessageFilterTests
     [Theory]
     [InlineData("""{"type":"URL_CHANGED","urlAction":{"Url":"viewport://history"}}""", "URL_CHANGED")]
     [InlineData("""{"type":"TITLE_CHANGED","value":"x"}""", "TITLE_CHANGED")]
+    [InlineData("""{"type":"BROWSER_PROMPT_CHANGED","value":"SHOWN"}""", "BROWSER_PROMPT_CHANGED")]
     [InlineData("""{"Type":"URL_CHANGED"}""", "URL_CHANGED")]
     [InlineData("""{"type":"url_changed"}""", "url_changed")]
     [InlineData("""{"\u0074ype":"URL_CHANGED"}""", "URL_CHANGED")]
