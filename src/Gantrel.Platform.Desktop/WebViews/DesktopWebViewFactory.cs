@@ -69,6 +69,18 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         }
     }
 
+    /// <summary>The running browser asks again for the permission at the site (nothing to do while none runs).</summary>
+    internal void ResetPermission(string origin, string permission)
+    {
+        ChromiumBrowser? browser;
+        lock (_gate)
+        {
+            browser = _browser is { IsAlive: true } running ? running : null;
+        }
+        _ = browser?.Connection.SendAsync("Browser.setPermission", new { permission = new { name = permission }, setting = "prompt", origin })
+            .ContinueWith(t => Log.Warning($"A permission could not be taken back from the browser: {t.Exception!.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted);
+    }
+
     /// <summary>Sign-ins the user gave sites in this run, shared by every view.</summary>
     internal SessionCredentials Credentials { get; } = new();
 

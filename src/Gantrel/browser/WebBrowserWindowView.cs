@@ -299,7 +299,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
             ZoomOut: ZoomOut,
             MoveCloser: OnWindowsCloserRequested,
             MoveFarther: OnWindowsFartherRequested,
-            Help: OpenHelpTab);
+            Help: OpenHelpTab,
+            SitePermissions: () => OpenTab(RequireInit(_viewportUi).SitePermissionsTab));
         _menu = new WindowViewMenu(_keyCommandManager!, _systemService!.Input, () => (AndroidSettingsService)_systemService!.Settings, actions);
         _menu.OptionsChanged += (_, _) => UpdateDropdownOptions();
     }

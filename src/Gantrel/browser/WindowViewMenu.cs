@@ -49,6 +49,7 @@ internal sealed class WindowViewMenu
         Add(new AddressBarDropdownOption(WithShortcut("Move Closer ({0})", "Move Windows Closer"), true), actions.MoveCloser);
         Add(new AddressBarDropdownOption(WithShortcut("Move Farther ({0})", "Move Windows Farther"), true), actions.MoveFarther);
         Add(new AddressBarDropdownOption("Instructions / Shortcuts"), actions.Help);
+        Add(new AddressBarDropdownOption("Site Permissions"), actions.SitePermissions);
         _showKeyboard = Add(new AddressBarDropdownOption("Show Keyboard"), _input.ShowOnScreenKeyboard);
         _hideKeyboard = Add(new AddressBarDropdownOption("Hide Keyboard"), _input.HideOnScreenKeyboard);
         _switchToGazePointer = Add(new AddressBarDropdownOption("Use Gaze Pointer"), () => SetPointer(InputDeviceType.GAZE_POINTER));

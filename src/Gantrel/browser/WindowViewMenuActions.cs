@@ -9,4 +9,5 @@ internal sealed record WindowViewMenuActions(
     Action ZoomOut,
     Action MoveCloser,
     Action MoveFarther,
-    Action Help);
+    Action Help,
+    Action SitePermissions);

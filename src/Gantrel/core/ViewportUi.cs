@@ -22,6 +22,8 @@ public class ViewportUi
 
     public TabDefinition HistoryTab => new(TabType.History, BaseUrl + "history", true);
 
+    public TabDefinition SitePermissionsTab => new(TabType.SitePermissions, BaseUrl + "site-permissions", true);
+
     private string BaseUrl => _appConfig.ViewportUiBaseUrl;
 
     /// <summary>A tab for the message page; the message (HTML) is its type, so the same message is shown once a window.</summary>

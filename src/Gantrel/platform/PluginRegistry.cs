@@ -12,6 +12,7 @@ public static class PluginRegistry
     private static Func<IKeyboardDetectorPlugin>? _keyboardDetectors;
     private static Func<string, ISpeechRecognizerPlugin>? _speechRecognizers;
     private static IPlatformUtilsPlugin? _utils;
+    private static ISitePermissionsPlugin? _sitePermissions;
 
     public static IWebViewPluginFactory WebViews
     {
@@ -45,6 +46,13 @@ public static class PluginRegistry
         set => _utils = value;
     }
 
+    /// <summary>The sites' permissions; a device that keeps none has no registration, and its page lists none.</summary>
+    public static ISitePermissionsPlugin? SitePermissions
+    {
+        get => _sitePermissions;
+        set => _sitePermissions = value;
+    }
+
     /// <summary>Forgets every registration (tests start from nothing).</summary>
     public static void Clear()
     {
@@ -53,6 +61,7 @@ public static class PluginRegistry
         _keyboardDetectors = null;
         _speechRecognizers = null;
         _utils = null;
+        _sitePermissions = null;
     }
 
     private static InvalidOperationException Missing(string what) =>

@@ -7,4 +7,5 @@ public static class TabType
     public const string Default = "Default";
     public const string Help = "Help";
     public const string History = "History";
+    public const string SitePermissions = "SitePermissions";
 }

@@ -13,6 +13,8 @@ public static class PageMessageType
     public const string INPUT_DEVICES_REQUEST = "INPUT_DEVICES_REQUEST";
     public const string KEY_COMMANDS_REQUEST = "KEY_COMMANDS_REQUEST";
     public const string SET_ACTIVE_POINTER = "SET_ACTIVE_POINTER";
+    public const string SITE_PERMISSIONS_REQUEST = "SITE_PERMISSIONS_REQUEST";
+    public const string SITE_PERMISSION_FORGET_REQUEST = "SITE_PERMISSION_FORGET_REQUEST";
 
     /// <summary>The browser shows one of its prompts over the page (value "SHOWN") or none (""); it comes from the web view, never from page script.</summary>
     public const string BROWSER_PROMPT_CHANGED = "BROWSER_PROMPT_CHANGED";

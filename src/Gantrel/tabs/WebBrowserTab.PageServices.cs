@@ -2,6 +2,7 @@ namespace Gantrel.Tabs;
 
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Platform;
 using Gantrel.Shared;
 using Gantrel.WebView;
 
@@ -28,6 +29,8 @@ public partial class WebBrowserTab
         PageMessageType.INPUT_DEVICES_REQUEST,
         PageMessageType.KEY_COMMANDS_REQUEST,
         PageMessageType.SET_ACTIVE_POINTER,
+        PageMessageType.SITE_PERMISSIONS_REQUEST,
+        PageMessageType.SITE_PERMISSION_FORGET_REQUEST,
     };
 
     /// <summary>
@@ -97,6 +100,17 @@ public partial class WebBrowserTab
             case PageMessageType.HELP_PAGE_REQUEST:
                 OnControlEventEmitted(new EventArgs<ControlEvent>(new ControlEvent(ControlEventType.Help)));
                 break;
+            case PageMessageType.SITE_PERMISSIONS_REQUEST:
+                Respond(SitePermissions(RespondableBridgeMessage.ParseResponseId(message)));
+                break;
+            case PageMessageType.SITE_PERMISSION_FORGET_REQUEST:
+                var forget = BridgeJson.Deserialize<SitePermissionForgetRequest>(message);
+                if (!string.IsNullOrEmpty(forget.origin) && !string.IsNullOrEmpty(forget.permission))
+                {
+                    PluginRegistry.SitePermissions?.Forget(forget.origin, forget.permission);
+                }
+                Respond(SitePermissions(forget.responseId));
+                break;
             case PageMessageType.HISTORY_EVENTS_REQUEST:
                 var request = BridgeJson.Deserialize<HistoryEventsRequestMessage>(message);
                 var events = _historyManager.GetEvents(request.page, request.search);
@@ -117,6 +131,12 @@ public partial class WebBrowserTab
                 break;
         }
     }
+
+    private static SitePermissionsResponse SitePermissions(string? responseId) => new()
+    {
+        responseId = responseId,
+        value = PluginRegistry.SitePermissions?.All().ToArray() ?? Array.Empty<SitePermissionAnswer>(),
+    };
 
     private void Respond(object response) => _webView.RespondToMessage(BridgeJson.Serialize(response));
 

@@ -38,7 +38,7 @@ internal sealed class User : IDisposable
     public static readonly string[] MenuEntries =
     [
         "New Window", "View History", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
-        "Instructions / Shortcuts", "Show Keyboard", "Use Gaze Pointer",
+        "Instructions / Shortcuts", "Site Permissions", "Show Keyboard", "Use Gaze Pointer",
     ];
 
     private readonly ProgramSession _program;

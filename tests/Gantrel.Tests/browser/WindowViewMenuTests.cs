@@ -8,7 +8,7 @@ public sealed class WindowViewMenuTests
     private static readonly string[] MenuOrder =
     {
         "New Window (Ctrl N)", "View History (Ctrl H)", "Find Text (Ctrl F)", "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)",
-        "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)", "Instructions / Shortcuts", "Show Keyboard",
+        "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)", "Instructions / Shortcuts", "Site Permissions", "Show Keyboard",
         "Hide Keyboard", "Use Gaze Pointer", "Use Controller", "Use Default Keyboard", "Use Daydream Keyboard",
     };
 
