@@ -50,7 +50,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size,
-            shown => _view.Send("HandleMessage", PluginMessages.BrowserPromptChanged(shown))), _watchdog, _view, factory.Credentials, factory.HomeFolder,
+            shown =>
+            {
+                _view.Send("HandleMessage", PluginMessages.BrowserPromptChanged(shown != null));
+                _reports.PromptTakesText(shown?.TakesText == true);
+            }), _watchdog, _view, factory.Credentials, factory.HomeFolder,
             () => factory.SitePermissions);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
             () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), _requests);

@@ -79,7 +79,10 @@ internal sealed class HttpSignIn
                     Send(page, "Fetch.continueWithAuth", new { requestId, authChallengeResponse = new { response = "CancelAuth" } });
                 }
             },
-            () => Send(page, "Fetch.continueWithAuth", new { requestId, authChallengeResponse = new { response = "CancelAuth" } })));
+            () => Send(page, "Fetch.continueWithAuth", new { requestId, authChallengeResponse = new { response = "CancelAuth" } }))
+        {
+            TakesText = true,
+        });
     }
 
     private void Provide(WebViewPage page, string requestId, Credential credential) =>

@@ -78,7 +78,10 @@ internal sealed class JavaScriptDialogs
                 }
                 Answer(page, accept, type == "prompt" && accept ? text ?? "" : null);
             },
-            () => Answer(page, AnswerOfNobody(type), null)));
+            () => Answer(page, AnswerOfNobody(type), null))
+        {
+            TakesText = type == "prompt",
+        });
     }
 
     /// <summary>The dialog is gone, answered or not (the page may have been closed under it).</summary>

@@ -35,6 +35,9 @@ internal sealed class PagePrompt
     /// <summary>The page that asked; its prompts go with it.</summary>
     public WebViewPage? Page { get; }
 
+    /// <summary>Whether the prompt has a text field that takes the keys (and dictation).</summary>
+    public bool TakesText { get; init; }
+
     /// <summary>Answers the page has put questions to while the prompt is open (the file panel's folders), keyed by request.</summary>
     public Func<JsonElement, object?>? Requests { get; init; }
 

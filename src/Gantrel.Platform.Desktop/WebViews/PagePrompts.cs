@@ -23,15 +23,15 @@ internal sealed class PagePrompts
     private readonly List<PagePrompt> _waiting = new();
     private readonly SerialWork _work = new();
     private readonly OverlayPage _overlay;
-    private readonly Action<bool> _shownChanged;
+    private readonly Action<PagePrompt?> _shownChanged;
     private PagePrompt? _shown;
-    private bool _toldShown;
+    private PagePrompt? _toldShown;
     private Timer? _idle;
     private long _hides;
     private string? _tooltip;
 
-    /// <param name="shownChanged">whether a prompt is up now, told at each change, in order</param>
-    public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Action<bool> shownChanged)
+    /// <param name="shownChanged">the prompt up now (null: none), told at each change, in order</param>
+    public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Action<PagePrompt?> shownChanged)
     {
         _shownChanged = shownChanged;
         _overlay = new OverlayPage(factory, decoder, size, "prompt.html", OnMessage);
@@ -209,16 +209,12 @@ internal sealed class PagePrompts
 
     private void TellShown()
     {
-        bool change;
-        bool shown;
         lock (_gate)
         {
-            shown = _shown != null;
-            change = shown != _toldShown;
-            _toldShown = shown;
-            if (change)
+            if (_shown != _toldShown)
             {
-                _shownChanged(shown);
+                _toldShown = _shown;
+                _shownChanged(_shown);
             }
         }
     }

@@ -21,6 +21,9 @@ internal sealed class PageReports
     // What the application was last told. It starts out believing in an untitled page without focus or video.
     private string? _toldTitle = "";
     private string? _toldActiveElement = "";
+    // What the document's own focus is, and whether a prompt of the browser over it has a text field with the keys.
+    private string _documentActiveElement = "";
+    private bool _promptTakesText;
     private string? _toldCursor;
     private string? _toldVideoRect = PluginMessages.VideoRectChanged(0, 0, 0, 0);
     private string _documentTitle = "";
@@ -109,11 +112,11 @@ internal sealed class PageReports
                 }
                 break;
             case "active":
-                var active = ChromiumBrowser.GetString(report, "value") == PluginMessages.TEXT_INPUT ? PluginMessages.TEXT_INPUT : "";
-                if (Tell(ref _toldActiveElement, active))
+                lock (_gate)
                 {
-                    _view.Send("HandleMessage", PluginMessages.ActiveElementTypeChanged(active));
+                    _documentActiveElement = ChromiumBrowser.GetString(report, "value") == PluginMessages.TEXT_INPUT ? PluginMessages.TEXT_INPUT : "";
                 }
+                ReportActiveElement();
                 break;
             case "cursor":
                 // A report about a move from before the pointer left the page is out of date.
@@ -182,6 +185,32 @@ internal sealed class PageReports
         if (Tell(ref _toldVideoRect, message))
         {
             _view.Send("HandleMessage", message);
+        }
+    }
+
+    /// <summary>
+    /// A prompt of the browser with a text field (a prompt's answer, a sign-in) has the page's keys, or
+    /// none has any more: dictation types into that field while it is there.
+    /// </summary>
+    public void PromptTakesText(bool takesText)
+    {
+        lock (_gate)
+        {
+            _promptTakesText = takesText;
+        }
+        ReportActiveElement();
+    }
+
+    private void ReportActiveElement()
+    {
+        string active;
+        lock (_gate)
+        {
+            active = _promptTakesText ? PluginMessages.TEXT_INPUT : _documentActiveElement;
+        }
+        if (Tell(ref _toldActiveElement, active))
+        {
+            _view.Send("HandleMessage", PluginMessages.ActiveElementTypeChanged(active));
         }
     }
 

@@ -63,6 +63,25 @@ public sealed class JavaScriptDialogTests : IDisposable
         Assert.Equal(results, Results());
     }
 
+    [ChromiumFact]
+    public void TheApplicationHearsThatAPromptTakesTheKeysAndThatItsFieldTakesText()
+    {
+        Ask("() => prompt('Name?')");
+        _view.WaitForPrompt("dialog");
+        _view.WaitUntil(() => LastValue("BROWSER_PROMPT_CHANGED") == "SHOWN" && LastValue("ACTIVE_ELEMENT_TYPE_CHANGED") == "TEXT_INPUT",
+            "the application heard of the prompt and its text field");
+
+        // Dictated words arrive as text and go into the prompt's field.
+        _view.View.HandleKeyboardInput("said in words");
+        _view.Presses("Enter");
+
+        _view.WaitForPage("results.includes('done')");
+        Assert.Equal("[\"said in words\",\"done\"]", Results());
+        _view.WaitUntil(() => LastValue("BROWSER_PROMPT_CHANGED") == "" && LastValue("ACTIVE_ELEMENT_TYPE_CHANGED") == "", "the application heard that the prompt went");
+    }
+
+    private string? LastValue(string type) => _view.MessagesOfType(type).Select(m => m.GetProperty("value").GetString()).LastOrDefault();
+
     [ChromiumTheory]
     [InlineData("OK", "[true,\"done\"]")]
     [InlineData("Cancel", "[false,\"done\"]")]
