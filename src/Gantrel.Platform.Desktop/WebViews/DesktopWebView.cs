@@ -361,6 +361,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         }
         _lifecycle.Lost(page);
         _decoder.Stop();
+        _requests.PageGone(page);
         if (!_view.IsDestroyed)
         {
             _load.PageLost();
@@ -384,6 +385,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _ = page.Session.SendAsync("Page.crash").ContinueWith(_ => { }, TaskScheduler.Default);
         page.Session.FailPending("the page stopped responding");
         _decoder.Stop();
+        _requests.PageGone(page);
         _load.PageLost();
         if (url != null)
         {

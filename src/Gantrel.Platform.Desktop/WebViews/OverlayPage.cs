@@ -24,6 +24,7 @@ internal sealed class OverlayPage
     private readonly Func<(int Width, int Height)> _size;
     private readonly string _fileUrl;
     private readonly Action<JsonElement> _message;
+    private readonly Action _lost;
     private readonly SemaphoreSlim _opening = new(1, 1);
     private readonly object _gate = new();
     private ChromiumBrowser? _browser;
@@ -36,8 +37,11 @@ internal sealed class OverlayPage
 
     /// <param name="page">the packaged page's file name under pages/static</param>
     /// <param name="message">what the page posts, on a worker thread; the element is valid only during the call</param>
-    public OverlayPage(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, string page, Action<JsonElement> message)
+    /// <param name="lost">the page died while it was open (its renderer or the browser); the next use opens a new one</param>
+    public OverlayPage(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, string page, Action<JsonElement> message,
+        Action lost)
     {
+        _lost = lost;
         _factory = factory;
         _decoder = decoder;
         _size = size;
@@ -219,6 +223,17 @@ internal sealed class OverlayPage
         {
             return existing;
         }
+        if (existing != null)
+        {
+            // Its browser died: the next browser gets a new overlay page.
+            lock (_gate)
+            {
+                if (_session == existing)
+                {
+                    (_browser, _targetId, _session) = (null, null, null);
+                }
+            }
+        }
         await _opening.WaitAsync().ConfigureAwait(false);
         try
         {
@@ -284,6 +299,21 @@ internal sealed class OverlayPage
                     var frame = Interlocked.Increment(ref _frames);
                     ThreadPool.UnsafeQueueUserWorkItem(_ => Decode(png, frame), null);
                 }
+                break;
+            case "Inspector.targetCrashed":
+            case "Inspector.detached":
+                lock (_gate)
+                {
+                    if (_session == session)
+                    {
+                        (_browser, _targetId, _session) = (null, null, null);
+                        _shown = false;
+                        Interlocked.Increment(ref _frames);
+                        _decoder.SetOverlay(null);
+                    }
+                }
+                Log.Warning("The browser's overlay page was lost; what it showed is given up.");
+                _lost();
                 break;
             case "Runtime.bindingCalled" when ChromiumBrowser.GetString(parameters, "name") == BINDING:
                 try

@@ -34,7 +34,7 @@ internal sealed class PagePrompts
     public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Action<PagePrompt?> shownChanged)
     {
         _shownChanged = shownChanged;
-        _overlay = new OverlayPage(factory, decoder, size, "prompt.html", OnMessage);
+        _overlay = new OverlayPage(factory, decoder, size, "prompt.html", OnMessage, () => Abandon(_ => true));
     }
 
     /// <summary>Whether a prompt is up, and with it takes the view's input.</summary>

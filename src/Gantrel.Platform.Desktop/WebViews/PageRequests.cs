@@ -53,6 +53,9 @@ internal sealed class PageRequests
             case "Page.javascriptDialogClosed":
                 _dialogs.Closed(page);
                 return true;
+            case "Inspector.targetCrashed":
+                PageGone(page);
+                return false;
             case "Page.frameNavigated" when !parameters.GetProperty("frame").TryGetProperty("parentId", out _):
                 // What the document asked for goes with it.
                 Prompts.Abandon(p => p.Page == page && p.Kind != "dialog" && p.Kind != "auth");
@@ -85,6 +88,13 @@ internal sealed class PageRequests
 
     private static float Coordinate(JsonElement report, string name) =>
         report.TryGetProperty(name, out var value) && value.TryGetSingle(out var number) && float.IsFinite(number) ? number : 0;
+
+    /// <summary>The page died (its renderer, its browser) or was given up as hung: nothing it asked waits any more.</summary>
+    public void PageGone(WebViewPage? page)
+    {
+        Prompts.Abandon(p => page == null || p.Page == page || p.Page is { Dead: true });
+        Prompts.Tooltip(null, 0, 0);
+    }
 
     /// <summary>The application takes the view to another address.</summary>
     public void Leaving(WebViewPage? page) => _dialogs.Leave(page);
