@@ -116,6 +116,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     public void Reload()
     {
+        _requests.Leaving(_lifecycle.Current);
         _work.Enqueue(async () =>
         {
             var page = await _lifecycle.EnsurePageAsync(create: true).ConfigureAwait(false);

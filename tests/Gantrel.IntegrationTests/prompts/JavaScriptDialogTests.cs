@@ -187,6 +187,29 @@ public sealed class JavaScriptDialogTests : IDisposable
         _view.WaitUntil(() => _view.Desktop.PageUrl?.EndsWith("/dialogs/next.html", StringComparison.Ordinal) == true, "the link was followed");
     }
 
+    [ChromiumTheory]
+    [InlineData("reload")]
+    [InlineData("load")]
+    public void LeavingThePageAnswersItsOpenDialogAsNobody(string how)
+    {
+        Ask("() => confirm('Sure?')");
+        _view.WaitForPrompt("dialog");
+        var loads = _view.Count("HandleLoadFinished");
+
+        if (how == "reload")
+        {
+            _view.View.Reload();
+        }
+        else
+        {
+            _view.View.LoadUrl(_browser.Server.Url("/dialogs/page.html?again"));
+        }
+
+        _view.WaitUntil(() => _view.Count("HandleLoadFinished") > loads, "the page loaded again");
+        Assert.False(_view.Desktop.Prompts.IsOpen);
+        Assert.Equal("[]", Results());
+    }
+
     [ChromiumFact]
     public void ADialogLeftOpenForLongIsNoHungPage()
     {

@@ -267,6 +267,7 @@
       };
       if (listing.parent) {
         add('..', listing.parent, true);
+        shown[0].row.classList.add('up');
       }
       for (const entry of listing.entries) {
         add(entry.name, entry.path, entry.dir);
