@@ -55,6 +55,20 @@ public sealed class DropdownTests : IDisposable
     }
 
     [ChromiumFact]
+    public void OnAZoomedPageTheListStillLiesUnderTheField()
+    {
+        _view.View.ZoomIn();
+        _view.View.ZoomIn();
+        _view.WaitForPage("document.documentElement.style.zoom === '1.25'");
+
+        _view.View.Click(150, 70);
+        _view.WaitForPrompt("select");
+
+        // The field at (40, 40), 44 high, drawn 1.25 times as large.
+        Assert.Equal("[50,105]", _view.ReadOverlay("(() => { const r = panel.getBoundingClientRect(); return [r.left, r.top]; })()"));
+    }
+
+    [ChromiumFact]
     public void ThePointerPicksAndThePageHearsOfItOnce()
     {
         OpenByClick();
