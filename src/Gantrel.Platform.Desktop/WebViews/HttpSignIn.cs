@@ -5,9 +5,9 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
-/// Sites and proxies that answer 401 or 407 with a sign-in challenge (Basic, Digest and the others the
-/// browser speaks): the browser's requests are passed through its request interception, which is the
-/// only way to hear of such challenges. Credentials known for the site and realm in this run answer at
+/// Sites and proxies that answer a page's document with 401 or 407 and a sign-in challenge (Basic,
+/// Digest and the others the browser speaks): documents are passed through the browser's request
+/// interception, which is the only way to hear of such challenges. Credentials known for the site and realm in this run answer at
 /// once; otherwise the user is asked, naming the host and the realm. Cancel lets the site's own 401 page
 /// show. Credentials that the site turned down are forgotten, and the user is asked again.
 /// </summary>
@@ -27,8 +27,12 @@ internal sealed class HttpSignIn
         _view = view;
     }
 
-    /// <summary>What the page must be told for its requests to reach us: every request passes through, untouched.</summary>
-    public static object FetchParameters => new { patterns = new[] { new { urlPattern = "*" } }, handleAuthRequests = true };
+    /// <summary>
+    /// What the page must be told for sign-ins to reach us: its documents' requests pass through us,
+    /// untouched. Only documents: each request held costs a round trip, and the parts of a page come
+    /// from the place the user signed into, which the browser then answers itself.
+    /// </summary>
+    public static object FetchParameters => new { patterns = new[] { new { urlPattern = "*", resourceType = "Document" } }, handleAuthRequests = true };
 
     public void RequestPaused(WebViewPage page, JsonElement parameters)
     {
