@@ -197,7 +197,19 @@ public partial class WebBrowserTab : IView
 
     public void ZoomOut() => _webView.ZoomOut();
 
-    public void ExecuteJavaScript(string javaScript) => _webView.ExecuteJavaScript(javaScript);
+    /// <summary>
+    /// Runs script the user typed (a "javascript:" address) in the page. Never in a built-in page, nor while
+    /// the tab shows or is going to one: typed script would speak with that page's privileges.
+    /// </summary>
+    public void ExecuteJavaScript(string javaScript)
+    {
+        if (IsBuiltInPageUrl(_reportedUrl) || IsBuiltInPageUrl(_url) || IsAuthorized())
+        {
+            Log.Info($"A typed script was not run: the tab shows the built-in page {_url}.");
+            return;
+        }
+        _webView.ExecuteJavaScript(javaScript);
+    }
 
     public void FindNext(string text, Action<int, int> callback)
     {
