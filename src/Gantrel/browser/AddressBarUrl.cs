@@ -24,6 +24,10 @@ public static partial class AddressBarUrl
         {
             return text;
         }
+        if (TypedAddress.Parse(text.Trim()) is { } address)
+        {
+            return address;
+        }
         var pieces = text.Split('.');
         if (pieces.Length < 2 || pieces[0].Length == 0 || pieces[1].Length == 0)
         {
@@ -32,7 +36,8 @@ public static partial class AddressBarUrl
         // "example.com:8080" would parse as a URI of scheme "example.com": a host and port it is.
         if (!HostWithPeriodAndPort().IsMatch(text) && Uri.TryCreate(text, UriKind.Absolute, out var absolute))
         {
-            return absolute.ToString();
+            // Script and the built-in pages not meant for typing are never loaded from the address bar.
+            return TypedAddress.IsNeverLoaded(absolute.Scheme) ? null : absolute.ToString();
         }
         return Uri.TryCreate("http://" + text, UriKind.Absolute, out var withScheme) ? withScheme.ToString() : null;
     }
