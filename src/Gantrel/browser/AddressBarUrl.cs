@@ -75,6 +75,34 @@ public static partial class AddressBarUrl
         return completion == text ? null : completion;
     }
 
+    /// <summary>
+    /// The URLs a text typed in full stands for: what it parses to and, when it was typed without a scheme,
+    /// the same address over https. A completion must not take the user past one of these once visited.
+    /// </summary>
+    public static IEnumerable<string> AddressesTypedInFull(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string? url;
+        try
+        {
+            url = Parse(text);
+        }
+        catch (UriFormatException)
+        {
+            yield break;
+        }
+        if (url == null)
+        {
+            yield break;
+        }
+        yield return url;
+        const string http = "http://";
+        if (url.StartsWith(http, StringComparison.Ordinal) && !text.TrimStart().StartsWith(http, StringComparison.OrdinalIgnoreCase))
+        {
+            yield return "https://" + url[http.Length..];
+        }
+    }
+
     [GeneratedRegex(VALID_VIEWPORT_URL_PATTERN)]
     private static partial Regex ValidViewportUrl();
 

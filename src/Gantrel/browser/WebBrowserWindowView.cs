@@ -623,10 +623,15 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         {
             return;
         }
+        // An address typed in full that was visited is where the user means to go: Enter goes exactly there.
+        if (AddressBarUrl.AddressesTypedInFull(text).Any(_historyManager.IsVisited))
+        {
+            return;
+        }
         var completion = AddressBarUrl.Autocompletion(text, suggestions[0].UrlAction?.Url);
         if (completion != null)
         {
-            _browserChrome!.SetAutocompleteText(completion);
+            _browserChrome!.SetAutocompleteText(completion, text);
         }
     }
 

@@ -184,6 +184,10 @@ public class WebBrowserChrome : EnhancedComponent, IView
     public void SetAutocompleteText(string autocompleteText) =>
         _sendMessage(new StringBridgeMessage(BrowserChromeMessageType.SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT, autocompleteText));
 
+    /// <summary>The completion for the typed text it answers; the page drops it once the user has typed on.</summary>
+    public void SetAutocompleteText(string autocompleteText, string typedText) =>
+        _sendMessage(new AutocompleteTextMessage(autocompleteText, typedText));
+
     /// <summary>The menu entries; sent at once when the page is ready, otherwise when it becomes ready.</summary>
     public void SetAddressBarDropdownOptions(IEnumerable<AddressBarDropdownOption> options)
     {

@@ -39,6 +39,9 @@ public class HistoryManager
     /// <summary>One page (zero-based) of up to 150 events, newest first, optionally filtered by title or URL.</summary>
     public List<HistoryEvent> GetEvents(int page, string? search) => _historyEventStorage.Query(page, search);
 
+    /// <summary>Whether the history holds a visit of exactly this URL.</summary>
+    public bool IsVisited(string url) => _historyEventStorage.HasUrl(url);
+
     /// <summary>Zero or one event: the newest whose URL begins with the text, also after "http://", "https://" or "www.".</summary>
     public List<HistoryEvent> GetAutocompleteSuggestions(string urlSubstring) => _historyEventStorage.Query(urlSubstring);
 }

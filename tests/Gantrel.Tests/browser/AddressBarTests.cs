@@ -128,5 +128,36 @@ public sealed class AddressBarTests : IDisposable
         Assert.Empty(_browser.SentToChrome(_view));
     }
 
+    [Theory]
+    // Typed in full, a visited address is offered nothing, even when a newer visit goes on from it.
+    [InlineData("127.0.0.1:8321/info.html", null)]
+    [InlineData("http://127.0.0.1:8321/info.html", null)]
+    [InlineData("https://example.com/page", null)]
+    [InlineData("example.com/page", null)]
+    // A text that is no visited address on its own is completed toward a visit (the newest; these share a second).
+    [InlineData("127.0.0.1:8321/info", "127.0.0.1:8321/info.html")]
+    [InlineData("127.0.0.1:8321/info.htm", "127.0.0.1:8321/info.html")]
+    [InlineData("example.com/pa", "example.com/page")]
+    public void A_visited_address_typed_in_full_is_never_completed_past(string typed, string? offered)
+    {
+        foreach (var url in new[] { "http://127.0.0.1:8321/info.html", "http://127.0.0.1:8321/info.html?z=9", "https://example.com/page", "https://example.com/page?more" })
+        {
+            _browser.PageReportsUrl(ActivePage, url);
+        }
+        _browser.ClearCalls();
+
+        _browser.ChromeSends(_view, "ADDRESS_BAR_TEXT_CHANGED", typed);
+
+        var sent = _browser.SentToChrome(_view).Select(m => JsonDocument.Parse(m).RootElement).ToList();
+        if (offered == null)
+        {
+            Assert.Empty(sent);
+            return;
+        }
+        var message = Assert.Single(sent);
+        Assert.StartsWith(offered, message.GetProperty("value").GetString());
+        Assert.Equal(typed, message.GetProperty("typed").GetString());
+    }
+
     public void Dispose() => _browser.Dispose();
 }

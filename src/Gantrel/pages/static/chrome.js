@@ -91,8 +91,12 @@
   // goes on from that text. A later one replaces the completion on offer, since it answers a newer
   // text. It is selected, so typing on replaces it, and dropped just after a deletion (else the
   // deletion would never stick) or once the edit is over (a new tab, a cleared bar).
-  const offerCompletion = (completion) => {
+  const offerCompletion = (completion, answers) => {
     if (!editing || typed === '' || lastEditWasDeletion || !hasFocus()) {
+      return;
+    }
+    // An answer to an earlier text: the user has typed on since, maybe to the very address they want.
+    if (typeof answers === 'string' && answers !== typed) {
       return;
     }
     if (completion.length <= typed.length || !completion.toLowerCase().startsWith(typed.toLowerCase())) {
@@ -121,7 +125,7 @@
     typed = address.value;
     editing = false;
   });
-  on('SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT', (message) => offerCompletion(text(message.value)));
+  on('SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT', (message) => offerCompletion(text(message.value), message.typed));
   on('FOCUS_ADDRESS_BAR', () => {
     closeMenu();
     if (hasFocus()) {
