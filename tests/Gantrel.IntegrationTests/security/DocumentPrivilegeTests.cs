@@ -3,6 +3,7 @@ namespace Gantrel.IntegrationTests.Security;
 using Gantrel.History;
 using Gantrel.IntegrationTests.Support;
 using Gantrel.IntegrationTests.Tabs;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 
 /// <summary>
@@ -48,7 +49,10 @@ public sealed class DocumentPrivilegeTests : IDisposable
     {
         _host.History.AddEvent(new HistoryEvent
         {
-            Type = HistoryEventType.UrlAction, UrlAction = new UrlAction("https://example.org/kept", "Kept", null), TabId = "t", WindowId = "w",
+            Type = HistoryEventType.UrlAction,
+            UrlAction = new UrlAction("https://example.org/kept", "Kept", null),
+            TabId = "t",
+            WindowId = "w",
         });
         var file = Path.Combine(_folder, "hostile.html");
         File.WriteAllText(file, HostilePage);

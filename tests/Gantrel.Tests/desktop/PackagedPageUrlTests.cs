@@ -1,7 +1,7 @@
 namespace Gantrel.Tests.Desktop;
 
-using Gantrel.History;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>What the system makes of the address the plug-in reports: only the two exact packaged forms become built-in pages.</summary>
@@ -52,7 +52,9 @@ public sealed class PackagedPageUrlTests : IDisposable
     [InlineData("file://otherhost/static/history.html")]
     public void OtherLocalFilesAreNoBuiltInPage(string url)
     {
-        Assert.Null(SystemAddress(url));
+        var address = SystemAddress(url);
+        Assert.NotNull(address);
+        Assert.StartsWith("file://", address);
     }
 
     [Theory]
@@ -64,7 +66,7 @@ public sealed class PackagedPageUrlTests : IDisposable
     [InlineData("static/history.htm")]
     public void NearMissesInsideThePagesFolderAreNoBuiltInPage(string underPages)
     {
-        Assert.Null(SystemAddress(PagesUrl + underPages));
+        Assert.StartsWith("file://", SystemAddress(PagesUrl + underPages));
         Assert.False(PackagedPageUrl.IsPackaged(PagesUrl + underPages, _pages));
     }
 
