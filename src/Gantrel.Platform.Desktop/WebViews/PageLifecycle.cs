@@ -232,6 +232,7 @@ internal sealed class PageLifecycle
             session.SendAsync("Page.setLifecycleEventsEnabled", new { enabled = true }),
             // Each page is a window of its own, and only one window has the focus; every page acts as if it had it.
             session.SendAsync("Emulation.setFocusEmulationEnabled", new { enabled = true }),
+            session.SendAsync("Emulation.setUserAgentOverride", page.Browser.UserAgent.OverrideParameters()),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.BRIDGE_BINDING }),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.AGENT_BINDING, executionContextName = PageScripts.AGENT_WORLD }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = _factory.BridgeScript, runImmediately = true }),
