@@ -158,7 +158,7 @@ internal sealed class PageLifecycle
             if (!string.IsNullOrEmpty(error) && error != "net::ERR_ABORTED")
             {
                 Log.Info($"{_view.ObjectName}: \"{url}\" failed to load: {error}");
-                _load.Failed(ChromiumBrowser.GetString(t.Result, "loaderId"));
+                _load.Failed(ChromiumBrowser.GetString(t.Result, "loaderId"), url, error);
             }
         }, TaskScheduler.Default);
     }

@@ -183,10 +183,22 @@ public partial class WebBrowserTab : IView
     public void LoadUrl(string url)
     {
         _loadingErrorPage = false;
+        _requestedUrl = url;
         _webView.LoadUrl(url);
     }
 
-    public void Reload() => _webView.Reload();
+    /// <summary>Loads the page again; in place of an error page, tries the address that failed again.</summary>
+    public void Reload()
+    {
+        if (_failedUrl != null)
+        {
+            _loadingErrorPage = false;
+            _requestedUrl = _failedUrl;
+            _webView.LoadUrl(_failedUrl);
+            return;
+        }
+        _webView.Reload();
+    }
 
     /// <summary>Fails with "Can't go back." when there is nothing behind.</summary>
     public void GoBack() => Restore(_tabHistoryNavigator.GoBack());
@@ -303,6 +315,7 @@ public partial class WebBrowserTab : IView
             _title = title;
         }
         _restoresUnderway.Add(url);
+        _requestedUrl = url;
         if (action.Type == UrlActionType.Load)
         {
             _webView.LoadUrl(url);
@@ -367,7 +380,11 @@ public partial class WebBrowserTab : IView
             return;
         }
         _loadingErrorPage = true;
-        _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+        if (!ShowErrorPageFor(e as LoadFailure ?? new LoadFailure(null, null)))
+        {
+            _failedUrl = null;
+            _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+        }
     }
 
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)
@@ -381,7 +398,9 @@ public partial class WebBrowserTab : IView
         // Back and forward show the title the entry had last.
         _tabHistoryNavigator.SetCurrentTitle(title);
         OnStateChanged(new TabStateChangeEventArgs(TabStateChangeType.Title, State));
-        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title))
+        // Only the recorded page's own title is its title: not a built-in or error page's shown after it.
+        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title)
+            && recorded.Url == _url && !IsBuiltInPageUrl(_reportedUrl))
         {
             recorded.Title = title;
             _historyManager.UpdateEvent(_previousHistoryEvent);
@@ -401,6 +420,10 @@ public partial class WebBrowserTab : IView
         if (action.Type == UrlActionType.Load)
         {
             OnPageLoadStarted(EventArgs.Empty);
+        }
+        if (_failedUrl != null && HandleUrlDuringFailure(action))
+        {
+            return;
         }
         if (url == _url)
         {
