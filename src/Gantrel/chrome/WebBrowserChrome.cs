@@ -371,7 +371,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
             return "";
         }
         // The message itself travels in the query; the address bar names only the page.
-        return url.StartsWith(MESSAGE_PAGE_URL, StringComparison.Ordinal) ? MESSAGE_PAGE_URL : url;
+        return url.StartsWith(MESSAGE_PAGE_URL, StringComparison.Ordinal) ? MESSAGE_PAGE_URL : DisplayedAddress.ForAddressBar(url);
     }
 
     private void _sendMessage(BridgeMessage message) => _sendSerializedMessage(BridgeJson.Serialize(message));

@@ -29,6 +29,7 @@ public partial class WebBrowserTab
     private bool ShowErrorPageFor(LoadFailure failure)
     {
         var url = failure.Url ?? _requestedUrl;
+        url = url == null ? null : DisplayedAddress.WithoutCredentials(url);
         if (string.IsNullOrEmpty(url) || IsBuiltInPageUrl(url))
         {
             return false;

@@ -410,8 +410,10 @@ public partial class WebBrowserTab : IView
     private void WebView_UrlChanged(object? sender, UrlChangedEventArgs e)
     {
         var action = e.UrlAction;
-        var url = action.Url ?? "";
-        _reportedUrl = url;
+        _reportedUrl = action.Url ?? "";
+        // A user name and password are never shown or kept: they would let an address name one site and go to another.
+        action.Url = DisplayedAddress.WithoutCredentials(_reportedUrl);
+        var url = action.Url;
         _loadingErrorPage = false;
         if (FindText != null)
         {

@@ -185,6 +185,15 @@ public sealed class WebBrowserTabTests : IDisposable
     }
 
     [Fact]
+    public void AnAddressWithAUserNameIsShownAndStoredWithoutIt()
+    {
+        ReportUrl(_plugin, "http://www.bank.example@127.0.0.1/login");
+
+        Assert.Equal("http://127.0.0.1/login", _tab.State.Url);
+        Assert.Equal("http://127.0.0.1/login", Assert.Single(_fixture.StoredVisits()).UrlAction!.Url);
+    }
+
+    [Fact]
     public void AFailedAddressStaysInTheTabAndReloadTriesItAgain()
     {
         ReportUrl(_plugin, "https://example.org/");

@@ -37,6 +37,11 @@
   let lastEditWasDeletion = false;
   let focusFromApp = false;
 
+  // A page's title as the tab strip shows it: explicit direction overrides and embeddings are dropped,
+  // so that a title cannot turn its own letters round ("invoice \u202Egnp.exe" reads as what it is),
+  // and the label is isolated so that it cannot reorder what stands beside it.
+  const shownTitle = (title) => title.replace(/[\u202A-\u202E]/g, '');
+
   const hasFocus = () => document.activeElement === address;
 
   // The tab's address, selected whole while the bar has the focus, so that the next key replaces it.
@@ -266,8 +271,9 @@
     tab.dataset.tabId = label.TabId;
     const title = document.createElement('span');
     title.className = 'title';
-    const name = text(label.Title).trim();
+    const name = shownTitle(text(label.Title)).trim();
     title.textContent = name === '' ? 'Untitled' : name;
+    title.dir = 'auto';
     title.classList.toggle('untitled', name === '');
     tab.title = title.textContent;
     const close = document.createElement('button');
