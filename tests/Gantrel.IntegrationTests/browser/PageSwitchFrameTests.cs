@@ -54,7 +54,8 @@ public sealed class PageSwitchFrameTests : IDisposable
             _host.WaitUntil(() => _host.Engine.Textures.PublishedCount(texture) > streaming + 10, $"round {round}: the animation streams");
 
             _host.Key(view, "cmd+l");
-            _host.Type(view, _browser.Server.Url($"/switch/still.html?{round}").Replace("http://", ""));
+            // Another site (localhost is not 127.0.0.1), so the next page comes in another renderer.
+            _host.Type(view, _browser.Server.Url($"/switch/still.html?{round}").Replace("http://127.0.0.1", "localhost"));
             _host.Key(view, "Enter");
 
             _host.WaitUntil(() => IsStill(Centre(texture)), $"round {round}: the still page's frame is shown", TimeSpan.FromSeconds(5));
