@@ -75,4 +75,36 @@ public sealed class DocumentPrivilegeTests : IDisposable
         Assert.Contains(_host.StoredVisits(), v => v.UrlAction!.Url == "https://example.org/kept");
         Assert.DoesNotContain(_host.Logged, l => l.Message.Contains("   at ", StringComparison.Ordinal));
     }
+
+    [ChromiumFact]
+    public void AFloodOfRefusedPrivateCallsCostsTheLogAFewLinesWithoutStackTraces()
+    {
+        var page = _host.Server.Url("/privilege/flood.html");
+        _host.Server.AddPage("/privilege/flood.html", "<!DOCTYPE html><title>Flood</title>");
+        var (tab, view) = _host.CreateTab();
+        _tabs.Add(tab);
+        tab.LoadUrl(page);
+        _host.WaitForPage(tab, page, "Flood");
+        var before = _host.Logged.Count;
+
+        _host.Evaluate(view, """
+            (() => {
+              for (let i = 0; i < 20000; i++) {
+                _HalvaneBridge.sendMessage({type: i % 2 ? 'HISTORY_EVENTS_REQUEST' : 'DELETE_ALL_HISTORY_EVENTS_REQUEST', responseId: 'r' + i, search: '', page: 0});
+              }
+              _HalvaneBridge.sendMessage({type: 'ACTIVE_ELEMENT_TYPE_CHANGED', value: 'TEXT_INPUT'});
+              return true;
+            })()
+            """);
+
+        _host.WaitUntil(tab.IsActiveElementTextInput, "the message after the flood arrived");
+        List<string> logged;
+        lock (_host.Logged)
+        {
+            logged = _host.Logged.Skip(before).Select(l => l.Message).ToList();
+        }
+        Assert.InRange(logged.Count(l => l.Contains("private API")), 1, 4);
+        Assert.InRange(logged.Count, 1, 10);
+        Assert.All(logged, l => Assert.DoesNotContain("   at ", l));
+    }
 }
