@@ -216,7 +216,8 @@ public partial class WebBrowserTab : IView
     /// </summary>
     public void ExecuteJavaScript(string javaScript)
     {
-        if (IsBuiltInPageUrl(_reportedUrl) || IsBuiltInPageUrl(_url) || IsAuthorized())
+        // A load of a built-in page may have reached the browser before its report reached the tab.
+        if (IsBuiltInPageUrl(_reportedUrl) || IsBuiltInPageUrl(_url) || IsBuiltInPageUrl(_requestedUrl ?? "") || IsAuthorized())
         {
             Log.Info($"A typed script was not run: the tab shows the built-in page {_url}.");
             return;
@@ -414,6 +415,11 @@ public partial class WebBrowserTab : IView
         // A user name and password are never shown or kept: they would let an address name one site and go to another.
         action.Url = DisplayedAddress.WithoutCredentials(_reportedUrl);
         var url = action.Url;
+        if (action.Type == UrlActionType.Load && _failedUrl == null)
+        {
+            // What was asked for has arrived, or something else replaced it.
+            _requestedUrl = null;
+        }
         _loadingErrorPage = false;
         if (FindText != null)
         {

@@ -92,7 +92,7 @@ public sealed class FailedAddressTests : IDisposable
     }
 
     [ChromiumFact]
-    public void AScriptTypedOnTheHistoryPageDoesNothing()
+    public void AScriptTypedOnTheHistoryPageDoesNothingButRunsInAWebPage()
     {
         var view = _host.Start();
         view.LoadUrl("viewport://history");
@@ -109,6 +109,14 @@ public sealed class FailedAddressTests : IDisposable
         Assert.Equal("History", _host.Evaluate<string>(TabPage, "document.title"));
         Assert.DoesNotContain(_browser.Server.Requests.Skip(requestsBefore), r => r.StartsWith("/leak", StringComparison.Ordinal));
         Assert.Contains(_host.Logged, l => l.Message.Contains("typed script was not run", StringComparison.Ordinal));
+
+        // In a web page it runs.
+        _browser.Server.AddPage("/typed/web.html", "<title>Web</title>");
+        _host.LoadAndWait(view, _browser.Server.Url("/typed/web.html"));
+        _host.Key(view, "cmd+l");
+        _host.Type(view, "javascript:document.title='ran'");
+        _host.Key(view, "Enter");
+        _host.WaitUntil(() => _host.Evaluate<string>(TabPage, "document.title") == "ran", "the typed script ran in the web page");
     }
 
     /// <summary>A port with nothing behind it until <see cref="Start"/>, then a site that serves one page.</summary>

@@ -45,6 +45,9 @@ public sealed class AddressBarTests : IDisposable
     [InlineData("   javascript:alert(1)")]
     public void A_javascript_keyword_runs_in_the_page_and_clears_the_address_bar(string typed)
     {
+        // The tab opened on the home page; the script is for the web page it shows now.
+        _browser.PageReportsUrl(ActivePage, "https://example.org/");
+        _browser.ClearCalls();
         _browser.ChromeSends(_view, "ADDRESS_BAR_TEXT_SUBMITTED", typed);
 
         Assert.Equal(new object[] { "alert(1)" }, ActivePage.Calls.Single(c => c.Name == "executeJavaScript").Args);
@@ -72,6 +75,21 @@ public sealed class AddressBarTests : IDisposable
         Assert.DoesNotContain(ActivePage.Calls, c => c.Name == "loadUrl" && c.Args[0] is string u && u.Contains("evil"));
     }
 
+    [Fact]
+    public void A_javascript_keyword_does_not_run_while_a_built_in_page_is_on_its_way()
+    {
+        _browser.PageReportsUrl(ActivePage, "https://example.org/");
+        _browser.ChromeSends(_view, "ADDRESS_BAR_TEXT_SUBMITTED", "viewport://history");
+
+        _browser.ChromeSends(_view, "ADDRESS_BAR_TEXT_SUBMITTED", "javascript:1");
+        Assert.DoesNotContain(ActivePage.Calls, c => c.Name == "executeJavaScript");
+
+        // Once the browser reports a web page again, typed script runs there.
+        _browser.PageReportsUrl(ActivePage, "https://example.org/next");
+        _browser.ChromeSends(_view, "ADDRESS_BAR_TEXT_SUBMITTED", "javascript:2");
+        Assert.Equal(new object[] { "2" }, ActivePage.Calls.Single(c => c.Name == "executeJavaScript").Args);
+    }
+
     [Theory]
     [InlineData("help")]
     [InlineData("  help\t")]
@@ -88,6 +106,7 @@ public sealed class AddressBarTests : IDisposable
     [Fact]
     public void A_failing_keyword_is_logged_and_the_text_goes_on_to_be_searched()
     {
+        _browser.PageReportsUrl(ActivePage, "https://example.org/");
         ActivePage.FailCall = call => call.Name == "executeJavaScript";
 
         _browser.ChromeSends(_view, "ADDRESS_BAR_TEXT_SUBMITTED", "javascript:alert(1)");
