@@ -53,7 +53,7 @@ public static partial class TypedAddress
     // The source of a web page or local file, typed with or without the inner address's scheme.
     private static string? ViewSource(string inner)
     {
-        var address = Parse(inner) ?? (inner.Contains('.') && !inner.Contains(':') ? WebUrl("http://" + inner) : null);
+        var address = AddressBarUrl.Parse(inner);
         return address != null && (address.StartsWith("http", StringComparison.Ordinal) || address.StartsWith("file:", StringComparison.Ordinal))
             ? "view-source:" + address
             : null;

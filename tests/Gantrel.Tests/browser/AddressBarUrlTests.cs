@@ -68,6 +68,7 @@ public class AddressBarUrlTests
     [InlineData("about:blank", "about:blank")]
     [InlineData("view-source:http://localhost:8080/", "view-source:http://localhost:8080/")]
     [InlineData("view-source:example.com", "view-source:http://example.com/")]
+    [InlineData("view-source:127.0.0.1:8080/x", "view-source:http://127.0.0.1:8080/x")]
     // Not addresses after all: searched.
     [InlineData("localhosts", null)]
     [InlineData("localhost:port", null)]
