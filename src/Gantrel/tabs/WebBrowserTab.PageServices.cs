@@ -1,6 +1,7 @@
 namespace Gantrel.Tabs;
 
 using Gantrel.Engine.Services;
+using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.Shared;
 using Gantrel.WebView;
@@ -104,7 +105,8 @@ public partial class WebBrowserTab
                 break;
             case PageMessageType.HISTORY_EVENTS_REQUEST:
                 var request = BridgeJson.Deserialize<HistoryEventsRequestMessage>(message);
-                var events = _historyManager.GetEvents(request.page, request.search);
+                // The history page shows each address as the address bar would.
+                var events = _historyManager.GetEvents(request.page, request.search).Select(AsShown).ToList();
                 Respond(new HistoryEventsResponse { responseId = request.responseId, value = events.ToArray() });
                 break;
             case PageMessageType.INPUT_DEVICES_REQUEST:
@@ -122,6 +124,18 @@ public partial class WebBrowserTab
                 break;
         }
     }
+
+    private static HistoryEvent AsShown(HistoryEvent stored) => new()
+    {
+        Id = stored.Id,
+        TabId = stored.TabId,
+        Timestamp = stored.Timestamp,
+        Type = stored.Type,
+        WindowId = stored.WindowId,
+        UrlAction = stored.UrlAction is { } action
+            ? new UrlAction(action.Url is { } url ? DisplayedAddress.ForAddressBar(url) : null, action.Title, action.Type)
+            : null,
+    };
 
     private void Respond(object response) => _webView.RespondToMessage(BridgeJson.Serialize(response));
 

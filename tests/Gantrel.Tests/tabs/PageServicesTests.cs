@@ -91,6 +91,21 @@ public sealed class PageServicesTests : IDisposable
     }
 
     [Fact]
+    public void TheHistoryPageIsShownAddressesAsTheAddressBarShowsThemAndTheStoreKeepsItsOwn()
+    {
+        AddVisit("http://user:secret@xn--bcher-kva.de/");
+        AddVisit("http://xn--pple-43d.com/");
+        ReportUrl(_plugin, "viewport://history");
+
+        PageSends(_plugin, """{"type":"HISTORY_EVENTS_REQUEST","responseId":"r","search":"","page":0}""");
+
+        var shown = Assert.Single(Answers(_plugin)).GetProperty("value").EnumerateArray()
+            .Select(e => e.GetProperty("UrlAction").GetProperty("Url").GetString()).ToList();
+        Assert.Equal(new[] { "http://bücher.de/", "http://xn--pple-43d.com/" }, shown.OrderBy(u => u, StringComparer.Ordinal));
+        Assert.Contains(_fixture.StoredVisits(), v => v.UrlAction!.Url == "http://user:secret@xn--bcher-kva.de/");
+    }
+
+    [Fact]
     public void DeletingTheHistoryEmptiesItAndAnswersWithOnlyTheResponseId()
     {
         AddVisit("https://example.org/one");

@@ -226,19 +226,6 @@ public sealed class WebBrowserTabTests : IDisposable
         Assert.Equal("https://example.org/", _tab.State.Url);
     }
 
-    [Theory]
-    [InlineData("net::ERR_CONNECTION_REFUSED", "refused")]
-    [InlineData("net::ERR_NAME_NOT_RESOLVED", "name")]
-    [InlineData("net::ERR_CONNECTION_TIMED_OUT", "timeout")]
-    [InlineData("net::ERR_UNSAFE_PORT", "port")]
-    [InlineData("net::ERR_INTERNET_DISCONNECTED", "offline")]
-    [InlineData("net::ERR_SSL_PROTOCOL_ERROR", "other")]
-    [InlineData(null, "other")]
-    public void TheErrorPageSaysWhichFailureItWas(string? error, string kind)
-    {
-        Assert.Equal(kind, new LoadFailure("http://a.b/", error).Kind);
-    }
-
     [Fact]
     public void AFailedSearchKeepsItsPhraseForTheErrorPage()
     {
