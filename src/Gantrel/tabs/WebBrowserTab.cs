@@ -219,7 +219,7 @@ public partial class WebBrowserTab : IView
         // A load of a built-in page may have reached the browser before its report reached the tab.
         if (IsBuiltInPageUrl(_reportedUrl) || IsBuiltInPageUrl(_url) || IsBuiltInPageUrl(_requestedUrl ?? "") || IsAuthorized())
         {
-            Log.Info($"A typed script was not run: the tab shows the built-in page {_url}.");
+            Log.Info("A typed script was not run: the tab shows a built-in page or is on its way to one.");
             return;
         }
         _webView.ExecuteJavaScript(javaScript);
