@@ -86,6 +86,8 @@ public sealed class DropdownTests : IDisposable
     [InlineData(new[] { " " }, new[] { "ArrowDown", "ArrowDown", "ArrowDown", "Enter" }, "Elderberry")] // Damson is skipped
     [InlineData(new[] { "Enter" }, new[] { "End", "Enter" }, "Fig")]
     [InlineData(new[] { "Enter" }, new[] { "End", "Home", "ArrowDown", "Enter" }, "Banana")]
+    [InlineData(new[] { "Enter" }, new[] { "e", "Enter" }, "Elderberry")]
+    [InlineData(new[] { "Enter" }, new[] { "f", "Enter" }, "Fig")]
     public void KeysOpenTheListAndPickFromIt(string[] open, string[] keys, string picked)
     {
         _view.Evaluate("fruit.focus()");

@@ -174,7 +174,28 @@
     panel.style.left = `${Math.max(0, Math.min(rect.x, window.innerWidth - panel.getBoundingClientRect().width))}px`;
     mark(active < 0 ? 0 : active);
     state.onBackdrop = () => answer({ cancel: true });
+    // Typing the start of an option's label goes to it, as in the page's own list.
+    let typed = '';
+    let typedAt = 0;
+    const typeAhead = (character) => {
+      const now = performance.now();
+      typed = now - typedAt > 1000 ? character : typed + character;
+      typedAt = now;
+      const wanted = typed.toLocaleLowerCase();
+      const from = typed.length === 1 ? active + 1 : active;
+      for (let i = 0; i < enabled.length; i++) {
+        const position = (from + i) % enabled.length;
+        if (String(enabled[position].option.label).toLocaleLowerCase().startsWith(wanted)) {
+          mark(position);
+          return;
+        }
+      }
+    };
     state.onKey = (event) => {
+      if (event.key.length === 1 && event.key !== ' ' && !event.ctrlKey && !event.altKey && !event.metaKey) {
+        typeAhead(event.key);
+        return true;
+      }
       switch (event.key) {
         case 'ArrowDown': mark(active + 1); return true;
         case 'ArrowUp': mark(active - 1); return true;
