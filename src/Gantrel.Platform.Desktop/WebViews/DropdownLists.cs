@@ -21,32 +21,41 @@ internal sealed class DropdownLists
         _view = view;
     }
 
-    public void Opened(WebViewPage page, JsonElement report)
+    /// <param name="context">the watcher's world that asked, which gets the answer</param>
+    /// <param name="currentContext">that world while it lives (0 once it is gone)</param>
+    /// <param name="offset">where the asking frame lies in the view</param>
+    public void Opened(WebViewPage page, JsonElement report, int context, Func<int> currentContext, (float X, float Y) offset)
     {
         var request = report.GetProperty("request").GetInt64();
-        var context = page.AgentContext;
+        var rect = report.GetProperty("rect");
         var spec = new
         {
             options = report.GetProperty("options").Clone(),
             selected = report.TryGetProperty("selected", out var selected) && selected.TryGetInt32(out var index) ? index : -1,
-            rect = report.GetProperty("rect").Clone(),
+            rect = new
+            {
+                x = rect.GetProperty("x").GetSingle() + offset.X,
+                y = rect.GetProperty("y").GetSingle() + offset.Y,
+                width = rect.GetProperty("width").GetSingle(),
+                height = rect.GetProperty("height").GetSingle(),
+            },
         };
         var requestText = request.ToString(CultureInfo.InvariantCulture);
         _prompts.Open(new PagePrompt("select", spec, page,
             answer =>
             {
                 var picked = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("index", out var i) && i.TryGetInt32(out var value) ? value : -1;
-                Tell(page, context, picked >= 0
+                Tell(page, context, currentContext, picked >= 0
                     ? $"__gantrelPickOption({requestText}, {picked.ToString(CultureInfo.InvariantCulture)})"
                     : $"__gantrelListClosed({requestText})");
             },
-            () => Tell(page, context, $"__gantrelListClosed({requestText})")));
+            () => Tell(page, context, currentContext, $"__gantrelListClosed({requestText})")));
     }
 
-    private void Tell(WebViewPage page, int context, string expression)
+    private void Tell(WebViewPage page, int context, Func<int> currentContext, string expression)
     {
         // The list belongs to the document that asked; a new one has another world and knows nothing of it.
-        if (context == 0 || page.AgentContext != context || page.Dead || page.Session.IsDetached)
+        if (context == 0 || currentContext() != context || page.Dead || page.Session.IsDetached)
         {
             return;
         }

@@ -22,10 +22,11 @@ internal sealed class FieldPickers
         _view = view;
     }
 
-    public void Opened(WebViewPage page, JsonElement report)
+    /// <param name="context">the watcher's world that asked, which gets the answer</param>
+    /// <param name="currentContext">that world while it lives (0 once it is gone)</param>
+    public void Opened(WebViewPage page, JsonElement report, int context, Func<int> currentContext)
     {
         var request = report.GetProperty("request").GetInt64().ToString(CultureInfo.InvariantCulture);
-        var context = page.AgentContext;
         var spec = new
         {
             type = ChromiumBrowser.GetString(report, "type") ?? "",
@@ -37,16 +38,16 @@ internal sealed class FieldPickers
             answer =>
             {
                 var value = answer.ValueKind == JsonValueKind.Object ? ChromiumBrowser.GetString(answer, "value") : null;
-                Tell(page, context, value != null
+                Tell(page, context, currentContext, value != null
                     ? $"__gantrelSetPicked({request}, {JsonSerializer.Serialize(value)})"
                     : $"__gantrelPickerClosed({request})");
             },
-            () => Tell(page, context, $"__gantrelPickerClosed({request})")));
+            () => Tell(page, context, currentContext, $"__gantrelPickerClosed({request})")));
     }
 
-    private void Tell(WebViewPage page, int context, string expression)
+    private void Tell(WebViewPage page, int context, Func<int> currentContext, string expression)
     {
-        if (context == 0 || page.AgentContext != context || page.Dead || page.Session.IsDetached)
+        if (context == 0 || currentContext() != context || page.Dead || page.Session.IsDetached)
         {
             return;
         }

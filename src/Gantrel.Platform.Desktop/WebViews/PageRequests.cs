@@ -15,10 +15,13 @@ internal sealed class PageRequests
     private readonly FileChooser _files;
     private readonly FieldPickers _pickers;
     private readonly PermissionRequests _permissions;
+    private readonly FrameWorlds _frames = new();
+    private readonly ViewCallbacks _view;
 
     public PageRequests(PagePrompts prompts, PageWatchdog watchdog, ViewCallbacks view, SessionCredentials credentials, string home,
         Func<SitePermissions?> sitePermissions)
     {
+        _view = view;
         _permissions = new PermissionRequests(prompts, sitePermissions, view);
         _files = new FileChooser(prompts, view, home);
         _signIn = new HttpSignIn(prompts, credentials, view);
@@ -33,8 +36,13 @@ internal sealed class PageRequests
     /// <summary>Takes the page's event if it is one of these; on the connection's receiving thread.</summary>
     public bool OnPageEvent(WebViewPage page, string method, JsonElement parameters)
     {
+        _frames.OnPageEvent(page, method, parameters);
         switch (method)
         {
+            case "Runtime.bindingCalled" when Chromium.ChromiumBrowser.GetString(parameters, "name") == PageScripts.AGENT_BINDING
+                && parameters.TryGetProperty("executionContextId", out var context) && _frames.FrameOf(page, context.GetInt32()) is { } frame:
+                OnFrameReport(page, context.GetInt32(), frame, Chromium.ChromiumBrowser.GetString(parameters, "payload"));
+                return true;
             case "Page.javascriptDialogOpening":
                 _dialogs.Opening(page, parameters);
                 return true;
@@ -67,22 +75,51 @@ internal sealed class PageRequests
     }
 
     /// <summary>Takes the watcher's report if it is about a request of the page.</summary>
-    public bool OnAgentReport(WebViewPage page, JsonElement report)
+    public bool OnAgentReport(WebViewPage page, JsonElement report) =>
+        OnReport(page, report, page.AgentContext, () => page.AgentContext, (0, 0));
+
+    /// <param name="context">the world that reported, which gets the answer while <paramref name="currentContext"/> still says it</param>
+    /// <param name="offset">where the reporting frame lies in the view</param>
+    private bool OnReport(WebViewPage page, JsonElement report, int context, Func<int> currentContext, (float X, float Y) offset)
     {
         switch (Chromium.ChromiumBrowser.GetString(report, "kind"))
         {
             case "select":
-                _dropdowns.Opened(page, report);
+                _dropdowns.Opened(page, report, context, currentContext, offset);
                 return true;
             case "picker":
-                _pickers.Opened(page, report);
+                _pickers.Opened(page, report, context, currentContext);
                 return true;
             case "tooltip":
                 var text = Chromium.ChromiumBrowser.GetString(report, "text");
-                Prompts.Tooltip(text, Coordinate(report, "x"), Coordinate(report, "y"));
+                Prompts.Tooltip(text, Coordinate(report, "x") + offset.X, Coordinate(report, "y") + offset.Y);
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>A report of the watcher in a frame inside the page: served once the frame's place is known.</summary>
+    private void OnFrameReport(WebViewPage page, int context, string frameId, string? payload)
+    {
+        JsonDocument report;
+        try
+        {
+            report = JsonDocument.Parse(payload ?? "{}");
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        _view.Observe(ServeFrameReportAsync(page, context, frameId, report), "serving a frame's request");
+    }
+
+    private async Task ServeFrameReportAsync(WebViewPage page, int context, string frameId, JsonDocument report)
+    {
+        using (report)
+        {
+            var offset = await FrameWorlds.OffsetAsync(page, frameId).ConfigureAwait(false);
+            OnReport(page, report.RootElement, context, () => _frames.FrameOf(page, context) != null ? context : 0, offset);
         }
     }
 

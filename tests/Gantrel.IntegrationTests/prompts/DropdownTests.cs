@@ -69,6 +69,31 @@ public sealed class DropdownTests : IDisposable
     }
 
     [ChromiumFact]
+    public void ADropdownInAFrameOfTheSameSiteOpensItsListUnderItself()
+    {
+        _browser.Server.AddPage("/form/inner.html", """
+            <style>body{margin:0} select{position:absolute;left:10px;top:10px;width:200px;height:40px}</style>
+            <select id="inner"><option>One</option><option>Two</option></select>
+            <script>window.log = []; inner.addEventListener('change', () => log.push(inner.value));</script>
+            """);
+        _browser.Server.AddPage("/form/outer.html", """
+            <style>body{margin:0} iframe{position:absolute;left:100px;top:200px;width:300px;height:200px;border:0}</style>
+            <iframe id="frame" src="/form/inner.html"></iframe>
+            """);
+        Assert.True(_view.Load(_browser.Server.Url("/form/outer.html")));
+        _view.WaitForPage("frame.contentWindow.inner !== undefined");
+
+        _view.View.Click(150, 230);
+        _view.WaitForPrompt("select");
+
+        // The frame at (100, 200), the field at (10, 10) in it and 40 high.
+        Assert.Equal("[110,250]", _view.ReadOverlay("(() => { const r = panel.getBoundingClientRect(); return [r.left, r.top]; })()"));
+        _view.ClickOverlay(".option", "Two");
+        _view.WaitForPage("frame.contentWindow.log.length === 1");
+        Assert.Equal("[\"Two\"]", _view.Evaluate("frame.contentWindow.log"));
+    }
+
+    [ChromiumFact]
     public void ThePointerPicksAndThePageHearsOfItOnce()
     {
         OpenByClick();

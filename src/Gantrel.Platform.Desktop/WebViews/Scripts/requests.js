@@ -3,7 +3,8 @@
 // same binding; the plug-in answers by calling the functions it leaves in that world.
 (() => {
   'use strict';
-  if (window.top !== window || window.__gantrelRequests) {
+  // In frames inside the page too: a form in a frame of the same site is served like the page's own.
+  if (window.__gantrelRequests) {
     return;
   }
   const post = window['__AGENT_BINDING__'];
