@@ -1,0 +1,164 @@
+// Immersive sessions for pages of a browser that has no headset of its own. The emulation runtime
+// stands in for navigator.xr; it is installed the first time the page looks at navigator.xr, so a
+// page that never does pays for nothing but reading this script. The application hears when an
+// immersive session starts and ends, and drives the session through window.__gantrelImmersive:
+//
+//   update([hx, hy, hz, hw, cx, cy, cz, qx, qy, qz, qw, trigger])
+//                        the head's orientation, the controller's place relative to the head and
+//                        its orientation (in the runtime's space: right-handed, -z ahead) and its
+//                        trigger (0 or 1); true while a session runs
+//   end()                ends the running session (the user pressed Back)
+//
+// Only the top document of a web site gets a runtime: a frame inside the page cannot fill the view,
+// and the browser's own pages (file:) never ask for one.
+(() => {
+  'use strict';
+  if (window !== window.top || window.__gantrelImmersive || (location.protocol !== 'https:' && location.protocol !== 'http:')) {
+    return;
+  }
+  const post = window['__IMMERSIVE_BINDING__'];
+  if (typeof post !== 'function') {
+    return;
+  }
+  try {
+    delete window['__IMMERSIVE_BINDING__'];
+  } catch (e) {
+    // A binding that cannot be removed still only carries reports the application checks.
+  }
+  const blockedOrigins = __BLOCKED_ORIGINS__;
+  if (blockedOrigins.includes(location.origin)) {
+    return;
+  }
+
+  let device = null;
+  let session = null;
+  const report = (message) => post(JSON.stringify(message));
+
+  // The runtime's bundle decides where to put itself from exports, module and define; a page's own
+  // module loader must not take it.
+  // eslint-disable-next-line no-unused-vars
+  function loadRuntime(exports, module, define) {
+    __RUNTIME__
+  }
+
+  function install() {
+    loadRuntime(undefined, undefined, undefined);
+    const runtime = globalThis.IWER;
+    delete globalThis.IWER;
+    const config = Object.assign({}, runtime.metaQuest3, {
+      name: 'Gantrel headset',
+      supportedSessionModes: ['inline', 'immersive-vr'],
+      supportedFeatures: ['viewer', 'local', 'local-floor', 'bounded-floor', 'unbounded'],
+      userAgent: navigator.userAgent,
+    });
+    const created = new runtime.XRDevice(config, { stereoEnabled: true });
+    created.installRuntime({ forceInstall: true });
+    // One hand-held controller, as the browser has one mouse.
+    if (created.controllers.left) {
+      created.controllers.left.connected = false;
+    }
+    const system = navigator.xr;
+    const request = system.requestSession.bind(system);
+    Object.defineProperty(system, 'requestSession', {
+      configurable: true,
+      value(mode, options) {
+        if (mode === 'immersive-vr' && !(navigator.userActivation && navigator.userActivation.isActive)) {
+          return Promise.reject(new DOMException('An immersive session must be started by a user gesture such as a click.', 'SecurityError'));
+        }
+        return request(mode, options).then((started) => {
+          if (mode === 'immersive-vr') {
+            track(started);
+          }
+          return started;
+        });
+      },
+    });
+    device = created;
+  }
+
+  function track(started) {
+    session = started;
+    // The application gives the page the shape of the view once the session runs; the canvas
+    // follows, since the runtime sized it only when the page first drew.
+    const fit = () => {
+      const canvas = device.appCanvas;
+      if (canvas && session === started) {
+        canvas.width = innerWidth;
+        canvas.height = innerHeight;
+      }
+    };
+    addEventListener('resize', fit);
+    started.addEventListener('end', () => {
+      removeEventListener('resize', fit);
+      if (session === started) {
+        session = null;
+      }
+      report({ kind: 'ended' });
+    }, { once: true });
+    report({ kind: 'started' });
+  }
+
+  Object.defineProperty(navigator, 'xr', {
+    configurable: true,
+    enumerable: true,
+    get() {
+      try {
+        install();
+      } catch (e) {
+        delete navigator.xr;
+        report({ kind: 'failed', message: String(e && e.message || e) });
+      }
+      return navigator.xr;
+    },
+  });
+
+  // The runtime reads the trigger once a frame: a click that is over before the next frame would be
+  // lost, so its release waits until a frame has seen the press.
+  let triggerHeld = false;
+  let pressUnseen = false;
+  function pressTrigger(controller, held) {
+    if (held === triggerHeld) {
+      return;
+    }
+    triggerHeld = held;
+    if (held) {
+      controller.updateButtonValue('trigger', 1);
+      pressUnseen = true;
+      const pressed = session;
+      // Frame callbacks run after the frame took in the input.
+      pressed.requestAnimationFrame(() => {
+        pressUnseen = false;
+        if (!triggerHeld) {
+          controller.updateButtonValue('trigger', 0);
+        }
+      });
+    } else if (!pressUnseen) {
+      controller.updateButtonValue('trigger', 0);
+    }
+  }
+
+  const control = Object.freeze({
+    update(state) {
+      if (!device || !session || !Array.isArray(state) || state.length < 12) {
+        return false;
+      }
+      device.quaternion.set(state[0], state[1], state[2], state[3]);
+      const controller = device.controllers.right;
+      if (controller) {
+        const head = device.position;
+        controller.position.set(head.x + state[4], head.y + state[5], head.z + state[6]);
+        controller.quaternion.set(state[7], state[8], state[9], state[10]);
+        pressTrigger(controller, !!state[11]);
+      }
+      return true;
+    },
+    end() {
+      if (!session) {
+        return false;
+      }
+      session.end().catch(() => {});
+      return true;
+    },
+  });
+  Object.defineProperty(window, '__gantrelImmersive', { value: control, configurable: false, writable: false, enumerable: false });
+})();
