@@ -38,6 +38,7 @@ public sealed class ImmersiveMode : Component
     private ImmersivePage? _page;
     private SceneObject? _screen;
     private HeadsetEmulation? _emulation;
+    private HeadsetEmulation? _released;
     private int _savedRaycastMask;
     private (int Width, int Height) _viewSize;
     private Vector2 _previousMouse;
@@ -92,7 +93,8 @@ public sealed class ImmersiveMode : Component
         _anySent = false;
         PushCount = 0;
         _previousMouse = EngineHost.Current.Input.MousePosition;
-        _emulation = SceneObject.Find(DesktopHeadset.EMULATION_OBJECT_NAME)?.GetComponents<HeadsetEmulation>().FirstOrDefault();
+        _emulation = _released ?? SceneObject.Find(DesktopHeadset.EMULATION_OBJECT_NAME)?.GetComponents<HeadsetEmulation>().FirstOrDefault();
+        _released = null;
         if (_emulation != null)
         {
             _emulation.InputCaptured = true;
@@ -116,11 +118,10 @@ public sealed class ImmersiveMode : Component
         SceneObject.Destroy(_screen);
         _screen = null;
         EngineHost.Current.EventSystem.RaycastLayerMask = _savedRaycastMask;
-        if (_emulation != null)
-        {
-            _emulation.InputCaptured = false;
-            _emulation = null;
-        }
+        // The headset stays captured until Back is let go (see Update): the browser must not take the
+        // press that ended the session, or its release, as a Back of its own.
+        _released = _emulation;
+        _emulation = null;
         page.RestoreFlatSize();
     }
 
@@ -129,6 +130,7 @@ public sealed class ImmersiveMode : Component
         var page = _page;
         if (page == null)
         {
+            GiveBackTheHeadset();
             return;
         }
         if (!page.IsRunning)
@@ -165,6 +167,23 @@ public sealed class ImmersiveMode : Component
         }
     }
 
+    private void GiveBackTheHeadset()
+    {
+        if (_released == null)
+        {
+            return;
+        }
+        var input = EngineHost.Current.Input;
+        var backKey = _released.Settings.BackOrAppKey;
+        if (input.GetMouseButton(BACK_BUTTON) || input.GetMouseButtonUp(BACK_BUTTON) || input.GetKey(backKey) || input.GetKeyUp(backKey)
+            || input.GetMouseButton(TRIGGER_BUTTON) || input.GetMouseButtonUp(TRIGGER_BUTTON))
+        {
+            return;
+        }
+        _released.InputCaptured = false;
+        _released = null;
+    }
+
     protected override void LateUpdate()
     {
         if (_page != null && Camera.Main is { } camera)
@@ -179,6 +198,11 @@ public sealed class ImmersiveMode : Component
         {
             _page.End();
             Leave(_page);
+        }
+        if (_released != null)
+        {
+            _released.InputCaptured = false;
+            _released = null;
         }
     }
 

@@ -245,10 +245,12 @@ internal sealed class ImmersivePage
     private void OnReport(WebViewPage page, string payload)
     {
         string? kind;
+        string? message;
         try
         {
             using var document = JsonDocument.Parse(payload);
             kind = ChromiumBrowser.GetString(document.RootElement, "kind");
+            message = ChromiumBrowser.GetString(document.RootElement, "message");
         }
         catch (JsonException)
         {
@@ -274,7 +276,7 @@ internal sealed class ImmersivePage
                 }
                 break;
             case "failed":
-                _refused.Warn($"{_objectName}: the immersive runtime could not be installed in the page.");
+                _refused.Warn($"{_objectName}: the immersive runtime could not be installed in {page.Url}: {message}");
                 break;
         }
     }

@@ -102,10 +102,11 @@
     configurable: true,
     enumerable: true,
     get() {
+      // While the runtime installs itself, navigator.xr is the browser's own; then the runtime's.
+      delete navigator.xr;
       try {
         install();
       } catch (e) {
-        delete navigator.xr;
         report({ kind: 'failed', message: String(e && e.message || e) });
       }
       return navigator.xr;
