@@ -31,6 +31,7 @@
   }
 
   let device = null;
+  let deviceState = null;
   let session = null;
   const report = (message) => post(JSON.stringify(message));
 
@@ -45,6 +46,7 @@
     loadRuntime(undefined, undefined, undefined);
     const runtime = globalThis.IWER;
     delete globalThis.IWER;
+    deviceState = runtime.P_DEVICE;
     const config = Object.assign({}, runtime.metaQuest3, {
       name: 'Gantrel headset',
       supportedSessionModes: ['inline', 'immersive-vr'],
@@ -78,6 +80,10 @@
 
   function track(started) {
     session = started;
+    // Each session begins looking ahead: the page's spaces are laid out from where the head is now,
+    // which the runtime otherwise learns only at the next frame.
+    device.quaternion.set(0, 0, 0, 1);
+    device[deviceState].updateViews();
     // The application gives the page the shape of the view once the session runs; the canvas
     // follows, since the runtime sized it only when the page first drew.
     const fit = () => {

@@ -75,6 +75,15 @@ public sealed class ImmersiveSessionTests : IDisposable
         _harness.Input(InputEvent.MouseDown(0));
         _harness.Input(InputEvent.MouseUp(0));
         View.WaitForPage("fixture.selects === 1", "the trigger reached the page as one select");
+
+        // The next session begins looking ahead again.
+        _harness.Input(InputEvent.Down(KeyCode.F3));
+        _harness.Input(InputEvent.Up(KeyCode.F3));
+        View.WaitForPage("!fixture.running");
+        _harness.Enter();
+        View.WaitForPage($"fixture.frames > {View.Evaluate<int>("fixture.frames") + 5}");
+        // (+ 0 turns a -0, which has no JSON form, into 0.)
+        Assert.Equal(0, View.Evaluate<double>("fixture.yaw + 0"), 1);
     }
 
     [ChromiumFact]
