@@ -12,7 +12,7 @@ using Gantrel.Platform.Desktop.Headset;
 /// While a page's immersive session runs, its frames are the whole view: a screen held in front of
 /// the eyes shows the left eye's half (or both halves side by side), the pointer reaches no window,
 /// and the mouse drives the page's headset instead: the right button held turns the head, the mouse
-/// aims the controller, the left button is its trigger, and Back (the middle button or the Back key)
+/// aims the controller, the left button is its trigger, the wheel moves its thumbstick, and Back (the middle button or the Back key)
 /// ends the session. When the session ends, by Back or by the page, the scene is as it was.
 /// One session at a time: a second one ends the first.
 /// </summary>
@@ -35,6 +35,7 @@ public sealed class ImmersiveMode : Component
 
     private readonly float[] _state = new float[ImmersivePose.STATE_LENGTH];
     private readonly float[] _sent = new float[ImmersivePose.STATE_LENGTH];
+    private readonly EmulatedTouchpad _touchpad = new();
     private ImmersivePage? _page;
     private SceneObject? _screen;
     private HeadsetEmulation? _emulation;
@@ -95,6 +96,7 @@ public sealed class ImmersiveMode : Component
         _previousMouse = EngineHost.Current.Input.MousePosition;
         _emulation = _released ?? SceneObject.Find(DesktopHeadset.EMULATION_OBJECT_NAME)?.GetComponents<HeadsetEmulation>().FirstOrDefault();
         _released = null;
+        _touchpad.Lift();
         if (_emulation != null)
         {
             _emulation.InputCaptured = true;
@@ -157,7 +159,10 @@ public sealed class ImmersiveMode : Component
         }
         _previousMouse = mouse;
         var (width, height) = engine.ViewSize;
-        ImmersivePose.Fill(_state, _yaw, _pitch, mouse, width, height, _stereo, input.GetMouseButton(TRIGGER_BUTTON));
+        // The wheel is a finger on the pad, as in the window; the controller has a thumbstick there.
+        _touchpad.Update(input.MouseScrollDelta, engine.DeltaTime);
+        var stick = _touchpad.IsTouching ? _touchpad.Position : Vector2.Zero;
+        ImmersivePose.Fill(_state, _yaw, _pitch, mouse, width, height, _stereo, input.GetMouseButton(TRIGGER_BUTTON), stick);
         if (!_anySent || !_state.AsSpan().SequenceEqual(_sent))
         {
             _state.CopyTo(_sent, 0);

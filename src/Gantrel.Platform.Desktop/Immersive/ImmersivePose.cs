@@ -15,8 +15,8 @@ internal static class ImmersivePose
     /// <summary>How far in front of the eyes the controller is held, in metres.</summary>
     public const float CONTROLLER_REACH = 0.25f;
 
-    /// <summary>Numbers in one update: head orientation, controller offset from the head, controller orientation, trigger.</summary>
-    public const int STATE_LENGTH = 12;
+    /// <summary>Numbers in one update: head orientation, controller offset from the head, controller orientation, trigger, thumbstick.</summary>
+    public const int STATE_LENGTH = 14;
 
     /// <param name="yaw">degrees the head turned to the right</param>
     /// <param name="pitch">degrees the head turned down</param>
@@ -49,7 +49,8 @@ internal static class ImmersivePose
     }
 
     /// <summary>Fills <paramref name="state"/> with one update for the page.</summary>
-    public static void Fill(Span<float> state, float yaw, float pitch, Vector2 mouse, int viewWidth, int viewHeight, bool stereo, bool trigger)
+    /// <param name="stick">the thumbstick's deflection, each axis -1..1</param>
+    public static void Fill(Span<float> state, float yaw, float pitch, Vector2 mouse, int viewWidth, int viewHeight, bool stereo, bool trigger, Vector2 stick = default)
     {
         var head = Head(yaw, pitch);
         var local = MouseDirection(mouse, viewWidth, viewHeight, stereo);
@@ -67,6 +68,8 @@ internal static class ImmersivePose
         state[9] = controller.Z;
         state[10] = controller.W;
         state[11] = trigger ? 1f : 0f;
+        state[12] = Math.Clamp(stick.X, -1f, 1f);
+        state[13] = Math.Clamp(stick.Y, -1f, 1f);
     }
 
     /// <summary>

@@ -3,10 +3,10 @@
 // page that never does pays for nothing but reading this script. The application hears when an
 // immersive session starts and ends, and drives the session through window.__gantrelImmersive:
 //
-//   update([hx, hy, hz, hw, cx, cy, cz, qx, qy, qz, qw, trigger])
+//   update([hx, hy, hz, hw, cx, cy, cz, qx, qy, qz, qw, trigger, stickX, stickY])
 //                        the head's orientation, the controller's place relative to the head and
-//                        its orientation (in the runtime's space: right-handed, -z ahead) and its
-//                        trigger (0 or 1); true while a session runs
+//                        its orientation (in the runtime's space: right-handed, -z ahead), its
+//                        trigger (0 or 1) and thumbstick (-1..1); true while a session runs
 //   end()                ends the running session (the user pressed Back)
 //
 // Only the top document of a web site gets a runtime: a frame inside the page cannot fill the view,
@@ -156,6 +156,9 @@
         controller.position.set(head.x + state[4], head.y + state[5], head.z + state[6]);
         controller.quaternion.set(state[7], state[8], state[9], state[10]);
         pressTrigger(controller, !!state[11]);
+        if (state.length >= 14) {
+          controller.updateAxes('thumbstick', state[12], state[13]);
+        }
       }
       return true;
     },

@@ -76,6 +76,9 @@ public sealed class ImmersiveSessionTests : IDisposable
         _harness.Input(InputEvent.MouseUp(0));
         View.WaitForPage("fixture.selects === 1", "the trigger reached the page as one select");
 
+        _harness.Input(InputEvent.MouseWheeled(new System.Numerics.Vector2(0, 1)));
+        View.WaitForPage("fixture.stick > 0.3", "the wheel moved the controller's thumbstick");
+
         // The next session begins looking ahead again.
         _harness.Input(InputEvent.Down(KeyCode.F3));
         _harness.Input(InputEvent.Up(KeyCode.F3));
@@ -123,6 +126,18 @@ public sealed class ImmersiveSessionTests : IDisposable
         View.WaitUntil(() => !_harness.IsImmersive, "leaving the page leaves the session");
         _harness.WaitForPixel(0.5, 0.5, p => ImmersiveHarness.Near(p, (0, 255, 0)), "the next page shows in the window");
         Assert.Equal(_harness.FlatSize, _harness.FrameSize);
+    }
+
+    [ChromiumFact]
+    public void APageWhoseRendererCrashesGivesTheViewAndTheMouseBack()
+    {
+        _harness.LoadFixture();
+        _harness.Enter();
+        Assert.True(_harness.Emulation.InputCaptured);
+
+        _ = View.Desktop.Session!.SendAsync("Page.crash").ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+        View.WaitUntil(() => !_harness.IsImmersive, "the crashed session left the view");
+        View.WaitUntil(() => !_harness.Emulation.InputCaptured, "the headset is the browser's again");
     }
 
     [ChromiumFact]
