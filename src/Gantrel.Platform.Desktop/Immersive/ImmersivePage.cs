@@ -38,6 +38,7 @@ internal sealed class ImmersivePage
     private bool _pushing;
     private string? _pendingPush;
     private volatile bool _destroyed;
+    private int _runtimesSent;
 
     /// <param name="size">the page's size now</param>
     /// <param name="applySize">gives the page another size, in order with the view's other work</param>
@@ -60,6 +61,9 @@ internal sealed class ImmersivePage
 
     /// <summary>Both eyes side by side across the view; otherwise the left eye fills it.</summary>
     public bool Stereo => _feature.Stereo;
+
+    /// <summary>How often a page of the view was sent the runtime, which happens when it first looks at navigator.xr.</summary>
+    public int RuntimesSent => Volatile.Read(ref _runtimesSent);
 
     /// <summary>The texture the page's frames stream into.</summary>
     public int TextureHandle { get; }
@@ -207,9 +211,10 @@ internal sealed class ImmersivePage
         }, TaskScheduler.Default);
     }
 
-    private static Task Evaluate(WebViewPage page, string expression)
+    private static Task Evaluate(WebViewPage page, string expression) => Evaluate(page, expression, page.Document.MainWorldId);
+
+    private static Task Evaluate(WebViewPage page, string expression, int context)
     {
-        var context = page.Document.MainWorldId;
         if (context == 0)
         {
             return Task.CompletedTask;
@@ -226,7 +231,7 @@ internal sealed class ImmersivePage
                 var context = parameters.TryGetProperty("executionContextId", out var c) ? c.GetInt32() : 0;
                 if (context != 0 && context == page.Document.MainWorldId)
                 {
-                    OnReport(page, ChromiumBrowser.GetString(parameters, "payload") ?? "");
+                    OnReport(page, context, ChromiumBrowser.GetString(parameters, "payload") ?? "");
                 }
                 break;
             case "Page.frameNavigated" when !parameters.GetProperty("frame").TryGetProperty("parentId", out _):
@@ -242,7 +247,7 @@ internal sealed class ImmersivePage
         }
     }
 
-    private void OnReport(WebViewPage page, string payload)
+    private void OnReport(WebViewPage page, int context, string payload)
     {
         string? kind;
         string? message;
@@ -258,6 +263,15 @@ internal sealed class ImmersivePage
         }
         switch (kind)
         {
+            case "runtime":
+                // Sent only to a page that may have it; the script it runs is ours, in the page's own world.
+                var allowed = !_destroyed && page == _currentPage() && _feature.Enabled && _feature.Sites.Allows(page.Url);
+                if (allowed)
+                {
+                    Interlocked.Increment(ref _runtimesSent);
+                }
+                _ = Evaluate(page, allowed ? ImmersiveScripts.RuntimeDelivery.Value : ImmersiveScripts.REFUSAL, context);
+                break;
             case "started":
                 var refusal = Refusal(page);
                 if (refusal != null)

@@ -12,8 +12,16 @@ internal static class ImmersiveScripts
     public const string CONTROL = "window.__gantrelImmersive";
 
     private static readonly Lazy<string> Template = new(() => Load("immersive.js")
-        .Replace("__IMMERSIVE_BINDING__", BINDING, StringComparison.Ordinal)
-        .Replace("__RUNTIME__", Load("iwer.min.js"), StringComparison.Ordinal));
+        .Replace("__IMMERSIVE_BINDING__", BINDING, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Runs the runtime in a page that asked for it and sets it up. The bundle decides where to put
+    /// itself from exports, module and define: a page's own module loader must not take it.
+    /// </summary>
+    public static readonly Lazy<string> RuntimeDelivery = new(() =>
+        "(function (exports, module, define) {\n" + Load("iwer.min.js") + "\n}).call(window);\n" + CONTROL + ".install()");
+
+    public const string REFUSAL = CONTROL + ".refuse()";
 
     /// <summary>The script for new documents; pages of the blocked origins get no runtime.</summary>
     public static string For(IReadOnlyList<string> blockedOrigins) =>

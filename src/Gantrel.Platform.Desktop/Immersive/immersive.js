@@ -1,13 +1,16 @@
 // Immersive sessions for pages of a browser that has no headset of its own. The emulation runtime
-// stands in for navigator.xr; it is installed the first time the page looks at navigator.xr, so a
-// page that never does pays for nothing but reading this script. The application hears when an
-// immersive session starts and ends, and drives the session through window.__gantrelImmersive:
+// stands in for navigator.xr. It is large, so the application sends it only to a page that looks at
+// navigator.xr: until it is there, navigator.xr answers with promises that wait for it. A page that
+// never looks pays for nothing but this script. The application hears when an immersive session
+// starts and ends, and drives the session through window.__gantrelImmersive:
 //
 //   update([hx, hy, hz, hw, cx, cy, cz, qx, qy, qz, qw, trigger, stickX, stickY])
 //                        the head's orientation, the controller's place relative to the head and
 //                        its orientation (in the runtime's space: right-handed, -z ahead), its
 //                        trigger (0 or 1) and thumbstick (-1..1); true while a session runs
 //   end()                ends the running session (the user pressed Back)
+//   install()            sets up the runtime the application has just run in the page (window.IWER)
+//   refuse()             the page gets no runtime: navigator.xr is the browser's own again
 //
 // Only the top document of a web site gets a runtime: a frame inside the page cannot fill the view,
 // and the browser's own pages (file:) never ask for one.
@@ -35,17 +38,43 @@
   let session = null;
   const report = (message) => post(JSON.stringify(message));
 
-  // The runtime's bundle decides where to put itself from exports, module and define; a page's own
-  // module loader must not take it.
-  // eslint-disable-next-line no-unused-vars
-  function loadRuntime(exports, module, define) {
-    __RUNTIME__
+  // Settles with true once the runtime is installed, with false when the page gets none.
+  let runtimeSettled = null;
+  let runtimeReady = null;
+  let startSession = null;
+  function requestRuntime() {
+    if (!runtimeReady) {
+      runtimeReady = new Promise((resolve) => {
+        runtimeSettled = resolve;
+      });
+      report({ kind: 'runtime' });
+      // An answer that never comes (the page was left meanwhile) leaves the browser's own.
+      setTimeout(() => refuse(), 10000);
+    }
+    return runtimeReady;
   }
 
-  function install() {
-    loadRuntime(undefined, undefined, undefined);
-    const runtime = globalThis.IWER;
-    delete globalThis.IWER;
+  const needsGesture = (mode) => mode === 'immersive-vr' && !(navigator.userActivation && navigator.userActivation.isActive);
+  const gestureError = () => new DOMException('An immersive session must be started by a user gesture such as a click.', 'SecurityError');
+
+  // navigator.xr until the runtime is there: each call waits for it, then goes on with it (or, when
+  // the page gets none, with the browser's own).
+  class WaitingXRSystem extends EventTarget {
+    isSessionSupported(mode) {
+      return requestRuntime().then(() => navigator.xr.isSessionSupported(mode));
+    }
+
+    requestSession(mode, options) {
+      // The gesture counts when the page asks, not when the runtime has arrived.
+      if (needsGesture(mode)) {
+        return Promise.reject(gestureError());
+      }
+      return requestRuntime().then((installed) => installed ? startSession(mode, options) : navigator.xr.requestSession(mode, options));
+    }
+  }
+  const waiting = new WaitingXRSystem();
+
+  function installDevice(runtime) {
     deviceState = runtime.P_DEVICE;
     const config = Object.assign({}, runtime.metaQuest3, {
       name: 'Gantrel headset',
@@ -54,6 +83,8 @@
       userAgent: navigator.userAgent,
     });
     const created = new runtime.XRDevice(config, { stereoEnabled: true });
+    // The runtime looks at the browser's own navigator.xr while it takes its place.
+    delete navigator.xr;
     created.installRuntime({ forceInstall: true });
     // One hand-held controller, as the browser has one mouse.
     if (created.controllers.left) {
@@ -61,21 +92,47 @@
     }
     const system = navigator.xr;
     const request = system.requestSession.bind(system);
+    startSession = (mode, options) => request(mode, options).then((started) => {
+      if (mode === 'immersive-vr') {
+        track(started);
+      }
+      return started;
+    });
     Object.defineProperty(system, 'requestSession', {
       configurable: true,
       value(mode, options) {
-        if (mode === 'immersive-vr' && !(navigator.userActivation && navigator.userActivation.isActive)) {
-          return Promise.reject(new DOMException('An immersive session must be started by a user gesture such as a click.', 'SecurityError'));
-        }
-        return request(mode, options).then((started) => {
-          if (mode === 'immersive-vr') {
-            track(started);
-          }
-          return started;
-        });
+        return needsGesture(mode) ? Promise.reject(gestureError()) : startSession(mode, options);
       },
     });
     device = created;
+  }
+
+  function install() {
+    const runtime = globalThis.IWER;
+    delete globalThis.IWER;
+    if (device || !runtimeSettled || !runtime) {
+      return false;
+    }
+    try {
+      installDevice(runtime);
+    } catch (e) {
+      report({ kind: 'failed', message: String(e && e.message || e) });
+      refuse();
+      return false;
+    }
+    runtimeSettled(true);
+    return true;
+  }
+
+  function refuse() {
+    if (device || !runtimeSettled) {
+      return;
+    }
+    const own = Object.getOwnPropertyDescriptor(navigator, 'xr');
+    if (own && own.get) {
+      delete navigator.xr;
+    }
+    runtimeSettled(false);
   }
 
   function track(started) {
@@ -108,14 +165,8 @@
     configurable: true,
     enumerable: true,
     get() {
-      // While the runtime installs itself, navigator.xr is the browser's own; then the runtime's.
-      delete navigator.xr;
-      try {
-        install();
-      } catch (e) {
-        report({ kind: 'failed', message: String(e && e.message || e) });
-      }
-      return navigator.xr;
+      requestRuntime();
+      return waiting;
     },
   });
 
@@ -169,6 +220,8 @@
       session.end().catch(() => {});
       return true;
     },
+    install,
+    refuse,
   });
   Object.defineProperty(window, '__gantrelImmersive', { value: control, configurable: false, writable: false, enumerable: false });
 })();

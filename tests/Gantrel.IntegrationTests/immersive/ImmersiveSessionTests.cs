@@ -141,6 +141,20 @@ public sealed class ImmersiveSessionTests : IDisposable
     }
 
     [ChromiumFact]
+    public void OnlyAPageThatLooksAtNavigatorXrIsSentTheRuntime()
+    {
+        _browser.Server.AddPage("/immersive/plain.html", "<title>Plain</title><p id=done>A page that never asks for VR.</p>");
+        Assert.True(View.Load(_browser.Server.Url("/immersive/plain.html")));
+        View.WaitForPage("document.getElementById('done')");
+        Assert.Equal(0, View.Desktop.Immersive.RuntimesSent);
+
+        _harness.LoadFixture();
+        Assert.Equal(1, View.Desktop.Immersive.RuntimesSent);
+        // A page that keeps its first look at navigator.xr works on with the runtime it got.
+        Assert.True(View.Evaluate<bool>("fixture.supported"));
+    }
+
+    [ChromiumFact]
     public void WithTheFeatureOffOrTheSiteBlockedPagesGetNoRuntime()
     {
         var feature = _browser.Factory.Immersive;
