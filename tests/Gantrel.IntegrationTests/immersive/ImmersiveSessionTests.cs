@@ -103,12 +103,20 @@ public sealed class ImmersiveSessionTests : IDisposable
         View.WaitUntil(() => _harness.FrameSize == _harness.FlatSize, "the page has its window's size again");
         _harness.WaitForPixel(0.05, 0.05, p => ImmersiveHarness.Near(p, (255, 255, 0)), "the flat page's yellow shows");
 
-        // A second session starts as the first did, and the middle button ends it too.
+        // A second session starts as the first did; the window resized meanwhile gets its new size
+        // once the middle button ends the session.
         _harness.Enter();
+        var (viewWidth, viewHeight) = _harness.Engine.ViewSize;
+        var immersiveSize = ImmersivePose.PageSize(viewWidth, viewHeight, stereo: false, ImmersiveMode.MAX_EYE_HEIGHT);
+        View.WaitUntil(() => _harness.FrameSize == immersiveSize, "the page has the session's shape");
+        View.View.Resize(640, 480);
+        View.WaitForPage($"fixture.frames > {View.Evaluate<int>("fixture.frames") + 5}");
+        Assert.Equal(immersiveSize, _harness.FrameSize);
         _harness.Input(InputEvent.MouseDown(2));
         _harness.Input(InputEvent.MouseUp(2));
         Assert.False(_harness.IsImmersive);
         View.WaitForPage("fixture.ended === 2");
+        View.WaitUntil(() => _harness.FrameSize == (640, 480), "the page has the window's new size");
     }
 
     [ChromiumFact]
