@@ -10,8 +10,8 @@ using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
-/// One web view's side of immersive sessions: puts the runtime into its pages while the feature is on,
-/// hears the page's session start and end, hands a started session to the <see cref="ImmersiveMode"/>
+/// One web view's side of immersive sessions: puts the small glue script into its pages while the
+/// feature is on, sends the runtime to a page that looks at navigator.xr, hears the session start and end, hands a started session to the <see cref="ImmersiveMode"/>
 /// on the main thread, and carries the head and controller into the page. A page may only take over
 /// the view shortly after the user clicked or typed into it, whatever its script reports.
 /// </summary>
