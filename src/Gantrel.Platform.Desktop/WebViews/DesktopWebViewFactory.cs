@@ -16,7 +16,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly List<DesktopWebView> _views = new();
     private readonly PopupWindows _popups;
     private readonly object _gate = new();
-    private static int _profiles;
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(10);
+    private BrowserProfile? _profile;
     private ChromiumBrowser? _browser;
     private int _launches;
     private volatile bool _viewUpdatesGloballyEnabled = true;
@@ -126,11 +127,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
             var profiles = PrivateFolder.Ensure(Path.Combine(PrivateFolder.Ensure(DataFolder()), "chromium"), tighten: true);
             RemoveAbandonedProfiles(profiles);
-            // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
-            var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
+            // Claimed once: a browser started again after a crash goes on with the same cookies and storage.
+            var profile = _profile ??= BrowserProfile.Claim(profiles);
             Interlocked.Increment(ref _launches);
             var clock = Stopwatch.StartNew();
-            var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
+            var browser = await ChromiumBrowser.LaunchAsync(path, profile.Path, profile.IsTemporary, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
@@ -231,9 +232,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         _ = browser.DisposeAsync().AsTask();
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
+    private void OnProcessExit(object? sender, EventArgs e) => CloseBrowser();
 
-    private void KillBrowser()
+    private void CloseBrowser()
     {
         ChromiumBrowser? browser;
         lock (_gate)
@@ -241,10 +242,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             browser = _browser;
             _browser = null;
         }
-        browser?.Kill();
+        browser?.Close(CloseTimeout);
+        _profile?.Dispose();
     }
 
-    /// <summary>Ends the browser and its whole process tree.</summary>
+    /// <summary>Closes the browser cleanly (its stores written to the profile), then ends its whole process tree.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -260,6 +262,6 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         {
             view.Destroy();
         }
-        KillBrowser();
+        CloseBrowser();
     }
 }
