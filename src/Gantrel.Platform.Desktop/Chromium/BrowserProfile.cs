@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// The browser's profile folder: cookies, site storage, the HTTP cache and site permissions. The

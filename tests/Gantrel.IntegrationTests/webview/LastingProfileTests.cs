@@ -1,7 +1,7 @@
-using Gantrel.IntegrationTests.support;
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>What sites keep in the browser (cookies, local storage) outlives the browser and the program.</summary>
 [Collection(ChromiumCollection.NAME)]
