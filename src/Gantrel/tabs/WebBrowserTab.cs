@@ -42,7 +42,7 @@ public partial class WebBrowserTab : IView
     private (float Width, float Height)? _pendingResize;
     private Vector2 _pointerLocation;
     private Rect _videoRect;
-    private HistoryEvent? _previousHistoryEvent;
+    private readonly TabVisitRecorder _visits;
     // Set while the error page loads in place of a page that failed, so that its own failure ends there.
     private bool _loadingErrorPage;
     private bool _disposed;
@@ -75,6 +75,7 @@ public partial class WebBrowserTab : IView
         _keyCommandManager = keyCommandManager ?? throw new ArgumentNullException(nameof(keyCommandManager));
         _platform = platform ?? throw new ArgumentNullException(nameof(platform));
         _viewportUi = viewportUi ?? throw new ArgumentNullException(nameof(viewportUi));
+        _visits = new TabVisitRecorder(_historyManager, _windowId, Id);
 
         _webView = WebViewFactory.GetInstance();
         _webView.Init(viewportTexture, width, height, videoLayerTexture);
@@ -314,26 +315,7 @@ public partial class WebBrowserTab : IView
         OnVideoRectChanged(new EventArgs<Rect>(rect));
     }
 
-    private void RecordVisit(UrlAction urlAction, string previousUrl)
-    {
-        // The visit just recorded ended up here: correct it rather than record a second one. A page that
-        // left no visit of its own (a built-in page, a page restored by going back) has none to correct,
-        // and correcting the last one would overwrite a different page's visit.
-        if (_previousHistoryEvent?.UrlAction?.Url == previousUrl && RedirectRule.IsRedirect(previousUrl, urlAction.Url))
-        {
-            _previousHistoryEvent!.UrlAction = urlAction;
-            _historyManager.UpdateEvent(_previousHistoryEvent);
-            return;
-        }
-        var historyEvent = new HistoryEvent
-        {
-            WindowId = _windowId,
-            TabId = Id,
-            Type = HistoryEventType.UrlAction,
-            UrlAction = urlAction,
-        };
-        _previousHistoryEvent = _historyManager.AddEvent(historyEvent);
-    }
+    private void RecordVisit(UrlAction urlAction, string previousUrl) => _visits.Record(urlAction, previousUrl);
 
     private void WebView_CursorTypeChanged(object? sender, EventArgs<CursorType> e) => OnCursorTypeChanged(e);
 
@@ -368,11 +350,7 @@ public partial class WebBrowserTab : IView
         // Back and forward show the title the entry had last.
         _tabHistoryNavigator.SetCurrentTitle(title);
         OnStateChanged(new TabStateChangeEventArgs(TabStateChangeType.Title, State));
-        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title))
-        {
-            recorded.Title = title;
-            _historyManager.UpdateEvent(_previousHistoryEvent);
-        }
+        _visits.TitleArrived(title);
     }
 
     private void WebView_UrlChanged(object? sender, UrlChangedEventArgs e)
