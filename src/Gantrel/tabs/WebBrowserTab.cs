@@ -45,6 +45,8 @@ public partial class WebBrowserTab : IView
     private readonly TabVisitRecorder _visits;
     // Set while the error page loads in place of a page that failed, so that its own failure ends there.
     private bool _loadingErrorPage;
+    // The address whose renderer crashed, while the tab shows the page that says so; Reload loads it again.
+    private string? _crashedUrl;
     private bool _disposed;
 
     public WebBrowserTab(
@@ -83,6 +85,7 @@ public partial class WebBrowserTab : IView
         _webView.LoadProgressChanged += WebView_LoadProgressChanged;
         _webView.MessageEmitted += WebView_MessageEmitted;
         _webView.PageLoadFailed += WebView_PageLoadFailed;
+        _webView.PageCrashed += WebView_PageCrashed;
         _webView.TitleChanged += WebView_TitleChanged;
         _webView.UrlChanged += WebView_UrlChanged;
 
@@ -186,7 +189,17 @@ public partial class WebBrowserTab : IView
         _webView.LoadUrl(url);
     }
 
-    public void Reload() => _webView.Reload();
+    public void Reload()
+    {
+        if (_crashedUrl != null && _url == _viewportUi.CrashedTab.Url)
+        {
+            var url = _crashedUrl;
+            _crashedUrl = null;
+            _webView.LoadUrl(url);
+            return;
+        }
+        _webView.Reload();
+    }
 
     /// <summary>Fails with "Can't go back." when there is nothing behind.</summary>
     public void GoBack() => Restore(_tabHistoryNavigator.GoBack());
@@ -337,6 +350,14 @@ public partial class WebBrowserTab : IView
         }
         _loadingErrorPage = true;
         _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+    }
+
+    private void WebView_PageCrashed(object? sender, EventArgs<string> e)
+    {
+        // The tab's own address: the page may have been showing a built-in page's file form.
+        _crashedUrl = string.IsNullOrEmpty(_url) ? e.Value : _url;
+        _loadingErrorPage = true;
+        _webView.LoadUrl(_viewportUi.CrashedTab.Url);
     }
 
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)

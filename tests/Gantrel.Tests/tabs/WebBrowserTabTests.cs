@@ -171,6 +171,25 @@ public sealed class WebBrowserTabTests : IDisposable
     }
 
     [Fact]
+    public void ACrashedPageShowsTheCrashPageAndReloadLoadsThePageAgain()
+    {
+        ReportUrl(_plugin, "https://example.org/app");
+
+        ViewOf(_plugin).HandlePageCrashed("https://example.org/app");
+
+        Assert.Equal("loadUrl(viewport://error?reason=crashed)", CallsNamed("loadUrl").Single().ToString());
+        Assert.False(_tab.IsLoading);
+        ReportUrl(_plugin, "viewport://error?reason=crashed");
+        _tab.Reload();
+        Assert.Equal("loadUrl(https://example.org/app)", CallsNamed("loadUrl").Last().ToString());
+        ReportUrl(_plugin, "https://example.org/app");
+
+        // Once the page is back, Reload is an ordinary reload again.
+        _tab.Reload();
+        Assert.Equal("reload()", _plugin.Calls.Last().ToString());
+    }
+
+    [Fact]
     public void AFailedLoadLoadsTheErrorPageInTheSameTab()
     {
         ReportUrl(_plugin, "https://example.org/");

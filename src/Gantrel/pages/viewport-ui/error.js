@@ -9,7 +9,17 @@
 
   GantrelPages.register('error', {
     title: 'Error',
-    render(root) {
+    render(root, params) {
+      if (params.get('reason') === 'crashed') {
+        root.append(
+          h('header', { className: 'page-header' }, h('h1', { text: 'This page crashed' })),
+          h('section', { className: 'card' },
+            h('p', { text: 'The page stopped unexpectedly. It may have run out of memory, or something in it went wrong.' }),
+            h('p', { text: 'Press Reload to load it again.' })),
+          h('nav', { className: 'actions' },
+            h('a', { className: 'button-link', id: 'go-home', href: '#/home' }, 'Go to the start page')));
+        return;
+      }
       const canGoBack = history.length > STEPS_BACK_PAST_THE_FAILURE;
       root.append(
         h('header', { className: 'page-header' }, h('h1', { text: 'This page could not be loaded' })),
