@@ -2,6 +2,7 @@ namespace Gantrel.App;
 
 using Gantrel.Engine.Services;
 using Gantrel.History;
+using Gantrel.Session;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 
@@ -25,6 +26,12 @@ public class Desktop : EnhancedComponent
 
     /// <summary>Scheme and host of the web search engine; set before the component starts.</summary>
     public string WebSearchUrlPrefix { get; set; } = AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+
+    /// <summary>Whether the open windows and tabs are kept in the data folder's session file as they change; set before the component starts.</summary>
+    public bool KeepSession { get; set; }
+
+    /// <summary>Whether the kept session is opened again at start (with <see cref="KeepSession"/>); set before the component starts.</summary>
+    public bool RestoreSession { get; set; } = true;
 
     protected override void Start()
     {
@@ -69,7 +76,37 @@ public class Desktop : EnhancedComponent
         _webBrowserApp.NewWindowRequested += WebBrowserApp_NewWindowRequested;
         _webBrowserApp.CloseWindowRequested += WebBrowserApp_CloseWindowRequested;
         systemDeps.SystemService.Messages.SetWebBrowserApp(_webBrowserApp);
-        _webBrowserApp.Start();
+        if (KeepSession)
+        {
+            StartWithSession(_webBrowserApp, _windowManager!);
+        }
+        else
+        {
+            _webBrowserApp.Start();
+        }
+    }
+
+    private void StartWithSession(WebBrowserApp app, WindowManager windowManager)
+    {
+        var file = new SessionFile(Application.PersistentDataPath);
+        var session = RestoreSession ? file.Read() : null;
+        if (session != null)
+        {
+            try
+            {
+                SessionRestorer.Restore(session, app, windowManager);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
+            {
+                Log.Error($"The saved session could not be opened again: {e.Message}");
+                session = null;
+            }
+        }
+        if (session == null && windowManager.ActiveWindow == null)
+        {
+            app.Start();
+        }
+        SceneObject.AddComponent<SessionKeeper>().Init(windowManager, file, session);
     }
 
     private void WebBrowserApp_NewWindowRequested(object? sender, EventArgs<IWindowView> e) =>

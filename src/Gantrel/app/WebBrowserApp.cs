@@ -1,6 +1,7 @@
 namespace Gantrel.App;
 
 using Gantrel.Browser;
+using Gantrel.Tabs;
 using Gantrel.WebView;
 using Gantrel.Windowing;
 
@@ -55,18 +56,16 @@ public class WebBrowserApp
 
     protected virtual void OnCloseWindowRequested(EventArgs<IWindowView> e) => CloseWindowRequested?.Invoke(this, e);
 
-    private WebBrowserWindowView CreateWindowView()
+    private void CreateViewAndRequestWindow() => OpenWindow(null);
+
+    /// <summary>A new view in a window of its own; <paramref name="openFirstTabs"/> opens its tabs in place of a home tab.</summary>
+    internal WebBrowserWindowView OpenWindow(Action<WebBrowserTabManager>? openFirstTabs)
     {
-        var view = _viewFactory.CreateInstance(Guid.NewGuid().ToString());
+        var view = _viewFactory.CreateInstance(Guid.NewGuid().ToString(), openFirstTabs);
         view.CloseWindowRequested += WindowView_CloseWindowRequested;
         view.NewWindowRequested += WindowView_NewWindowRequested;
-        return view;
-    }
-
-    private void CreateViewAndRequestWindow()
-    {
-        var view = CreateWindowView();
         OnNewWindowRequested(new EventArgs<IWindowView>(view));
+        return view;
     }
 
     private WebBrowserWindowView? ActiveBrowserWindowView() =>

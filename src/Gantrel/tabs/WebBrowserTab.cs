@@ -45,6 +45,8 @@ public partial class WebBrowserTab : IView
     private readonly TabVisitRecorder _visits;
     // Set while the error page loads in place of a page that failed, so that its own failure ends there.
     private bool _loadingErrorPage;
+    // A restored tab loads its page when it is first shown, so that a restored session costs one load a window.
+    private string? _loadWhenShown;
     // The address whose renderer crashed, while the tab shows the page that says so; Reload loads it again.
     private string? _crashedUrl;
     private bool _disposed;
@@ -144,6 +146,11 @@ public partial class WebBrowserTab : IView
             _pendingResize = null;
         }
         _webView.EnableViewUpdates();
+        if (_loadWhenShown is { } url)
+        {
+            _loadWhenShown = null;
+            LoadUrl(url);
+        }
     }
 
     public void Deactivate()
@@ -207,9 +214,50 @@ public partial class WebBrowserTab : IView
     /// <summary>Fails when there is nothing ahead.</summary>
     public void GoForward() => Restore(_tabHistoryNavigator.GoForward());
 
-    public void ZoomIn() => _webView.ZoomIn();
+    public void ZoomIn()
+    {
+        ZoomLevel++;
+        _webView.ZoomIn();
+    }
 
-    public void ZoomOut() => _webView.ZoomOut();
+    public void ZoomOut()
+    {
+        ZoomLevel--;
+        _webView.ZoomOut();
+    }
+
+    /// <summary>Zoom steps in (positive) or out (negative) from the normal size, as asked for.</summary>
+    internal int ZoomLevel { get; private set; }
+
+    internal TabHistoryNavigator Navigator => _tabHistoryNavigator;
+
+    /// <summary>
+    /// Gives a new tab what a saved one had: its back/forward entries with the one shown, its zoom. The
+    /// page loads when the tab is first shown; until then the tab shows the entry's address and title.
+    /// </summary>
+    internal void Restore(IEnumerable<(string Url, string Title)> entries, int currentIndex, int zoomLevel)
+    {
+        _tabHistoryNavigator.Restore(entries, currentIndex);
+        var current = _tabHistoryNavigator.Entries[_tabHistoryNavigator.CurrentIndex];
+        _url = current.Url ?? "";
+        _title = current.Title ?? "";
+        for (; ZoomLevel < zoomLevel;)
+        {
+            ZoomIn();
+        }
+        for (; ZoomLevel > zoomLevel;)
+        {
+            ZoomOut();
+        }
+        if (_isActive)
+        {
+            LoadUrl(_url);
+        }
+        else
+        {
+            _loadWhenShown = _url;
+        }
+    }
 
     public void ExecuteJavaScript(string javaScript) => _webView.ExecuteJavaScript(javaScript);
 
