@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Gantrel.Desktop;
 
+
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object. The only key is "search",
 /// the web search engine's URL prefix; the command line wins over it.

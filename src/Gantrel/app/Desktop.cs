@@ -1,8 +1,10 @@
 namespace Gantrel.App;
 
+using Gantrel.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Session;
+using Gantrel.Shared;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 
@@ -94,7 +96,7 @@ public class Desktop : EnhancedComponent
         {
             try
             {
-                SessionRestorer.Restore(session, app, windowManager);
+                SessionRestorer.Restore(session, app.OpenWindow, windowManager);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
             {

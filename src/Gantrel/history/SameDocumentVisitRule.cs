@@ -1,5 +1,7 @@
 namespace Gantrel.History;
 
+using Gantrel.Shared;
+
 /// <summary>
 /// Keeps one document from flooding the history. URL changes inside a document (push or replace state,
 /// a new fragment) cost a page nothing, so a page can make thousands of them; were each a visit, the

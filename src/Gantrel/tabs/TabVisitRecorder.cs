@@ -2,6 +2,7 @@ namespace Gantrel.Tabs;
 
 using Gantrel.App;
 using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>
 /// Records one tab's visits in the history: a new visit per document and per lasting same-document

@@ -1,6 +1,7 @@
 namespace Gantrel.Tests.History;
 
 using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>When a same-document URL change is a visit of its own and when it only updates its document's last visit.</summary>
 public sealed class SameDocumentVisitRuleTests
