@@ -28,7 +28,7 @@ internal static class SessionCheck
         {
             if (window?.Position is not { Length: 3 } position || window.Rotation is not { Length: 4 } rotation
                 || !position.Concat(rotation).All(IsUsable) || !IsUsable(window.Width) || !IsUsable(window.Height)
-                || window.Width <= 0 || window.Height <= 0)
+                || window.Width <= 0 || window.Height <= 0 || rotation.Sum(r => r * r) < 0.01f)
             {
                 return "a window has no usable place or size";
             }
