@@ -85,7 +85,20 @@ public class Desktop : EnhancedComponent
         else
         {
             _webBrowserApp.Start();
+        }        if (appDeps.History is { } history)
+        {
+            TellWhenHistoryIsNotKept(history, systemDeps.SystemService.Messages);
         }
+    }
+
+    /// <summary>The user hears once, in the window, that the visits are not being kept, and why.</summary>
+    private static void TellWhenHistoryIsNotKept(HistoryManager history, MessageService messages)
+    {
+        if (history.NotKeptReason is { } reason)
+        {
+            messages.DisplayNotice(HistoryNotice.AtStart(reason));
+        }
+        history.KeepingFailed += (_, e) => messages.DisplayNotice(HistoryNotice.WriteFailed(e.Value));
     }
 
     private void StartWithSession(WebBrowserApp app, WindowManager windowManager)
