@@ -85,7 +85,8 @@ public class Desktop : EnhancedComponent
         else
         {
             _webBrowserApp.Start();
-        }        if (appDeps.History is { } history)
+        }
+        if (appDeps.History is { } history)
         {
             TellWhenHistoryIsNotKept(history, systemDeps.SystemService.Messages);
         }
