@@ -40,6 +40,7 @@ public class WebBrowserDatabase
                 FallBackToMemory(problem);
                 return;
             }
+            CreatePrivately(_path);
             _connection = Connect(_path);
             var damage = FindDamage(_connection);
             if (damage != null)
@@ -100,6 +101,21 @@ public class WebBrowserDatabase
         exception.Result is SQLite3.Result.NonDBFile or SQLite3.Result.Corrupt;
 
     private static SQLiteConnection Connect(string path) => new(path, OPEN_FLAGS);
+
+    // SQLite would create the file readable by everyone; its journal takes the file's rights.
+    private static void CreatePrivately(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+        {
+            return;
+        }
+        using var created = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        });
+    }
 
     // Every statement runs in its own transaction, committed and synced when the call returns,
     // so a visit recorded just before a crash, a kill or a power loss is still there.
