@@ -59,8 +59,8 @@ internal static class SessionCapture
         if (entries.Count == 0)
         {
             // A tab whose first page has not reported its address yet keeps the address it was sent to.
-            var state = tab.State;
-            return new TabSnapshot { Type = tab.Type, Zoom = tab.ZoomLevel, Entries = string.IsNullOrEmpty(state.Url) ? [] : [new EntrySnapshot(state.Url, state.Title)] };
+            var url = string.IsNullOrEmpty(tab.State.Url) ? tab.RequestedUrl : tab.State.Url;
+            return new TabSnapshot { Type = tab.Type, Zoom = tab.ZoomLevel, Entries = string.IsNullOrEmpty(url) ? [] : [new EntrySnapshot(url, tab.State.Title)] };
         }
         return new TabSnapshot
         {

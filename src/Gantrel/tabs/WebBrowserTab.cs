@@ -193,6 +193,7 @@ public partial class WebBrowserTab : IView
 
     public void LoadUrl(string url)
     {
+        RequestedUrl = url;
         _loadingErrorPage = false;
         _webView.LoadUrl(url);
     }
@@ -226,6 +227,9 @@ public partial class WebBrowserTab : IView
         ZoomLevel--;
         _webView.ZoomOut();
     }
+
+    /// <summary>The address the tab was last sent to, whether or not its page has reported it yet.</summary>
+    internal string? RequestedUrl { get; private set; }
 
     /// <summary>Zoom steps in (positive) or out (negative) from the normal size, as asked for.</summary>
     internal int ZoomLevel { get; private set; }
