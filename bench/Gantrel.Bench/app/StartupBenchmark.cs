@@ -51,8 +51,9 @@ public sealed class StartupBenchmark : IBenchmark
                     rss.Add(rssMb);
                 }
             }
+            var restored = StartupRestoreFigure.Measure(folder, RUNS, data => ProgramToHomePixels(displayName, data).Ms);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"startup: to_home_pixels_p50_ms={Median(program):0} bare_chromium_first_frame_p50_ms={Median(bare):0} rss_mb={Median(rss):0}"));
+                $"startup: to_home_pixels_p50_ms={Median(program):0} bare_chromium_first_frame_p50_ms={Median(bare):0} rss_mb={Median(rss):0} {restored}"));
             return 0;
         }
         finally

@@ -19,7 +19,10 @@ internal static class SessionCapture
             }
             var tabManager = view.TabManager;
             var tabs = tabManager.Tabs;
-            if (tabs.Count == 0)
+            var shown = tabs.ToList().IndexOf(tabManager.CurrentTab!);
+            // A tab that keeps nothing is left out; the one shown then is the kept one before it.
+            var kept = tabs.Select((tab, index) => (Snapshot: TabOf(tab), Index: index)).Where(k => k.Snapshot.Entries.Count > 0).ToList();
+            if (kept.Count == 0)
             {
                 continue;
             }
@@ -35,11 +38,10 @@ internal static class SessionCapture
                 Rotation = [rotation.X, rotation.Y, rotation.Z, rotation.W],
                 Width = window.Width,
                 Height = window.Height,
-                ActiveTab = Math.Max(0, tabs.ToList().IndexOf(tabManager.CurrentTab!)),
-                Tabs = tabs.Select(TabOf).Where(t => t.Entries.Count > 0).ToList(),
+                ActiveTab = Math.Max(0, kept.FindLastIndex(k => k.Index <= shown)),
+                Tabs = kept.Select(k => k.Snapshot).ToList(),
             });
         }
-        windows.RemoveAll(w => w.Tabs.Count == 0);
         if (windows.Count == 0)
         {
             return null;
@@ -52,22 +54,30 @@ internal static class SessionCapture
         };
     }
 
+    // Pages about this run (a notice, an error or crash page) would mislead at the next start: a tab that
+    // shows one comes back at the page before it, and a tab with nothing else does not come back.
+    private static readonly string[] PagesOfThisRun = ["viewport://message", "viewport://error"];
+
+    private static bool IsOfThisRun(string? url) =>
+        url != null && PagesOfThisRun.Any(prefix => url.StartsWith(prefix, StringComparison.Ordinal));
+
     private static TabSnapshot TabOf(Tabs.WebBrowserTab tab)
     {
         var navigator = tab.Navigator;
-        var entries = navigator.Entries.Select(e => new EntrySnapshot(e.Url ?? "", e.Title ?? "")).ToList();
-        if (entries.Count == 0)
+        var kept = navigator.Entries.Select((e, index) => (Entry: e, Index: index)).Where(e => !IsOfThisRun(e.Entry.Url)).ToList();
+        var entries = kept.Select(e => new EntrySnapshot(e.Entry.Url ?? "", e.Entry.Title ?? "")).ToList();
+        if (entries.Count > 0)
         {
-            // A tab whose first page has not reported its address yet keeps the address it was sent to.
-            var url = string.IsNullOrEmpty(tab.State.Url) ? tab.RequestedUrl : tab.State.Url;
-            return new TabSnapshot { Type = tab.Type, Zoom = tab.ZoomLevel, Entries = string.IsNullOrEmpty(url) ? [] : [new EntrySnapshot(url, tab.State.Title)] };
+            // The entry shown, or the last kept one before it.
+            var current = kept.FindLastIndex(e => e.Index <= navigator.CurrentIndex);
+            return new TabSnapshot { Type = tab.Type, Zoom = tab.ZoomLevel, CurrentEntry = Math.Max(0, current), Entries = entries };
         }
-        return new TabSnapshot
+        if (navigator.Entries.Count > 0)
         {
-            Type = tab.Type,
-            Zoom = tab.ZoomLevel,
-            CurrentEntry = Math.Clamp(navigator.CurrentIndex, 0, entries.Count - 1),
-            Entries = entries,
-        };
+            return new TabSnapshot { Type = tab.Type, Zoom = tab.ZoomLevel };
+        }
+        // A tab whose first page has not reported its address yet keeps the address it was sent to.
+        var url = string.IsNullOrEmpty(tab.State.Url) ? tab.RequestedUrl : tab.State.Url;
+        return new TabSnapshot { Type = tab.Type, Zoom = tab.ZoomLevel, Entries = string.IsNullOrEmpty(url) || IsOfThisRun(url) ? [] : [new EntrySnapshot(url, tab.State.Title)] };
     }
 }

@@ -4,6 +4,8 @@ namespace Gantrel.Session;
 internal static class SessionCheck
 {
     private const float MAX_COORDINATE = 1000;
+    // Far beyond any browser's zoom stops; a larger number is a damaged file, and each step is a call.
+    private const int MAX_ZOOM_STEPS = 50;
 
     /// <summary>What is wrong with the snapshot, or null when it is sound.</summary>
     public static string? FindProblem(SessionSnapshot snapshot)
@@ -39,7 +41,8 @@ internal static class SessionCheck
             foreach (var tab in tabs)
             {
                 if (tab?.Entries is not { Count: > 0 } entries || tab.CurrentEntry < 0 || tab.CurrentEntry >= entries.Count
-                    || entries.Any(e => e == null || string.IsNullOrEmpty(e.Url)) || string.IsNullOrEmpty(tab.Type))
+                    || entries.Any(e => e == null || string.IsNullOrEmpty(e.Url)) || string.IsNullOrEmpty(tab.Type)
+                    || Math.Abs(tab.Zoom) > MAX_ZOOM_STEPS)
                 {
                     return "a tab has no address to show";
                 }

@@ -57,4 +57,22 @@ public sealed class SessionRestoreTests
         var session = SessionCapture.Take(rig.WindowManager)!;
         Assert.Equal("viewport://home", Assert.Single(Assert.Single(session.Windows).Tabs).Entries.Single().Url);
     }
+
+    [Fact]
+    public void NoticesAndErrorPagesOfThisRunAreNotKeptForTheNext()
+    {
+        using var rig = new DesktopRig();
+        rig.Start();
+        var view = rig.Views.Single();
+        var home = view.TabManager.Tabs[0];
+        home.Restore([("https://kept.example/", "Kept"), ("viewport://error?reason=crashed", "Error")], 1, 0);
+        rig.SystemService.Messages.DisplayMessage("<p>About this run</p>");
+
+        var window = Assert.Single(SessionCapture.Take(rig.WindowManager)!.Windows);
+
+        var tab = Assert.Single(window.Tabs);
+        Assert.Equal("https://kept.example/", tab.Entries[tab.CurrentEntry].Url);
+        Assert.Single(tab.Entries);
+        Assert.Equal(0, window.ActiveTab);
+    }
 }
