@@ -1,6 +1,7 @@
 namespace Gantrel.App;
 
 using Gantrel.Core;
+using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Session;
@@ -99,7 +100,8 @@ public class Desktop : EnhancedComponent
         {
             messages.DisplayNotice(HistoryNotice.AtStart(reason));
         }
-        history.KeepingFailed += (_, e) => messages.DisplayNotice(HistoryNotice.WriteFailed(e.Value));
+        // Failed writes are heard of on the history's writer thread; the notice is the frame thread's.
+        history.KeepingFailed += (_, e) => MainThread.Post(() => messages.DisplayNotice(HistoryNotice.WriteFailed(e.Value)));
     }
 
     private void StartWithSession(WebBrowserApp app, WindowManager windowManager)

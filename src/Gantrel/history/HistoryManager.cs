@@ -1,5 +1,3 @@
-using SQLite;
-
 namespace Gantrel.History;
 
 using Gantrel.Engine.Services;
@@ -12,26 +10,49 @@ using Gantrel.Shared;
 public class HistoryManager
 {
     private readonly HistoryEventStorage _historyEventStorage;
-    private string? _writeFailure;
+
+    // Writes leave the frame thread: a synced commit takes milliseconds.
+    private readonly HistoryWriteQueue _writes;
+
+    // Why writes fail now; set and cleared on the writer thread, read anywhere.
+    private volatile string? _writeFailure;
 
     public HistoryManager(HistoryEventStorage historyEventStorage)
     {
         _historyEventStorage = historyEventStorage ?? throw new ArgumentNullException(nameof(historyEventStorage));
+        _writes = new HistoryWriteQueue(historyEventStorage);
+        _writes.Writer.WriteFailed += Writer_WriteFailed;
     }
 
     /// <summary>
-    /// Raised when visits stop being kept: the history file could not be written (a full disk, a file
-    /// made read-only). Raised once; again only after writes have worked in between.
+    /// Raised when visits stop being kept (the first failed write after writes worked); again only
+    /// once a visit was stored in between. Raised on the history writer's thread.
     /// </summary>
     public event EventHandler<EventArgs<string>>? KeepingFailed;
 
-    /// <summary>Why visits are not being kept now, or null while they are.</summary>
+    /// <summary>Why visits are not being kept now (the file could not be opened, or writes fail), or null while they are.</summary>
     public string? NotKeptReason => _historyEventStorage.UnavailableReason ?? _writeFailure;
 
     /// <summary>
+    /// A write that did not reach the file (the disk is full, the file became read-only). Raised on
+    /// the history writer's thread; the writes after it are still tried.
+    /// </summary>
+    public event EventHandler<HistoryWriteFailedEventArgs>? WriteFailed
+    {
+        add => _writes.Writer.WriteFailed += value;
+        remove => _writes.Writer.WriteFailed -= value;
+    }
+
+    /// <summary>
+    /// Completes once every write asked for so far is in the file, so that a crash cannot lose it;
+    /// faults when the last of them failed.
+    /// </summary>
+    public Task WhenWritten() => _writes.Writer.WhenWritten();
+
+    /// <summary>
     /// Stamps the event with the current time in whole seconds (changing the caller's object) and
-    /// stores it; returns the stored event with its new <see cref="HistoryEvent.Id"/>, which is the
-    /// one to keep for later updates.
+    /// queues it to be stored; returns the event as stored, with its new <see cref="HistoryEvent.Id"/>,
+    /// which is the one to keep for later updates. <see cref="WhenWritten"/> tells when it is stored.
     /// </summary>
     public HistoryEvent AddEvent(HistoryEvent historyEvent)
     {
@@ -41,74 +62,46 @@ public class HistoryManager
             throw new NotSupportedException("Unsupported HistoryEvent type: " + historyEvent.Type);
         }
         historyEvent.Timestamp = Utils.GetUnixTimestamp();
-        try
+        var stored = _writes.Insert(historyEvent);
+        if (_writeFailure != null)
         {
-            var stored = _historyEventStorage.Insert(historyEvent);
-            Written();
-            return stored;
+            // Only a stored visit says that the file takes writes again (an update may fit where a row does not).
+            _writes.Writer.WhenWritten().ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully && _writeFailure != null)
+                {
+                    _writeFailure = null;
+                    Log.Info("The history file takes writes again; visits are kept again.");
+                }
+            }, TaskScheduler.Default);
         }
-        catch (SQLiteException e)
-        {
-            // The visit is lost, but the page it belongs to must not be: the caller goes on with the
-            // event it gave, which has no row to update later.
-            WriteFailed(e);
-            return historyEvent;
-        }
+        return stored;
     }
 
-    /// <summary>Overwrites the stored event with the same <see cref="HistoryEvent.Id"/>.</summary>
+    /// <summary>Overwrites the stored event with the same <see cref="HistoryEvent.Id"/>, as the event is now.</summary>
     public void UpdateEvent(HistoryEvent historyEvent)
     {
-        try
-        {
-            // An update may fit where a new row does not: only a stored visit says that writing works again.
-            _historyEventStorage.Update(historyEvent);
-        }
-        catch (SQLiteException e)
-        {
-            WriteFailed(e);
-        }
+        ArgumentNullException.ThrowIfNull(historyEvent);
+        _writes.Update(historyEvent);
     }
 
-    public void ClearHistory()
-    {
-        try
-        {
-            _historyEventStorage.DeleteAll();
-            Written();
-        }
-        catch (SQLiteException e)
-        {
-            WriteFailed(e);
-        }
-    }
+    public void ClearHistory() => _writes.DeleteAll();
 
     protected virtual void OnKeepingFailed(EventArgs<string> e) => KeepingFailed?.Invoke(this, e);
 
-    private void WriteFailed(SQLiteException e)
+    private void Writer_WriteFailed(object? sender, HistoryWriteFailedEventArgs e)
     {
         if (_writeFailure != null)
         {
             return;
         }
-        _writeFailure = $"the history file could not be written ({e.Message})";
-        Log.Error($"Visits are not being kept: {_writeFailure}. Writing is tried again with every visit.");
+        _writeFailure = $"the history file could not be written ({e.Error.Message})";
         OnKeepingFailed(new EventArgs<string>(_writeFailure));
     }
 
-    private void Written()
-    {
-        if (_writeFailure == null)
-        {
-            return;
-        }
-        _writeFailure = null;
-        Log.Info("The history file can be written again; visits are kept again.");
-    }
+    /// <summary>One page (zero-based) of up to 150 events, newest first, optionally filtered by title or URL; sees every write asked for before it.</summary>
+    public List<HistoryEvent> GetEvents(int page, string? search) => _writes.Read(storage => storage.Query(page, search));
 
-    /// <summary>One page (zero-based) of up to 150 events, newest first, optionally filtered by title or URL.</summary>
-    public List<HistoryEvent> GetEvents(int page, string? search) => _historyEventStorage.Query(page, search);
-
-    /// <summary>Zero or one event: the newest whose URL begins with the text, also after "http://", "https://" or "www.".</summary>
-    public List<HistoryEvent> GetAutocompleteSuggestions(string urlSubstring) => _historyEventStorage.Query(urlSubstring);
+    /// <summary>Zero or one event: the newest whose URL begins with the text, also after "http://", "https://" or "www."; sees every write asked for before it.</summary>
+    public List<HistoryEvent> GetAutocompleteSuggestions(string urlSubstring) => _writes.Read(storage => storage.Query(urlSubstring));
 }

@@ -44,32 +44,50 @@ public sealed class UnusableHistoryFileTests : IDisposable
     public void RefusedWritesLoseNoPageTellOnceAndResumeWhenTheFileTakesWritesAgain()
     {
         _host.Start();
-        var told = new List<string>();
-        _host.Manager.KeepingFailed += (_, e) => told.Add(e.Value);
+        var told = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _host.Manager.KeepingFailed += (_, e) => told.Enqueue(e.Value);
         var kept = _host.Manager.AddEvent(Visit("https://before.example/"));
 
         // SQLite refuses every write, as it does on a full disk or a read-only file.
-        _host.Connection.Execute("pragma query_only = 1");
+        RefuseWrites(true);
         var lost = _host.Manager.AddEvent(Visit("https://lost.example/"));
         _host.Manager.AddEvent(Visit("https://lost-too.example/"));
         kept.UrlAction!.Title = "Late title";
         _host.Manager.UpdateEvent(kept);
+        WaitForWrites();
 
         Assert.Equal("https://lost.example/", lost.UrlAction!.Url);
         Assert.Single(told);
         Assert.NotNull(_host.Manager.NotKeptReason);
-        Assert.Single(ErrorsAboutThisFolder());
 
-        _host.Connection.Execute("pragma query_only = 0");
+        RefuseWrites(false);
         _host.Manager.AddEvent(Visit("https://after.example/"));
+        WaitForWrites();
 
-        Assert.Null(_host.Manager.NotKeptReason);
+        Assert.True(SpinWait.SpinUntil(() => _host.Manager.NotKeptReason == null, TimeSpan.FromSeconds(10)), "visits are kept again");
         Assert.Equal(new[] { "https://after.example/", "https://before.example/" }.Order(), _host.Manager.GetEvents(0, "").Select(e => e.UrlAction!.Url!).Order());
 
         // A new stretch of failures is told again.
-        _host.Connection.Execute("pragma query_only = 1");
+        RefuseWrites(true);
         _host.Manager.AddEvent(Visit("https://lost-later.example/"));
+        WaitForWrites();
         Assert.Equal(2, told.Count);
+    }
+
+    // On the writer's own thread, in order with the writes.
+    private void RefuseWrites(bool refuse) =>
+        _host.Database.Writer.Read(() => _host.Connection.Execute($"pragma query_only = {(refuse ? 1 : 0)}"));
+
+    private void WaitForWrites()
+    {
+        try
+        {
+            _host.Manager.WhenWritten().Wait(TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException)
+        {
+            // The last write failed, as it was meant to.
+        }
     }
 
     private static HistoryEvent Visit(string url) => new()
