@@ -50,7 +50,7 @@ public static partial class PrivateFolder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new PrivateFolderException($"The folder \"{full}\" cannot be made private: {Describe(e)}", e);
+                throw new PrivateFolderException($"The data folder \"{full}\" cannot be made private: {Describe(e)}", e);
             }
         }
         if (!CanWrite(full))
