@@ -45,8 +45,9 @@ internal static class StartupRestoreFigure
                 Rotation = [0, 1, 0, 0],
                 Width = 1.75f,
                 Height = 1.25f,
-                ActiveTab = 2,
-                Tabs = Enumerable.Range(0, RESTORED_TABS).Select(i => i == 2
+                // The first tab, so that the tab strip under the chrome looks as at a start without a session.
+                ActiveTab = 0,
+                Tabs = Enumerable.Range(0, RESTORED_TABS).Select(i => i == 0
                     ? new TabSnapshot { Entries = [new EntrySnapshot("viewport://home", "Home")] }
                     // Never shown during the run, so never loaded: a closed port costs nothing unless it is.
                     : new TabSnapshot { Entries = [new EntrySnapshot($"http://127.0.0.1:9/tab-{i}", $"Tab {i}")] }).ToList(),
