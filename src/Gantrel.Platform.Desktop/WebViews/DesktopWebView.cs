@@ -26,7 +26,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageEventRouter _router;
     private readonly PageWatchdog _watchdog;
     private readonly ClickCounter _clicks = new();
-    private readonly PageRecovery _recovery = new();
+    private readonly PageRecovery _recovery;
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
     private readonly Scheduler _mainThread;
@@ -49,7 +49,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
-            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), OnPageCrashed);
+            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), page => _recovery!.Crashed(page));
+        _recovery = new PageRecovery(_view, _load, _lifecycle, _work, factory.PagesFolder);
     }
 
     public string ObjectName => _view.ObjectName;
@@ -317,11 +318,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
-    /// <summary>
-    /// The browser died: the page is gone. It is opened again in the next browser at the address it
-    /// showed (the application hears that it was recovered); a view that showed nothing yet, or whose
-    /// page keeps being lost, hears of a failed load instead.
-    /// </summary>
+    /// <summary>The browser died: the page is gone, and is opened again in the next browser at the address it showed.</summary>
     internal void BrowserLost(ChromiumBrowser browser)
     {
         var page = _lifecycle.Current;
@@ -332,45 +329,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         var address = _recovery.AddressOf(page);
         _lifecycle.Lost(page);
         _decoder.Stop();
-        if (!_view.IsDestroyed && !Recover(address, PageRecovery.BROWSER))
-        {
-            _load.PageLost();
-        }
-    }
-
-    /// <summary>
-    /// The page's renderer crashed. Packaged pages (the chrome, the keyboard, built-in pages) are ours and
-    /// are loaded again at once; a web page is left for the application, which shows why it is gone.
-    /// </summary>
-    private void OnPageCrashed(WebViewPage page)
-    {
-        var address = _recovery.AddressOf(page);
-        if (address != null && PackagedPageUrl.IsPackaged(address, _factory.PagesFolder) && Recover(address, PageRecovery.RENDERER))
-        {
-            return;
-        }
-        _load.PageLostQuietly();
-        _view.Send(PageRecovery.PAGE_CRASHED, address == null ? "" : PackagedPageUrl.ToReported(address, _factory.PagesFolder));
-    }
-
-    private bool Recover(string? address, string reason)
-    {
-        if (address == null || !_recovery.TryCount(DateTime.UtcNow))
-        {
-            return false;
-        }
-        Log.Warning($"{ObjectName}: the page was lost ({reason}); it is loaded again.");
-        _load.PageLostQuietly();
-        _view.Send(PageRecovery.PAGE_RECOVERED, reason);
-        _work.Enqueue(async () =>
-        {
-            var page = await _lifecycle.EnsurePageAsync(create: true).ConfigureAwait(false);
-            if (page != null)
-            {
-                _lifecycle.Navigate(page, address);
-            }
-        });
-        return true;
+        _recovery.BrowserLost(address);
     }
 
     /// <summary>
