@@ -18,9 +18,6 @@ public class ViewportUi
 
     public TabDefinition ErrorTab => new(TabType.Default, BaseUrl + "error", false);
 
-    /// <summary>The error page that says the page's renderer crashed.</summary>
-    public TabDefinition CrashedTab => new(TabType.Default, BaseUrl + "error?reason=crashed", false);
-
     public TabDefinition HelpTab => new(TabType.Help, BaseUrl + "help", true);
 
     public TabDefinition HistoryTab => new(TabType.History, BaseUrl + "history", true);

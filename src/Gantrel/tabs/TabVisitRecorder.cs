@@ -69,10 +69,13 @@ internal sealed class TabVisitRecorder
         _sameDocument.Recorded(urlAction.Type, asNewVisit: true);
     }
 
-    /// <summary>The page's title arrived: it goes into the last visit if that has none yet; a recorded title is never replaced.</summary>
-    public void TitleArrived(string title)
+    /// <summary>
+    /// The title of the page at <paramref name="url"/> arrived: it goes into the last visit if that visit
+    /// is of this address and has no title yet; a recorded title is never replaced.
+    /// </summary>
+    public void TitleArrived(string title, string url)
     {
-        if (_previous?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title) && !string.IsNullOrEmpty(title))
+        if (_previous?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title) && !string.IsNullOrEmpty(title) && recorded.Url == url)
         {
             recorded.Title = title;
             _historyManager.UpdateEvent(_previous);

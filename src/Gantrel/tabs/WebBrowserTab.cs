@@ -22,6 +22,9 @@ public partial class WebBrowserTab : IView
     // Squared distance below which two pointer positions count as the same.
     private const float POINTER_EPSILON_SQUARED = 1e-10f;
 
+    /// <summary>The error page's kind for a page whose renderer crashed.</summary>
+    internal const string CRASHED = "crashed";
+
     private readonly string _windowId;
     private readonly IWebView _webView;
     private readonly AppConfig _appConfig;
@@ -48,8 +51,6 @@ public partial class WebBrowserTab : IView
     private bool _loadingErrorPage;
     // A restored tab loads its page when it is first shown, so that a restored session costs one load a window.
     private string? _loadWhenShown;
-    // The address whose renderer crashed, while the tab shows the page that says so; Reload loads it again.
-    private string? _crashedUrl;
     private bool _disposed;
 
     public WebBrowserTab(
@@ -193,18 +194,19 @@ public partial class WebBrowserTab : IView
 
     public void LoadUrl(string url)
     {
-        RequestedUrl = url;
         _loadingErrorPage = false;
+        _requestedUrl = url;
         _webView.LoadUrl(url);
     }
 
+    /// <summary>Loads the page again; in place of an error page, tries the address that failed again.</summary>
     public void Reload()
     {
-        if (_crashedUrl != null && _url == _viewportUi.CrashedTab.Url)
+        if (_failedUrl != null)
         {
-            var url = _crashedUrl;
-            _crashedUrl = null;
-            _webView.LoadUrl(url);
+            _loadingErrorPage = false;
+            _requestedUrl = _failedUrl;
+            _webView.LoadUrl(_failedUrl);
             return;
         }
         _webView.Reload();
@@ -228,8 +230,8 @@ public partial class WebBrowserTab : IView
         _webView.ZoomOut();
     }
 
-    /// <summary>The address the tab was last sent to, whether or not its page has reported it yet.</summary>
-    internal string? RequestedUrl { get; private set; }
+    /// <summary>The address the tab was last sent to while its page has not reported it yet.</summary>
+    internal string? RequestedUrl => _requestedUrl;
 
     /// <summary>Zoom steps in (positive) or out (negative) from the normal size, as asked for.</summary>
     internal int ZoomLevel { get; private set; }
@@ -264,7 +266,20 @@ public partial class WebBrowserTab : IView
         }
     }
 
-    public void ExecuteJavaScript(string javaScript) => _webView.ExecuteJavaScript(javaScript);
+    /// <summary>
+    /// Runs script the user typed (a "javascript:" address) in the page. Never in a built-in page, nor while
+    /// the tab shows or is going to one: typed script would speak with that page's privileges.
+    /// </summary>
+    public void ExecuteJavaScript(string javaScript)
+    {
+        // A load of a built-in page may have reached the browser before its report reached the tab.
+        if (IsBuiltInPageUrl(_reportedUrl) || IsBuiltInPageUrl(_url) || IsBuiltInPageUrl(_requestedUrl ?? "") || IsAuthorized())
+        {
+            Log.Info("A typed script was not run: the tab shows a built-in page or is on its way to one.");
+            return;
+        }
+        _webView.ExecuteJavaScript(javaScript);
+    }
 
     public void FindNext(string text, Action<int, int> callback)
     {
@@ -357,6 +372,7 @@ public partial class WebBrowserTab : IView
             _title = title;
         }
         _restoresUnderway.Add(url);
+        _requestedUrl = url;
         if (action.Type == UrlActionType.Load)
         {
             _webView.LoadUrl(url);
@@ -402,15 +418,29 @@ public partial class WebBrowserTab : IView
             return;
         }
         _loadingErrorPage = true;
-        _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+        if (!ShowErrorPageFor(e as LoadFailure ?? new LoadFailure(null, null)))
+        {
+            _failedUrl = null;
+            _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+        }
     }
 
+    /// <summary>
+    /// The page's renderer crashed: as for a failed load, the error page (saying so) stands in its place,
+    /// the tab keeps the address, and Reload loads it again.
+    /// </summary>
     private void WebView_PageCrashed(object? sender, EventArgs<string> e)
     {
-        // The tab's own address: the page may have been showing a built-in page's file form.
-        _crashedUrl = string.IsNullOrEmpty(_url) ? e.Value : _url;
+        var url = DisplayedAddress.WithoutCredentials(string.IsNullOrEmpty(_url) ? e.Value ?? "" : _url);
         _loadingErrorPage = true;
-        _webView.LoadUrl(_viewportUi.CrashedTab.Url);
+        if (string.IsNullOrEmpty(url) || IsBuiltInPageUrl(url))
+        {
+            _failedUrl = null;
+            _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+            return;
+        }
+        _failedUrl = url;
+        _webView.LoadUrl(ErrorPageUrl(_viewportUi.ErrorTab.Url, _appConfig.WebSearchUrlPrefix, url, CRASHED));
     }
 
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)
@@ -424,14 +454,25 @@ public partial class WebBrowserTab : IView
         // Back and forward show the title the entry had last.
         _tabHistoryNavigator.SetCurrentTitle(title);
         OnStateChanged(new TabStateChangeEventArgs(TabStateChangeType.Title, State));
-        _visits.TitleArrived(title);
+        // Only the recorded page's own title is its title: not a built-in or error page's shown after it.
+        if (!IsBuiltInPageUrl(_reportedUrl))
+        {
+            _visits.TitleArrived(title, _url);
+        }
     }
 
     private void WebView_UrlChanged(object? sender, UrlChangedEventArgs e)
     {
         var action = e.UrlAction;
-        var url = action.Url ?? "";
-        _reportedUrl = url;
+        _reportedUrl = action.Url ?? "";
+        // A user name and password are never shown or kept: they would let an address name one site and go to another.
+        action.Url = DisplayedAddress.WithoutCredentials(_reportedUrl);
+        var url = action.Url;
+        if (action.Type == UrlActionType.Load && _failedUrl == null)
+        {
+            // What was asked for has arrived, or something else replaced it.
+            _requestedUrl = null;
+        }
         _loadingErrorPage = false;
         if (FindText != null)
         {
@@ -440,6 +481,10 @@ public partial class WebBrowserTab : IView
         if (action.Type == UrlActionType.Load)
         {
             OnPageLoadStarted(EventArgs.Empty);
+        }
+        if (_failedUrl != null && HandleUrlDuringFailure(action))
+        {
+            return;
         }
         if (url == _url)
         {
