@@ -47,7 +47,7 @@
         h('section', { className: 'card' },
           url ? h('p', { className: 'failed-url', id: 'failed-url', dir: 'ltr', text: url }) : null,
           h('p', { id: 'failure-explanation' }, explanation(kind, search)),
-          h('p', { text: 'Check the address and the network connection, then try again.' })),
+          kind === 'crashed' ? null : h('p', { text: 'Check the address and the network connection, then try again.' })),
         h('nav', { className: 'actions' },
           retry ? h('button', { type: 'button', id: 'try-again', on: { click: () => { location.href = retry; } } }, 'Try again') : null,
           canGoBack ? h('button', { type: 'button', id: 'go-back', on: { click: () => history.go(-STEPS_BACK_PAST_THE_FAILURE) } }, 'Go back') : null,
