@@ -32,9 +32,11 @@ public static class Program
         using (folderLock)
         {
             string searchUrlPrefix;
+            SettingsFile settings;
             try
             {
-                searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+                settings = SettingsFile.Read(options.DataFolder);
+                searchUrlPrefix = options.SearchUrlPrefix ?? settings.SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
             }
             catch (ArgumentException e)
             {
@@ -43,7 +45,7 @@ public static class Program
             }
 
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-            using var browser = DesktopComposition.Build(options, searchUrlPrefix);
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix, settings.Immersive);
             engine.Run();
         }
         return 0;

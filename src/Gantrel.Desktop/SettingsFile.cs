@@ -3,16 +3,19 @@ using System.Text.Json;
 namespace Gantrel.Desktop;
 
 using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
-/// Optional settings in the data folder's "settings.json", a JSON object. The only key is "search",
-/// the web search engine's URL prefix; the command line wins over it.
+/// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
+/// engine's URL prefix (the command line wins over it), and "immersive" (see <see cref="ImmersiveSetting"/>).
 /// </summary>
 internal sealed record SettingsFile
 {
     public const string FILE_NAME = "settings.json";
 
     public string? SearchUrlPrefix { get; init; }
+
+    public ImmersiveSettings Immersive { get; init; } = new();
 
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
@@ -36,11 +39,17 @@ internal sealed record SettingsFile
                 throw new ArgumentException($"{path}: the settings must be a JSON object, such as {{\"search\": \"https://www.example.com\"}}.");
             }
             string? search = null;
+            var immersive = new ImmersiveSettings();
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == ImmersiveSetting.KEY)
+                {
+                    immersive = ImmersiveSetting.Parse(property.Value, path);
+                    continue;
+                }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the only setting is \"search\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"{ImmersiveSetting.KEY}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -48,7 +57,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search };
+            return new SettingsFile { SearchUrlPrefix = search, Immersive = immersive };
         }
         catch (JsonException e)
         {

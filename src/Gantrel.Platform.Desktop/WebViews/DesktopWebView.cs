@@ -7,6 +7,7 @@ using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// One web view: a page of the shared headless Chromium in a window of its own, sized to the view's
@@ -25,6 +26,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
     private readonly PageWatchdog _watchdog;
+    private readonly ImmersivePage _immersive;
     private readonly ClickCounter _clicks = new();
     private readonly PageRecovery _recovery;
     private readonly RateLimitedWarning _scriptWarning = new();
@@ -51,11 +53,15 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
             () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), page => _recovery!.Crashed(page));
         _recovery = new PageRecovery(_view, _load, _lifecycle, _work, factory.PagesFolder);
+        _immersive = new ImmersivePage(factory.Immersive, engine, objectName, textureHandle, () => _lifecycle.Current, () => _lifecycle.Size, ApplySize, _work.Enqueue);
+        _lifecycle.ExtraSetUp = _immersive.SetUpAsync;
     }
 
     public string ObjectName => _view.ObjectName;
 
     internal ScreencastDecoder Decoder => _decoder;
+
+    internal ImmersivePage Immersive => _immersive;
 
     /// <summary>The browser's id of the page behind the view, while there is one.</summary>
     internal string? TargetId => _lifecycle.Current?.TargetId;
@@ -166,6 +172,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        _immersive.UserActed();
         // Asked now: the keyboard states the key only while it hands the input on.
         var typedKey = TypedKeys.For(key);
         WithPage(page =>
@@ -202,6 +209,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void Click(float x, float y)
     {
         var clickCount = _clicks.Count(x, y, DateTime.UtcNow);
+        _immersive.UserActed();
         WithPage(page =>
         {
             _reports.PointerInside = true;
@@ -234,6 +242,14 @@ internal sealed class DesktopWebView : IWebViewPlugin
             Log.Warning($"{ObjectName}: resize to {widthPx}×{heightPx} pixels was ignored; both sizes must be positive.");
             return;
         }
+        if (!_immersive.KeepForLater(widthPx, heightPx))
+        {
+            ApplySize(widthPx, heightPx);
+        }
+    }
+
+    private void ApplySize(int widthPx, int heightPx)
+    {
         _work.Enqueue(async () =>
         {
             _lifecycle.Size = (widthPx, heightPx);
@@ -307,6 +323,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             return;
         }
         _view.MarkDestroyed();
+        _immersive.Destroy();
         _watchdog.Dispose();
         _router.Dispose();
         _decoder.Stop();
