@@ -15,6 +15,7 @@ public sealed class LocalWebServer : IDisposable
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
+    private readonly ConcurrentDictionary<string, TimeSpan> _delays = new();
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly ConcurrentDictionary<string, Func<LocalRequest, LocalResponse>> _handlers = new();
     private readonly ConcurrentQueue<string> _userAgents = new();
@@ -44,6 +45,9 @@ public sealed class LocalWebServer : IDisposable
 
     /// <summary>Answers the path with whatever the handler makes of the request (its method, headers and body).</summary>
     public void AddHandler(string path, Func<LocalRequest, LocalResponse> handler) => _handlers[path] = handler;
+
+    /// <summary>Answers the path only after the delay: a slow server.</summary>
+    public void Delay(string path, TimeSpan delay) => _delays[path] = delay;
 
     /// <summary>Answers the path with a redirect (301, 302, 307 …) to the location.</summary>
     public void AddRedirect(string path, int status, string location) => _redirects[path] = (status, location);
@@ -96,6 +100,10 @@ public sealed class LocalWebServer : IDisposable
                 var target = requestLine.Split(' ')[1];
                 _requests.Enqueue(target);
                 var path = target.Split('?')[0];
+                if (_delays.TryGetValue(path, out var delay))
+                {
+                    await Task.Delay(delay, _stopping.Token);
+                }
                 if (_handlers.TryGetValue(path, out var handler))
                 {
                     var sent = new char[headers.TryGetValue("Content-Length", out var length) && int.TryParse(length, out var count) ? count : 0];
