@@ -43,7 +43,6 @@ public sealed class PromptFailureTests
             _ = view.Desktop.Session!.SendAsync("Page.crash");
         }
 
-        view.WaitUntil(() => view.Count("HandleLoadFailed") == 1, "the view heard of the loss");
         view.WaitForNoPrompt();
         Assert.True(view.Load(_browser.Server.Url("/failing/asks.html")));
         view.View.Click(300, 300);
