@@ -43,6 +43,9 @@ public sealed class PromptFailureTests
             _ = view.Desktop.Session!.SendAsync("Page.crash");
         }
 
+        // The view comes back at the page by itself after the browser's death, and tells of a renderer's crash.
+        var heard = how == "browser killed" ? PageRecovery.PAGE_RECOVERED : PageRecovery.PAGE_CRASHED;
+        view.WaitUntil(() => view.Count(heard) == 1, $"the view told {heard}");
         view.WaitForNoPrompt();
         Assert.True(view.Load(_browser.Server.Url("/failing/asks.html")));
         view.View.Click(300, 300);
