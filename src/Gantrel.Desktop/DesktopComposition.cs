@@ -36,8 +36,7 @@ internal static class DesktopComposition
         NoKeyboardSwitch.Install(keyboards);
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        // Wide enough that a window at its default distance fits with its frame.
-        camera.FieldOfView = 90f;
+        camera.FieldOfView = ViewFieldOfView.Degrees(AndroidTextureCreator.NUMBER_OF_PIXELS_PER_SCENE_UNIT, WindowManager.DEFAULT_WINDOW_DISTANCE);
         var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { DaydreamKeyboardInstalled = options.DaydreamKeyboard }, keyboards);
         var onScreenKeyboards = KeyboardTemplates.Instantiate();
         // Below a window the keyboard lies as the window does (see the window manager's facing below).

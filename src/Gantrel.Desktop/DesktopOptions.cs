@@ -1,4 +1,5 @@
 using Gantrel.Engine;
+using Gantrel.Engine.Raylib;
 
 namespace Gantrel.DesktopProgram;
 
@@ -6,7 +7,7 @@ namespace Gantrel.DesktopProgram;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
@@ -14,6 +15,8 @@ internal sealed record DesktopOptions
           --search URL-PREFIX  the web search engine: typed text is searched at URL-PREFIX/search?q=TEXT
                              (default https://www.google.com, or "search" in FOLDER/settings.json)
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
+          --window-size WxH  open the window this many pixels wide and high (default: the size of the display)
+          --fullscreen       open over the whole display (F11 switches full screen on and off)
         """;
 
     /// <summary>The device names the headset emulation knows; any other name is taken as a device other than Oculus.</summary>
@@ -38,6 +41,11 @@ internal sealed record DesktopOptions
     public string? SearchUrlPrefix { get; init; }
 
     public bool DaydreamKeyboard { get; init; }
+
+    /// <summary>The window's size in pixels; null opens it at the size of the display.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool Fullscreen { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -67,6 +75,12 @@ internal sealed record DesktopOptions
                 case "--daydream-keyboard":
                     options = options with { DaydreamKeyboard = true };
                     break;
+                case "--window-size":
+                    options = options with { WindowSize = WindowSizeOption.Parse(ValueOf(args, ref i)) };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };
                     break;
@@ -82,6 +96,11 @@ internal sealed record DesktopOptions
         LoadedDeviceName = DeviceName,
         PersistentDataPath = DataFolder,
     };
+
+    /// <summary>How the program's window opens: at the size asked for, or filling the display.</summary>
+    public RaylibBackendOptions ToWindowOptions() => WindowSize is { } size
+        ? new RaylibBackendOptions { Width = size.Width, Height = size.Height, Fullscreen = Fullscreen }
+        : new RaylibBackendOptions { FitDisplay = true, Fullscreen = Fullscreen };
 
     private static string ValueOf(IReadOnlyList<string> args, ref int i)
     {

@@ -41,7 +41,7 @@ public static class Program
                 return StartupChecks.BAD_USAGE;
             }
 
-            using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
+            using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend(options.ToWindowOptions()));
             using var browser = DesktopComposition.Build(options, searchUrlPrefix);
             engine.Run();
         }

@@ -83,13 +83,22 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
         SetConfigFlags(flags);
         var connectionsBefore = X11Connections.Open();
-        InitWindow(_options.Width, _options.Height, _options.Title);
+        var (width, height) = DisplayFit.OpeningSize(_options);
+        InitWindow(width, height, _options.Title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException(
                 "The window could not be opened. Is there an X display? Set DISPLAY, or run under Xvfb (apt-get install xvfb).");
         }
         _open = true;
+        if (X11Screen.PointerPosition(Environment.GetEnvironmentVariable("DISPLAY")) is { } pointer)
+        {
+            // Raylib starts from the window's centre until the first motion; the pointer is drawn where
+            // the mouse is from the first frame.
+            var inWindow = pointer - GetWindowPosition();
+            SetMousePosition((int)inWindow.X, (int)inWindow.Y);
+        }
+        DisplayFit.Apply(_options);
         // Escape is a key of the browser (it closes the find bar); only the window's close button quits.
         SetExitKey(KeyboardKey.Null);
         // The frame rate is kept here (WaitForFrameTime), not inside Raylib's EndDrawing: a click or a key
@@ -229,6 +238,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
         }
         _keyboard.Poll(_pressedKeys, KeyDown, KeyRepeated, CollectionsMarshal.AsSpan(_typed), input);
+        if (_pressedKeys.Contains(DisplayFit.FullscreenKey))
+        {
+            DisplayFit.ToggleFullscreen();
+            _resized = true;
+        }
 
         // Mouse
         var overWindow = IsCursorOnScreen();
