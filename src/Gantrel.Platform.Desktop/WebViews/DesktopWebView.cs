@@ -216,6 +216,10 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
+    public void Wheel(float x, float y, float deltaX, float deltaY) =>
+        WithPage(page => _view.Observe(page.Session.SendAsync("Input.dispatchMouseEvent",
+            new { type = "mouseWheel", x, y, deltaX, deltaY, button = "none", buttons = 0 }), "wheel"));
+
     public void Resize(int widthPx, int heightPx)
     {
         if (widthPx <= 0 || heightPx <= 0)

@@ -295,6 +295,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _browserChrome.ViewportClicked += BrowserChrome_ViewportClicked;
         _browserChrome.ViewportFocusRequested += BrowserChrome_ViewportFocusRequested;
         _browserChrome.ViewportHovered += BrowserChrome_ViewportHovered;
+        _browserChrome.ViewportWheeled += BrowserChrome_ViewportWheeled;
         _browserChrome.ViewportHoverEnded += BrowserChrome_ViewportHoverEnded;
         _browserChrome.ViewportRectChanged += BrowserChrome_ViewportRectChanged;
         _browserChrome.ViewportObstructedChanged += BrowserChrome_ViewportObstructedChanged;
@@ -729,6 +730,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     private void BrowserChrome_ViewportFocusRequested(object? sender, EventArgs e) => FocusTabManager();
 
     private void BrowserChrome_ViewportHovered(object? sender, EventArgs<Vector2> e) => _tabManager!.MovePointer(e.Value);
+
+    private void BrowserChrome_ViewportWheeled(object? sender, ViewportWheelEventArgs e) => _tabManager!.Wheel(e.Point, e.Pixels);
 
     private void BrowserChrome_ViewportHoverEnded(object? sender, EventArgs e)
     {
