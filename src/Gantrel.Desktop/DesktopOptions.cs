@@ -1,7 +1,7 @@
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
+namespace Gantrel.Desktop;
 
-namespace Gantrel.DesktopProgram;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Services;
 
 /// <summary>The settings of the desktop build, from its command line.</summary>
 internal sealed record DesktopOptions

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopProgram;
+namespace Gantrel.Desktop;
 
 /// <summary>
 /// The scene camera's vertical field of view on a flat screen. Pages are laid out at a fixed number of

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gantrel.DesktopProgram;
+namespace Gantrel.Desktop;
 
 /// <summary>The value of --window-size: a width and a height in pixels, written "1280x800".</summary>
 internal static class WindowSizeOption

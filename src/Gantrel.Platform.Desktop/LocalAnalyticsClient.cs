@@ -1,7 +1,11 @@
 using System.Text.Json;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
+
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Shared;
 
 /// <summary>
 /// The desktop's analytics client: it keeps usage events on this computer only, one JSON line per

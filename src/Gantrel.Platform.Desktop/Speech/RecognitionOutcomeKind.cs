@@ -1,4 +1,5 @@
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
+
 
 internal enum RecognitionOutcomeKind
 {

@@ -1,4 +1,11 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Browser;
+using Gantrel.Core;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Tabs;
 
 /// <summary>The second stage of start-up: everything the browser needs, and the browser application itself.</summary>
 public static class AppDependencyBuilder
@@ -15,7 +22,7 @@ public static class AppDependencyBuilder
         var appConfig = new AppConfig(isDevEnvironment, webSearchUrlPrefix);
 
         var onScreenKeyboardFactory = new OnScreenKeyboardInputFactory(appConfig, systemDeps.SystemService);
-        InputManager.Init(onScreenKeyboardFactory, ControllerPointerFactory.GetInstance);
+        InputManager.Init(onScreenKeyboardFactory, ControllerPointerFactory.GetInstance, KeyboardInputFactory.GetInstance);
 
         var viewportUi = new ViewportUi(appConfig);
 

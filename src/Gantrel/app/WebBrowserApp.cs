@@ -1,11 +1,18 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Browser;
+using Gantrel.Core;
+using Gantrel.Services;
+using Gantrel.Shared;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The browser application: creates browser window views with fresh ids and asks its owner to put
 /// them into windows or take them out, stops and restarts every page's frames when the app is
 /// paused and resumed, and shows messages and voice input in the active window.
 /// </summary>
-public class WebBrowserApp
+public class WebBrowserApp : IMessageDisplay
 {
     public const string NO_BROWSER_WINDOW_MESSAGE =
         "Message couldn't be displayed, because the active window is not a web browser window";

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Chrome;
 
-namespace Gantrel;
+using Gantrel.Engine.Events;
+using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// The pointer's side of the chrome: a collider over the chrome's surface whose hovers, clicks and

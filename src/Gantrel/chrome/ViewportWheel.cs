@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
 
 /// <summary>
 /// Turns scrolls over the chrome's viewport into wheel turns at the pointer, in CSS pixels: the page

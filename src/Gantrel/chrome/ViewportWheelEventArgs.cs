@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Chrome;
 
 /// <summary>A wheel turned over the viewport: where (fractions of the viewport, y downwards) and by how many CSS pixels (positive y down).</summary>
 public sealed class ViewportWheelEventArgs(Vector2 point, Vector2 pixels) : EventArgs

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 
-namespace Gantrel;
+namespace Gantrel.History;
+
+using Gantrel.Shared;
 
 /// <summary>
 /// One recorded visit (or, in principle, another kind of event named by <see cref="Type"/>).

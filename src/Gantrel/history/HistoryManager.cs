@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.History;
+
+using Gantrel.Shared;
 
 /// <summary>
 /// The history service shared by every tab and window view: stamps and records visits, corrects

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
 
 /// <summary>A discrete command from an input device to the active window.</summary>
 public class ControlEvent

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
 
 public enum ControlEventType
 {

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
 
 /// <summary>
 /// Optional component of a scroll target that replaces the pointer scrolling's inertia and

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
 
 public static class InputFactory
 {

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The model of one tracked remote, which also reports when that remote connects or disconnects.

@@ -1,8 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.Chrome;
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Services;
+using Gantrel.Shared;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The browser's own on-screen keyboard: the keyboard page in a web view on a panel in the scene. It

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.Input;
 
 public static class KeyboardInputFactory
 {

@@ -1,6 +1,10 @@
-using Gantrel.Engine;
+namespace Gantrel.Keyboards;
 
-namespace Gantrel;
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Services;
 
 /// <summary>
 /// Chooses the on-screen keyboard: the platform's VR keyboard when it is available and the user

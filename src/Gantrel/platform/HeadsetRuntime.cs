@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
+
 
 /// <summary>
 /// Where the system reaches the headset vendor's runtime. The composition root registers the

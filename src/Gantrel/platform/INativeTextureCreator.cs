@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
+
 
 /// <summary>The plug-in's native library: allocates RGBA textures that web views draw into.</summary>
 public interface INativeTextureCreator

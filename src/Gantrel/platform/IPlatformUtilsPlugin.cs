@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
+
 
 public interface IPlatformUtilsPlugin
 {

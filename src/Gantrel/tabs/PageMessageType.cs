@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
 
 /// <summary>The types of the messages that pages send to their tab.</summary>
 public static class PageMessageType

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
 
 public enum TabStateChangeType
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Shared;
+using Gantrel.WebView;
 
 /// <summary>
 /// The tabs of one window: opens, switches and closes them, keeps which one is active, hands the window's

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Voice;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The speech recognizer over the platform plug-in. It lives on the scene object "SpeechRecognizer",

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Voice;
+
 
 /// <summary>Whether dictation can start now, and if not, why.</summary>
 public enum SpeechRecognizerStatus

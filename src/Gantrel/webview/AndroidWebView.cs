@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// A web view backed by one plug-in web view. The plug-in reports back by calling the public

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.Shared;
 
 /// <summary>
 /// A web page shown in the scene. It is also an <see cref="IViewProxy"/> and an <see cref="IView"/>, so

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
 
 public class StringBridgeMessage : BridgeMessage
 {

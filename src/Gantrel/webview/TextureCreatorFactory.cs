@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
 
 public static class TextureCreatorFactory
 {

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.Shared;
 
 public class UrlChangedEventArgs : EventArgs
 {

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
 
 public class Vector2BridgeMessage : BridgeMessage
 {

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Widgets;
+
 
 public enum ButtonShapeType
 {

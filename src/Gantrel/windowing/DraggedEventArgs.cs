@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
 
 public class DraggedEventArgs : EventArgs
 {

@@ -1,4 +1,5 @@
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
 
 public class ResizeRequestedEventArgs : EventArgs
 {

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 /// <summary>The thin strip in the title bar that grows with the page load, as wide as the window when done.</summary>
 public class WindowProgressBar : EnhancedComponent

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
+using Gantrel.Widgets;
 
 /// <summary>
 /// The strip above a window's content: dragging it moves the window, its button closes it, and it

@@ -1,4 +1,7 @@
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
+
+using Gantrel.History;
+using Gantrel.Shared;
 
 public sealed class HistoryEventStorageTests : IDisposable
 {

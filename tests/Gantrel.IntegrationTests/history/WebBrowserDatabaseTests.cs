@@ -1,7 +1,9 @@
-using Gantrel.Engine;
 using SQLite;
 
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
+
+using Gantrel.History;
+using Gantrel.Shared;
 
 public sealed class WebBrowserDatabaseTests : IDisposable
 {

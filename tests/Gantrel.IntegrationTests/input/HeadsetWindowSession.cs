@@ -1,9 +1,15 @@
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
-using Gantrel.DesktopPlatform;
+namespace Gantrel.IntegrationTests.Input;
 
-namespace Gantrel.IntegrationTests.input;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
 
 /// <summary>
 /// A real window with the headset emulation installed and the input manager set up on it, as the
@@ -46,7 +52,7 @@ internal sealed class HeadsetWindowSession : IDisposable
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
         var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings(), keyboards);
-        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance, KeyboardInputFactory.GetInstance);
         var session = new HeadsetWindowSession(engine, backend, camera, headset);
         session.Frame();
         return session;

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests.tabs;
+namespace Gantrel.IntegrationTests.Tabs;
+
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// The input hub set up with stand-in devices, so a test can plug a hardware keyboard in and out; the

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 public sealed class EnhancedComponentTests : IDisposable
 {

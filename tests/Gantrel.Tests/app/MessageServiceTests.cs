@@ -1,6 +1,8 @@
-using Gantrel.Tests.browser;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Core;
+using Gantrel.Tests.Browser;
 
 public sealed class MessageServiceTests
 {

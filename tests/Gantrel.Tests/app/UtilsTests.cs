@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.app;
+namespace Gantrel.Tests.App;
+
+using Gantrel.Shared;
 
 public sealed class UtilsTests
 {

@@ -1,4 +1,10 @@
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Browser;
+using Gantrel.Core;
+using Gantrel.Input;
+using Gantrel.Services;
+using Gantrel.Tabs;
 
 public sealed class WindowViewSetUpTests : IDisposable
 {

@@ -1,8 +1,11 @@
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class KeyboardDetectorTests : IDisposable
 {
@@ -82,7 +85,7 @@ public sealed class KeyboardDetectorTests : IDisposable
             _detectors.Add(detector);
             return detector;
         };
-        InputManager.Init(fixture.Factory, () => fixture.Controller);
+        InputManager.Init(fixture.Factory, () => fixture.Controller, KeyboardInputFactory.GetInstance);
 
         // The remote is discounted, the window's keyboard remains.
         Assert.True(fixture.Engine.StepUntil(

@@ -1,6 +1,9 @@
 using System.Text.Json;
 
-namespace Gantrel.Tests;
+namespace Gantrel.Tests.History;
+
+using Gantrel.History;
+using Gantrel.Shared;
 
 public class HistoryEventJsonTests
 {

@@ -1,7 +1,12 @@
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Keyboards;
 
-namespace Gantrel.Tests.keyboards;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class AndroidKeyboardInputTests : IDisposable
 {
@@ -162,7 +167,7 @@ public sealed class AndroidKeyboardInputTests : IDisposable
     {
         _fixture = new InputFixture(controllerConnected);
         PluginRegistry.KeyboardDetectors = () => _detector;
-        InputManager.Init(_fixture.Factory, () => _fixture.Controller);
+        InputManager.Init(_fixture.Factory, () => _fixture.Controller, KeyboardInputFactory.GetInstance);
         _keyboard = SceneObject.Find("AndroidKeyboardInput")!.GetComponent<AndroidKeyboardInput>()!;
         _keyboard.KeyboardDetected += (_, _) => _events.Add("KeyboardDetected");
         _keyboard.NoKeyboardDetected += (_, _) => _events.Add("NoKeyboardDetected");

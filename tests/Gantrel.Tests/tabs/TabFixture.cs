@@ -1,9 +1,19 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.Core;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Services;
+using Gantrel.Shared;
+using Gantrel.Tabs;
+using Gantrel.Tests.Input.Fakes;
+using Gantrel.Tests.WebView;
+using Gantrel.WebView;
 
 /// <summary>A platform that counts the quit requests it gets.</summary>
 internal sealed class RecordingPlatform : Platform

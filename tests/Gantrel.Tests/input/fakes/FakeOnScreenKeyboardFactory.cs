@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Input;
 
 internal sealed class FakeOnScreenKeyboardFactory : IOnScreenKeyboardInputFactory
 {
