@@ -43,7 +43,8 @@ internal sealed class ViewportWheel
     /// </summary>
     public Vector2? Pixels(Vector2 scrollDelta)
     {
-        var pixels = -scrollDelta * PIXELS_PER_SCROLL_UNIT;
+        // Subtracted from zero, not negated: no axis turns by minus zero.
+        var pixels = Vector2.Zero - scrollDelta * PIXELS_PER_SCROLL_UNIT;
         return MathF.Abs(pixels.X) < MIN_PIXELS && MathF.Abs(pixels.Y) < MIN_PIXELS ? null : pixels;
     }
 }
