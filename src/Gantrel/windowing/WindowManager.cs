@@ -228,6 +228,15 @@ public class WindowManager : EnhancedComponent
         UpdateOnScreenKeyboardPosition();
     }
 
+    /// <summary>Moves the window at its depth, parallel to the screen (see <see cref="ViewPlaneDrag"/>), and lays it parallel to the view.</summary>
+    private void MoveWindowInViewPlane(Window window, Vector3 delta)
+    {
+        var head = _camera!.Transform;
+        window.Transform.Position = ViewPlaneDrag.Move(window.Transform.Position, delta, head);
+        Facing.TurnToViewer(window.Transform, head);
+        UpdateOnScreenKeyboardPosition();
+    }
+
     /// <summary>Where the guide lies from the viewer in the direction, or null when the probe misses it.</summary>
     private Vector3? ProbeGuide(Vector3 viewer, Vector3 direction)
     {
@@ -335,7 +344,14 @@ public class WindowManager : EnhancedComponent
     private void Window_Dragged(object? sender, DraggedEventArgs e)
     {
         var window = (Window)sender!;
-        MoveWindowAlongGuide(window, e.PositionDelta);
+        if (Facing == WindowFacing.ImagePlane)
+        {
+            MoveWindowInViewPlane(window, e.PositionDelta);
+        }
+        else
+        {
+            MoveWindowAlongGuide(window, e.PositionDelta);
+        }
         Activate(window);
     }
 
