@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gantrel.Desktop;
 
 using Gantrel.App;
@@ -19,6 +21,9 @@ using Gantrel.Windowing;
 /// </summary>
 internal static class DesktopComposition
 {
+    /// <summary>How much larger than in a headset the on-screen keyboard is drawn.</summary>
+    public const float DESKTOP_KEYBOARD_SCALE = 1.25f;
+
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
     public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
     {
@@ -49,6 +54,10 @@ internal static class DesktopComposition
         var onScreenKeyboards = KeyboardTemplates.Instantiate();
         // Below a window the keyboard lies as the window does (see the window manager's facing below).
         onScreenKeyboards.Default.Facing = WindowFacing.ImagePlane;
+        // Aimed at with a mouse, its keys are drawn at least 40 pixels high on a 1080-line display, and
+        // it stays inside the view, which no head turn can widen.
+        onScreenKeyboards.Default.Transform.LocalScale = new Vector3(DESKTOP_KEYBOARD_SCALE);
+        onScreenKeyboards.Default.KeepInView = true;
         if (headset.VrKeyboard != null)
         {
             headset.VrKeyboard.KeyboardDelegate = onScreenKeyboards.Daydream;
