@@ -65,7 +65,10 @@ public sealed class BuiltInPageServicesTests : IDisposable
     {
         _host.History.AddEvent(new HistoryEvent
         {
-            Type = HistoryEventType.UrlAction, UrlAction = new UrlAction("https://example.org/kept", "Kept", null), TabId = "t", WindowId = "w",
+            Type = HistoryEventType.UrlAction,
+            UrlAction = new UrlAction("https://example.org/kept", "Kept", null),
+            TabId = "t",
+            WindowId = "w",
         });
         var (_, builtIn) = Open("viewport://servicesfixture", "viewport://servicesfixture");
         var webUrl = _host.Server.Url("/web/servicesfixture.html");
@@ -97,7 +100,10 @@ public sealed class BuiltInPageServicesTests : IDisposable
     {
         _host.History.AddEvent(new HistoryEvent
         {
-            Type = HistoryEventType.UrlAction, UrlAction = new UrlAction("https://example.org/kept", "Kept", null), TabId = "t", WindowId = "w",
+            Type = HistoryEventType.UrlAction,
+            UrlAction = new UrlAction("https://example.org/kept", "Kept", null),
+            TabId = "t",
+            WindowId = "w",
         });
         _host.Server.AddPage("/web/leaving.html", """
             <!DOCTYPE html><title>Leaving</title>
