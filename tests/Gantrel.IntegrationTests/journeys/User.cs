@@ -20,19 +20,19 @@ internal sealed class User : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    public static readonly (int X, int Y) BackButton = (345, 155);
-    public static readonly (int X, int Y) ForwardButton = (379, 155);
-    public static readonly (int X, int Y) ReloadButton = (413, 155);
-    public static readonly (int X, int Y) AddressBar = (650, 155);
-    public static readonly (int X, int Y) AddressBarFocusRing = (650, 138);
-    public static readonly (int X, int Y) VoiceButton = (900, 155);
-    public static readonly (int X, int Y) MenuButton = (935, 155);
-    public static readonly (int X, int Y) NewTabButton = (934, 189);
-    public static readonly (int X, int Y) TitleBar = (640, 118);
-    public static readonly (int X, int Y) Page = (640, 420);
+    public static readonly (int X, int Y) BackButton = (340, 151);
+    public static readonly (int X, int Y) ForwardButton = (374, 151);
+    public static readonly (int X, int Y) ReloadButton = (409, 151);
+    public static readonly (int X, int Y) AddressBar = (650, 151);
+    public static readonly (int X, int Y) AddressBarFocusRing = (650, 134);
+    public static readonly (int X, int Y) VoiceButton = (905, 151);
+    public static readonly (int X, int Y) MenuButton = (940, 151);
+    public static readonly (int X, int Y) NewTabButton = (939, 186);
+    public static readonly (int X, int Y) TitleBar = (640, 114);
+    public static readonly (int X, int Y) Page = (640, 421);
 
     /// <summary>Where the page's colour is read: clear of the pointer, its ray and any text at the top.</summary>
-    public static readonly (int X, int Y) PageProbe = (880, 540);
+    public static readonly (int X, int Y) PageProbe = (884, 543);
 
     /// <summary>The menu's entries from the top, as offered while the controller is the pointer.</summary>
     public static readonly string[] MenuEntries =
