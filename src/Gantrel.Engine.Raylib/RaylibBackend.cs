@@ -495,6 +495,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             BeginShaderMode(_unlitShader);
         }
 
+        if (renderer.Mesh == MeshShape.Quad && CurvedSurface.Of(renderer.Transform) is { } curve)
+        {
+            CurvedMeshes.Quad(renderer.Transform.LocalToWorldMatrix, curve, textureId, ToRaylib(material.Color));
+            Rlgl.DrawRenderBatchActive();
+            EndShaderMode();
+            return;
+        }
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
         var color = ToRaylib(material.Color);
