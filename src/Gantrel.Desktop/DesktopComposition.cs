@@ -70,6 +70,7 @@ internal static class DesktopComposition
         // On a flat screen with a view this wide, a window turned to face the eye from off the middle
         // is drawn stretched and skewed; kept parallel to the screen it is only scaled by its depth.
         windowManager.Facing = WindowFacing.ImagePlane;
+        windowManager.CurvedWindows = options.CurvedWindows;
         var desktop = root.AddComponent<Desktop>();
         desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
         return desktop;

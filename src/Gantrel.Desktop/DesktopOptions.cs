@@ -7,7 +7,7 @@ using Gantrel.Engine.Services;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen] [--curved-windows]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
@@ -17,6 +17,7 @@ internal sealed record DesktopOptions
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
           --window-size WxH  open the window this many pixels wide and high (default: the size of the display)
           --fullscreen       open over the whole display (F11 switches full screen on and off)
+          --curved-windows   draw windows curved around you (or "curvedWindows": true in FOLDER/settings.json)
         """;
 
     /// <summary>The device names the headset emulation knows; any other name is taken as a device other than Oculus.</summary>
@@ -46,6 +47,9 @@ internal sealed record DesktopOptions
     public (int Width, int Height)? WindowSize { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Windows drawn as sections of a cylinder around the viewer instead of flat.</summary>
+    public bool CurvedWindows { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -80,6 +84,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
+                    break;
+                case "--curved-windows":
+                    options = options with { CurvedWindows = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };

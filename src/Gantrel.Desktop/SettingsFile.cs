@@ -4,14 +4,19 @@ namespace Gantrel.Desktop;
 
 
 /// <summary>
-/// Optional settings in the data folder's "settings.json", a JSON object. The only key is "search",
-/// the web search engine's URL prefix; the command line wins over it.
+/// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
+/// engine's URL prefix, and "curvedWindows", true to draw windows curved around the viewer; the command
+/// line wins over them.
 /// </summary>
 internal sealed record SettingsFile
 {
     public const string FILE_NAME = "settings.json";
 
+    public const string CURVED_WINDOWS = "curvedWindows";
+
     public string? SearchUrlPrefix { get; init; }
+
+    public bool CurvedWindows { get; init; }
 
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
@@ -29,11 +34,21 @@ internal sealed record SettingsFile
                 throw new ArgumentException($"{path}: the settings must be a JSON object, such as {{\"search\": \"https://www.example.com\"}}.");
             }
             string? search = null;
+            var curved = false;
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == CURVED_WINDOWS)
+                {
+                    if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        throw new ArgumentException($"{path}: \"{CURVED_WINDOWS}\" must be true or false.");
+                    }
+                    curved = property.Value.GetBoolean();
+                    continue;
+                }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the only setting is \"search\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"{CURVED_WINDOWS}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -41,7 +56,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search };
+            return new SettingsFile { SearchUrlPrefix = search, CurvedWindows = curved };
         }
         catch (JsonException e)
         {

@@ -18,7 +18,11 @@ internal static class CurvedMeshes
 
     public static void Quad(Matrix4x4 localToWorld, CurvedSurface surface, uint textureId, RlColor color)
     {
-        var radius = surface.Radius;
+        if (surface.Circle() is not { } circle)
+        {
+            return;
+        }
+        var radius = circle.Radius;
         var left = Vector3.Transform(new Vector3(-0.5f, 0, 0), localToWorld);
         var right = Vector3.Transform(new Vector3(0.5f, 0, 0), localToWorld);
         var span = Vector3.Distance(left, right) / radius;
@@ -44,7 +48,7 @@ internal static class CurvedMeshes
         void Corner(float u, float v)
         {
             var flat = Vector3.Transform(new Vector3(u - 0.5f, 0.5f - v, 0), localToWorld);
-            var bent = GlSpace.Point(surface.Bend(flat, radius));
+            var bent = GlSpace.Point(surface.Bend(flat, circle));
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex3f(bent.X, bent.Y, bent.Z);
         }

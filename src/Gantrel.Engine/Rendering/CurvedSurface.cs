@@ -32,91 +32,122 @@ public sealed class CurvedSurface : Component
         {
             if (t.SceneObject.GetComponent<CurvedSurface>() is { Enabled: true } surface)
             {
-                return surface.Radius > MIN_RADIUS ? surface : null;
+                return surface.Circle() != null ? surface : null;
             }
         }
         return null;
     }
 
-    /// <summary>
-    /// The cylinder's radius: the panel's distance from the viewer along its normal (the panel's forward
-    /// axis points back at the viewer).
-    /// </summary>
-    public float Radius => Camera.Main is { } camera
-        ? Vector3.Dot(camera.Transform.Position - Transform.Position, Transform.Forward)
-        : 0f;
+    /// <summary>The cylinder's radius: the panel middle's distance from the vertical axis through the viewer.</summary>
+    public float Radius => Circle() is { } circle ? circle.Radius : 0f;
 
     /// <summary>Where a point of the flat panel (world space) is drawn on the curve.</summary>
-    public Vector3 Bend(Vector3 flat) => Bend(flat, Radius);
+    public Vector3 Bend(Vector3 flat) => Circle() is { } circle ? Bend(flat, circle) : flat;
 
-    /// <summary><see cref="Bend(Vector3)"/> with the radius read once for many points.</summary>
-    public Vector3 Bend(Vector3 flat, float radius)
+    /// <summary><see cref="Bend(Vector3)"/> with the circle worked out once for many points.</summary>
+    internal Vector3 Bend(Vector3 flat, in ViewerCircle circle)
     {
-        var rotation = Transform.Rotation;
-        var local = Vector3.Transform(flat - Transform.Position, Quaternion.Inverse(rotation));
-        var angle = local.X / radius;
+        var local = Vector3.Transform(flat - Transform.Position, circle.ToLocal);
+        var angle = circle.Middle + circle.Turn * local.X / circle.Radius;
         // A point off the plane (towards the viewer, +z) stays that far inside the curve.
-        var fromAxis = radius - local.Z;
-        var bent = new Vector3(MathF.Sin(angle) * fromAxis, local.Y, radius - MathF.Cos(angle) * fromAxis);
-        return Transform.Position + Vector3.Transform(bent, rotation);
+        var fromAxis = circle.Radius - local.Z;
+        var bent = new Vector3(circle.Axis.X + fromAxis * MathF.Sin(angle), local.Y, circle.Axis.Y + fromAxis * MathF.Cos(angle));
+        return Transform.Position + Vector3.Transform(bent, Transform.Rotation);
     }
 
     /// <summary>
     /// Where a ray meets the curve, as the point of the flat panel drawn there (world space), and how far
-    /// along the ray that is; false when the ray does not meet the half of the cylinder facing the viewer.
+    /// along the ray that is; false when the ray does not meet the half of the cylinder the panel is on.
     /// </summary>
     public bool Unbend(Ray ray, out Vector3 flat, out float distance)
     {
         flat = default;
         distance = 0;
-        var radius = Radius;
-        if (radius <= MIN_RADIUS)
+        if (Circle() is not { } circle)
         {
             return false;
         }
-        var rotation = Transform.Rotation;
-        var toLocal = Quaternion.Inverse(rotation);
-        var origin = Vector3.Transform(ray.Origin - Transform.Position, toLocal);
-        var direction = Vector3.Transform(ray.Direction, toLocal);
-        // The circle in the x/z plane around the axis at (0, R): |(o + t d) - (0, R)| = R.
-        var ox = origin.X;
-        var oz = origin.Z - radius;
+        var origin = Vector3.Transform(ray.Origin - Transform.Position, circle.ToLocal);
+        var direction = Vector3.Transform(ray.Direction, circle.ToLocal);
+        // The circle in the x/z plane: |(o + t d) - axis| = r.
+        var ox = origin.X - circle.Axis.X;
+        var oz = origin.Z - circle.Axis.Y;
         var a = direction.X * direction.X + direction.Z * direction.Z;
         if (a < 1e-12f)
         {
             return false;
         }
         var b = 2 * (ox * direction.X + oz * direction.Z);
-        var c = ox * ox + oz * oz - radius * radius;
+        var c = ox * ox + oz * oz - circle.Radius * circle.Radius;
         var discriminant = b * b - 4 * a * c;
         if (discriminant < 0)
         {
             return false;
         }
         var root = MathF.Sqrt(discriminant);
-        // From inside (the viewer's place) the ray leaves the cylinder once; from outside the far
-        // crossing is on the viewer's side of the axis only when the near one is behind it.
-        var t = (-b + root) / (2 * a);
-        var near = (-b - root) / (2 * a);
-        if (near > 0 && origin.Z + near * direction.Z < radius)
+        var best = float.NaN;
+        var bestTurn = MathF.PI / 2;
+        foreach (var t in new[] { (-b - root) / (2 * a), (-b + root) / (2 * a) })
         {
-            t = near;
+            if (t <= 0)
+            {
+                continue;
+            }
+            var turn = Wrap(MathF.Atan2(ox + t * direction.X, oz + t * direction.Z) - circle.Middle);
+            // Only the half of the cylinder the panel lies on.
+            if (MathF.Abs(turn) < bestTurn)
+            {
+                best = t;
+                bestTurn = MathF.Abs(turn);
+            }
         }
-        if (t <= 0)
+        if (float.IsNaN(best))
         {
             return false;
         }
-        var hit = origin + t * direction;
-        // Only the half that faces the viewer: the panel's side of the axis.
-        if (hit.Z > radius)
-        {
-            return false;
-        }
-        var angle = MathF.Atan2(hit.X, radius - hit.Z);
-        flat = Transform.Position + Vector3.Transform(new Vector3(angle * radius, hit.Y, 0), rotation);
-        distance = t * ray.Direction.Length();
+        var hit = origin + best * direction;
+        var across = Wrap(MathF.Atan2(hit.X - circle.Axis.X, hit.Z - circle.Axis.Y) - circle.Middle);
+        flat = Transform.Position + Vector3.Transform(new Vector3(circle.Turn * across * circle.Radius, hit.Y, 0), Transform.Rotation);
+        distance = best * ray.Direction.Length();
         return true;
     }
+
+    /// <summary>The circle the panel is bent on, in its own frame, or null without a viewer or when the viewer stands at the panel.</summary>
+    internal ViewerCircle? Circle()
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return null;
+        }
+        var toLocal = Quaternion.Inverse(Transform.Rotation);
+        var viewer = Vector3.Transform(camera.Transform.Position - Transform.Position, toLocal);
+        var axis = new Vector2(viewer.X, viewer.Z);
+        var radius = axis.Length();
+        if (radius <= MIN_RADIUS)
+        {
+            return null;
+        }
+        // The angle of the panel's middle around the axis, and which way the panel's x runs round it.
+        var middle = MathF.Atan2(-axis.X, -axis.Y);
+        var turn = MathF.Cos(middle) >= 0 ? 1f : -1f;
+        return new ViewerCircle(toLocal, axis, radius, middle, turn);
+    }
+
+    private static float Wrap(float angle)
+    {
+        while (angle > MathF.PI)
+        {
+            angle -= 2 * MathF.PI;
+        }
+        while (angle < -MathF.PI)
+        {
+            angle += 2 * MathF.PI;
+        }
+        return angle;
+    }
+
+    /// <summary>The circle round the viewer's vertical axis in the panel's frame (x, z as a vector's x, y).</summary>
+    internal readonly record struct ViewerCircle(Quaternion ToLocal, Vector2 Axis, float Radius, float Middle, float Turn);
 
     /// <summary>A short ray onto the flat panel at the point: what it meets there is what the curve shows there.</summary>
     public Ray FlatRay(Vector3 flat) => new(flat + Transform.Forward * FLAT_RAY_LEAD, -Transform.Forward);

@@ -52,6 +52,28 @@ public class WindowManager : EnhancedComponent
     /// <summary>How a window put on the guide is turned; towards the viewer's head unless set otherwise.</summary>
     public WindowFacing Facing { get; set; } = WindowFacing.ViewerPosition;
 
+    /// <summary>
+    /// Whether windows are drawn as sections of a cylinder around the viewer (see <see cref="CurvedSurface"/>)
+    /// rather than flat; pointing, dragging and resizing work on them alike.
+    /// </summary>
+    public bool CurvedWindows
+    {
+        get => _curvedWindows;
+        set
+        {
+            _curvedWindows = value;
+            foreach (var window in _stack)
+            {
+                if (window.SceneObject.GetComponent<CurvedSurface>() is { } surface)
+                {
+                    surface.Enabled = value;
+                }
+            }
+        }
+    }
+
+    private bool _curvedWindows;
+
     /// <summary>The windows in the order they were added.</summary>
     internal IReadOnlyList<Window> Windows => _windows.Select(pair => pair.Value).ToList();
 
@@ -71,6 +93,7 @@ public class WindowManager : EnhancedComponent
         PlaceNewWindow(window);
         _windows.Add(new KeyValuePair<IWindowView, Window>(view, window));
         window.SceneObject.AddComponent<DepthLayer>();
+        window.SceneObject.AddComponent<CurvedSurface>().Enabled = _curvedWindows;
         Attach(window);
         Raise(window);
         Activate(window);
