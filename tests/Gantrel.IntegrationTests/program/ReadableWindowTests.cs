@@ -36,6 +36,15 @@ public sealed class ReadableWindowTests : IDisposable
         </body></html>
         """;
 
+    // A blue strip down the left of the page and red beside it, each reporting the clicks it takes.
+    private const string SidesPage = """
+        <!doctype html><html><head><title>Sides</title></head>
+        <body style="margin:0">
+        <div style="position:fixed;left:0;top:0;width:15vw;height:100vh;background:#1e1ec8" onclick="new Image().src='/side?left'"></div>
+        <div style="position:fixed;left:15vw;top:0;right:0;height:100vh;background:#c81e1e" onclick="new Image().src='/side?right'"></div>
+        </body></html>
+        """;
+
     // Pixels of the 1280 × 720 view: the page from about (330, 207) to (950, 580).
     private static readonly (int X, int Y) OverTheBox = (480, 400);
     private static readonly (int X, int Y) BesideTheBox = (800, 400);
@@ -47,6 +56,7 @@ public sealed class ReadableWindowTests : IDisposable
     {
         _server.AddPage("/text.html", TextPage);
         _server.AddPage("/scroll.html", ScrollPage);
+        _server.AddPage("/sides.html", SidesPage);
     }
 
     [Theory]
@@ -131,6 +141,42 @@ public sealed class ReadableWindowTests : IDisposable
         Assert.Equal(0, box.Y);
         Assert.InRange(page.Y, 80, 120);
         Assert.Equal(box.Box, page.Box);
+    }
+
+    [ChromiumFact]
+    public void A_click_on_a_curved_window_lands_on_the_page_element_drawn_under_the_pointer()
+    {
+        var program = Start("--curved-windows");
+        program.WaitForScreen(f => IsLight(f, (640, 450)), "the home page", "curved-home");
+        Open(program, "/sides.html");
+        const int row = 450;
+        var frame = program.WaitForScreen(f => IsRed(f, (640, row)) && Boundary(f, row) != null, "the blue strip beside the red", "curved-sides");
+        var boundary = Boundary(frame, row)!.Value;
+        // Drawn curved, the strip's edge lies well away from where the flat window would show it.
+        Assert.True(Math.Abs(boundary - FlatBoundary) > 20, $"the edge is drawn at x {boundary}, as flat it would be at about {FlatBoundary}");
+
+        program.Click(boundary - 5, row);
+        ProgramSession.WaitUntil(() => _server.Requests.Any(r => r.Contains("/side?left", StringComparison.Ordinal)), "the blue strip took the click left of its edge");
+        program.Click(boundary + 5, row);
+        ProgramSession.WaitUntil(() => _server.Requests.Any(r => r.Contains("/side?right", StringComparison.Ordinal)), "the red part took the click right of the edge");
+        Assert.Single(_server.Requests, r => r.Contains("/side?left", StringComparison.Ordinal));
+    }
+
+    // Where the strip's edge is drawn on a flat window: 15 % across a page from about x 324 to 957.
+    private const int FlatBoundary = 324 + (957 - 324) * 15 / 100;
+
+    /// <summary>The x where the row turns from the strip's blue to red, or null.</summary>
+    private static int? Boundary((byte[] Rgba, int Width, int Height) frame, int y)
+    {
+        // The edge's own pixels are blends of the two.
+        for (var x = 1; x + 3 < frame.Width; x++)
+        {
+            if (IsBlue(frame, (x - 1, y)) && !IsBlue(frame, (x, y)))
+            {
+                return Enumerable.Range(x, 4).Any(r => IsRed(frame, (r, y))) ? x + 1 : null;
+            }
+        }
+        return null;
     }
 
     /// <summary>The page's first report of where it and its box stand that meets the condition.</summary>
