@@ -397,6 +397,22 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void CurvedWindowsBendEveryWindowAndTheOnesAddedLaterUntilTheyAreFlatAgain()
+    {
+        var first = AddWindows("a")[0].Window;
+        Assert.Null(CurvedSurface.Of(first.Transform));
+
+        _manager.CurvedWindows = true;
+        var second = AddWindows("b")[0].Window;
+
+        Assert.NotNull(CurvedSurface.Of(first.Transform));
+        Assert.NotNull(CurvedSurface.Of(Find(second, "WindowTitleBarView")));
+        _manager.CurvedWindows = false;
+        Assert.Null(CurvedSurface.Of(first.Transform));
+        Assert.Null(CurvedSurface.Of(second.Transform));
+    }
+
+    [Fact]
     public void AfterTheHeadTurnsADragLaysTheWindowParallelToTheNewView()
     {
         _manager.Facing = WindowFacing.ImagePlane;
