@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
+using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
@@ -161,12 +162,14 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        // Asked now: the keyboard states the key only while it hands the input on.
+        var typedKey = TypedKeys.For(key);
         // A key that scrolls (Home, an arrow) must land after the wheel's last turns, or they would move
         // the page on from where the key put it.
         _work.Enqueue(() => _wheels.Landed());
         WithPage(page =>
         {
-            var stroke = KeyboardInput.ToKeyStroke(key);
+            var stroke = KeyboardInput.ToKeyStroke(key, typedKey);
             if (stroke == null)
             {
                 _view.Observe(page.Session.SendAsync("Input.insertText", new { text = key }), "typing");
