@@ -85,6 +85,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     public event EventHandler? WindowsFartherRequested;
 
+    public event EventHandler? CurvedWindowsToggleRequested;
+
     public float MinWidth => 0.4f;
 
     public float MinHeight => 0.33f;
@@ -153,7 +155,15 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _initialized = true;
     }
 
-    public void Focus() => _focus?.FocusedChild?.Focus();
+    public void Focus()
+    {
+        _focus?.FocusedChild?.Focus();
+        // Another window's menu may have curved or flattened every window meanwhile.
+        if (_menu != null)
+        {
+            UpdateDropdownOptions();
+        }
+    }
 
     public void Blur() => _focus?.FocusedChild?.Blur();
 
@@ -294,7 +304,10 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
             ZoomOut: ZoomOut,
             MoveCloser: OnWindowsCloserRequested,
             MoveFarther: OnWindowsFartherRequested,
-            Help: OpenHelpTab);
+            Help: OpenHelpTab,
+            ToggleCurvedWindows: () => CurvedWindowsToggleRequested?.Invoke(this, EventArgs.Empty),
+            // The window this view lies in is bent when windows are curved.
+            WindowsAreCurved: () => CurvedSurface.Of(Transform) != null);
         _menu = new WindowViewMenu(_keyCommandManager!, _systemService!.Input, () => (AndroidSettingsService)_systemService!.Settings, actions);
         _menu.OptionsChanged += (_, _) => UpdateDropdownOptions();
     }

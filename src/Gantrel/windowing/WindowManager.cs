@@ -192,6 +192,7 @@ public class WindowManager : EnhancedComponent
         window.Resized += Window_Resized;
         window.WindowsCloserRequested += Window_WindowsCloserRequested;
         window.WindowsFartherRequested += Window_WindowsFartherRequested;
+        window.CurvedWindowsToggleRequested += Window_CurvedWindowsToggleRequested;
     }
 
     private void Detach(Window window)
@@ -204,6 +205,7 @@ public class WindowManager : EnhancedComponent
         window.Resized -= Window_Resized;
         window.WindowsCloserRequested -= Window_WindowsCloserRequested;
         window.WindowsFartherRequested -= Window_WindowsFartherRequested;
+        window.CurvedWindowsToggleRequested -= Window_CurvedWindowsToggleRequested;
     }
 
     private void Activate(Window window)
@@ -394,6 +396,8 @@ public class WindowManager : EnhancedComponent
     private void Window_WindowsCloserRequested(object? sender, EventArgs e) => MoveWindowsCloser();
 
     private void Window_WindowsFartherRequested(object? sender, EventArgs e) => MoveWindowsFarther();
+
+    private void Window_CurvedWindowsToggleRequested(object? sender, EventArgs e) => CurvedWindows = !CurvedWindows;
 
     private static T RequireStarted<T>(T? part) where T : class =>
         part ?? throw new InvalidOperationException("The window manager has not started yet.");

@@ -38,7 +38,7 @@ internal sealed class User : IDisposable
     public static readonly string[] MenuEntries =
     [
         "New Window", "View History", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
-        "Instructions / Shortcuts", "Show Keyboard", "Use Gaze Pointer",
+        "Curved Windows", "Instructions / Shortcuts", "Show Keyboard", "Use Gaze Pointer",
     ];
 
     private readonly ProgramSession _program;
@@ -233,9 +233,12 @@ internal sealed class User : IDisposable
 
     /// <summary>The menu's light ground shows in the gap between its left edge and its labels.</summary>
     public static bool ShowsMenu((byte[] Rgba, int Width, int Height) frame) =>
-        Enumerable.Range(0, MenuEntries.Length).All(i => IsPixel(frame, 757, 195 + 34 * i, (255, 255, 255), 12));
+        Enumerable.Range(0, MenuEntries.Length).All(i => IsPixel(frame, 759, MenuRow(i), (255, 255, 255), 12));
 
-    public static (int X, int Y) MenuEntry(string entry) => (820, 195 + 34 * Array.IndexOf(MenuEntries, entry));
+    public static (int X, int Y) MenuEntry(string entry) => (823, MenuRow(Array.IndexOf(MenuEntries, entry)));
+
+    // The menu's rows: 34.6 pixels apart from y 192 down.
+    private static int MenuRow(int index) => (int)MathF.Round(192 + 34.6f * index);
 
     /// <summary>Turns the wheel over a point: positive clicks scroll down.</summary>
     public void Scrolls((int X, int Y) at, int clicks)
