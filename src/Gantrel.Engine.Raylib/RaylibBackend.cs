@@ -48,6 +48,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private volatile bool _captureRequested;
     private volatile FrameCapture? _lastCapture;
     private bool _open;
+    private StartPointer? _startPointer;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -98,14 +99,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                 "The window could not be opened. Is there an X display? Set DISPLAY, or run under Xvfb (apt-get install xvfb).");
         }
         _open = true;
-        if (X11Screen.PointerPosition(Environment.GetEnvironmentVariable("DISPLAY")) is { } pointer)
-        {
-            // Raylib starts from the window's centre until the first motion; the pointer is drawn where
-            // the mouse is from the first frame.
-            var inWindow = pointer - GetWindowPosition();
-            SetMousePosition((int)inWindow.X, (int)inWindow.Y);
-        }
         DisplayFit.Apply(_options);
+        _startPointer = new StartPointer(GetMousePosition());
         // Escape is a key of the browser (it closes the find bar); only the window's close button quits.
         SetExitKey(KeyboardKey.Null);
         // The frame rate is kept here (WaitForFrameTime), not inside Raylib's EndDrawing: a click or a key
@@ -252,7 +247,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
         // Mouse
         var overWindow = IsCursorOnScreen();
-        _mouse.Moved(GetMousePosition(), input);
+        _mouse.Moved(_startPointer?.Position(GetMousePosition()) ?? GetMousePosition(), input);
         if (_rawButtons == null)
         {
             // Without the X server's raw events only Raylib's once-a-frame button state is left.
