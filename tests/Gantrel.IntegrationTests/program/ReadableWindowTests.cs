@@ -72,25 +72,23 @@ public sealed class ReadableWindowTests : IDisposable
         info.ArgumentList.Add(dataFolder);
         info.Environment["DISPLAY"] = display.Name;
         using var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        process.OutputDataReceived += (_, e) => output.Enqueue(e.Data ?? "");
+        process.ErrorDataReceived += (_, e) => output.Enqueue(e.Data ?? "");
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
             (int Width, int Height)? size = null;
+            // Asked of xdotool, in a process of its own: reading a window that is not yet shown is an X
+            // error, which ends the process that asked.
             ProgramSession.WaitUntil(() =>
             {
-                if (process.HasExited || WindowOf(display.Name, process.Id) is not { } window)
-                {
-                    return process.HasExited;
-                }
-                var frame = XScreenCapture.CaptureOnce(display.Name, window);
-                size = (frame.Width, frame.Height);
-                return true;
-            }, "the program's window is there");
+                size = WindowOf(display.Name, process.Id) is { } window ? SizeOf(display.Name, window) : null;
+                return process.HasExited || size == (width, height);
+            }, $"the program's window is {width}×{height} (last seen {size})");
 
-            Assert.False(process.HasExited, "the program ended instead of opening its window");
+            Assert.False(process.HasExited, "the program ended instead of opening its window: " + string.Join("\n", output));
             Assert.Equal((width, height), size);
         }
         finally
@@ -233,17 +231,31 @@ public sealed class ReadableWindowTests : IDisposable
         return rows;
     }
 
-    private static string? WindowOf(string display, int processId)
+    private static string? WindowOf(string display, int processId) =>
+        XdotoolOn(display, "search", "--pid", processId.ToString(CultureInfo.InvariantCulture))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+
+    /// <summary>The window's size from "Geometry: 1280x800", or null while it cannot be told.</summary>
+    private static (int Width, int Height)? SizeOf(string display, string window)
+    {
+        var line = XdotoolOn(display, "getwindowgeometry", window).Split('\n').FirstOrDefault(l => l.Contains("Geometry:", StringComparison.Ordinal));
+        var parts = line?.Split(':')[1].Trim().Split('x');
+        return parts is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) ? (width, height) : null;
+    }
+
+    private static string XdotoolOn(string display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add("search");
-        start.ArgumentList.Add("--pid");
-        start.ArgumentList.Add(processId.ToString(CultureInfo.InvariantCulture));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
         start.Environment["DISPLAY"] = display;
         using var xdotool = Process.Start(start)!;
-        var output = xdotool.StandardOutput.ReadToEnd();
+        var output = xdotool.StandardOutput.ReadToEndAsync();
+        xdotool.StandardError.ReadToEnd();
         xdotool.WaitForExit();
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        return output.Result;
     }
 
     private static bool IsLight((byte[] Rgba, int Width, int Height) frame, (int X, int Y) at)
