@@ -9,6 +9,7 @@ using Gantrel.Engine.Rendering;
 using Gantrel.Keyboards;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.Speech;
 using Gantrel.WebView;
 using Gantrel.Windowing;
@@ -25,12 +26,13 @@ internal static class DesktopComposition
     public const float DESKTOP_KEYBOARD_SCALE = 1.25f;
 
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, ImmersiveSettings? immersive = null)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
+            Immersive = immersive ?? new ImmersiveSettings(),
         });
         // Its launch overlaps the window's opening.
         webViews.StartBrowser();

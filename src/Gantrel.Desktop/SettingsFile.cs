@@ -2,11 +2,12 @@ using System.Text.Json;
 
 namespace Gantrel.Desktop;
 
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
-/// engine's URL prefix, and "curvedWindows", true to draw windows curved around the viewer; the command
-/// line wins over them.
+/// engine's URL prefix (the command line wins over it), "immersive" (see <see cref="ImmersiveSetting"/>), and
+/// "curvedWindows", true to draw windows curved around the viewer.
 /// </summary>
 internal sealed record SettingsFile
 {
@@ -15,6 +16,8 @@ internal sealed record SettingsFile
     public const string CURVED_WINDOWS = "curvedWindows";
 
     public string? SearchUrlPrefix { get; init; }
+
+    public ImmersiveSettings Immersive { get; init; } = new();
 
     public bool CurvedWindows { get; init; }
 
@@ -34,6 +37,7 @@ internal sealed record SettingsFile
                 throw new ArgumentException($"{path}: the settings must be a JSON object, such as {{\"search\": \"https://www.example.com\"}}.");
             }
             string? search = null;
+            var immersive = new ImmersiveSettings();
             var curved = false;
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -46,9 +50,14 @@ internal sealed record SettingsFile
                     curved = property.Value.GetBoolean();
                     continue;
                 }
+                if (property.Name == ImmersiveSetting.KEY)
+                {
+                    immersive = ImmersiveSetting.Parse(property.Value, path);
+                    continue;
+                }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"{CURVED_WINDOWS}\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"{ImmersiveSetting.KEY}\" and \"{CURVED_WINDOWS}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -56,7 +65,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search, CurvedWindows = curved };
+            return new SettingsFile { SearchUrlPrefix = search, Immersive = immersive, CurvedWindows = curved };
         }
         catch (JsonException e)
         {

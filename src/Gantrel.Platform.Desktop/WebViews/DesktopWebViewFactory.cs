@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Creates the desktop web views over one headless Chromium for the whole program, started when the first
@@ -33,9 +34,13 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         _options = options ?? new DesktopWebViewOptions();
         _popups = new PopupWindows(LiveViews);
+        Immersive = new ImmersiveFeature(_options.Immersive);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    /// <summary>Whether and where pages may start immersive sessions.</summary>
+    public ImmersiveFeature Immersive { get; }
 
     /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
     public string PagesFolder { get; }
