@@ -64,7 +64,8 @@ public sealed class ReadableWindowTests : IDisposable
     [InlineData(1280, 800)]
     public void The_window_opens_at_the_size_of_the_display(int width, int height)
     {
-        using var display = VirtualDisplay.Start(width, height);
+        using var displays = new DisplaysOfSize(width, height);
+        var display = displays.Usable;
         var dataFolder = Directory.CreateTempSubdirectory("gantrel-fit-").FullName;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantrel.Desktop.dll"));
@@ -229,6 +230,51 @@ public sealed class ReadableWindowTests : IDisposable
             }
         }
         return rows;
+    }
+
+    /// <summary>
+    /// A private X server with a screen of the size that clients can connect to. On a shared machine the
+    /// lowest free display number may be one whose socket another server holds (clients then reach that
+    /// one): such a server is kept, so that the next start takes the next number, until one answers.
+    /// </summary>
+    private sealed class DisplaysOfSize : IDisposable
+    {
+        private readonly List<VirtualDisplay> _started = new();
+
+        public DisplaysOfSize(int width, int height)
+        {
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                var display = VirtualDisplay.Start(width, height);
+                _started.Add(display);
+                try
+                {
+                    using var capture = XScreenCapture.Open(display.Name);
+                    if (capture.ScreenSize == (width, height))
+                    {
+                        Usable = display;
+                        return;
+                    }
+                }
+                catch (InvalidOperationException)
+                {
+                    // Not ours to reach: try the next number.
+                }
+            }
+            Dispose();
+            throw new InvalidOperationException($"No private {width}×{height} X server could be reached.");
+        }
+
+        public VirtualDisplay Usable { get; } = null!;
+
+        public void Dispose()
+        {
+            foreach (var display in _started)
+            {
+                display.Dispose();
+            }
+            _started.Clear();
+        }
     }
 
     private static string? WindowOf(string display, int processId) =>
