@@ -75,6 +75,8 @@ internal static class DesktopComposition
         windowManager.CurvedWindows = options.CurvedWindows;
         var desktop = root.AddComponent<Desktop>();
         desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
+        desktop.KeepSession = true;
+        desktop.RestoreSession = !options.NewSession;
         return desktop;
     }
 }

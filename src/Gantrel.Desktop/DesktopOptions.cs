@@ -7,7 +7,7 @@ using Gantrel.Engine.Services;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen] [--curved-windows]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen] [--curved-windows] [--new-session]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
@@ -18,6 +18,7 @@ internal sealed record DesktopOptions
           --window-size WxH  open the window this many pixels wide and high (default: the size of the display)
           --fullscreen       open over the whole display (F11 switches full screen on and off)
           --curved-windows   draw windows curved around you (or "curvedWindows": true in FOLDER/settings.json)
+          --new-session      start with one home tab instead of the windows and tabs open when the browser last ended
         """;
 
     /// <summary>The device names the headset emulation knows; any other name is taken as a device other than Oculus.</summary>
@@ -50,6 +51,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Windows drawn as sections of a cylinder around the viewer instead of flat.</summary>
     public bool CurvedWindows { get; init; }
+
+    /// <summary>Start without opening the saved session again.</summary>
+    public bool NewSession { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -87,6 +91,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--curved-windows":
                     options = options with { CurvedWindows = true };
+                    break;
+                case "--new-session":
+                    options = options with { NewSession = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };
