@@ -10,4 +10,6 @@ internal sealed record WindowViewMenuActions(
     Action MoveCloser,
     Action MoveFarther,
     Action Help,
+    Action ToggleCurvedWindows,
+    Func<bool> WindowsAreCurved,
     Action SitePermissions);
