@@ -113,6 +113,12 @@ public sealed class KeyCommandDetector
         }
         if (!_triggeredKeyCommands.TryGetValue(best, out var triggered))
         {
+            if (!best.WasPressed())
+            {
+                // A chord left over when a modifier of a bigger one is let go (Shift of Ctrl+Shift+[
+                // leaving Ctrl+[) was never pressed; it reports once one of its keys goes down again.
+                return null;
+            }
             // Only the winner gets an entry; a held chord that now loses keeps whatever it had.
             _triggeredKeyCommands.Add(best, new TriggeredKeyCommand(best.TriggersContinuouslyWithoutDelay));
             return best.Name;

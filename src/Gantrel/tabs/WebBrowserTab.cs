@@ -119,6 +119,8 @@ public partial class WebBrowserTab : IView
 
     public bool CanGoBack => _tabHistoryNavigator.CanGoBack;
 
+    public bool CanGoForward => _tabHistoryNavigator.CanGoForward;
+
     public Rect VideoRect => _videoRect;
 
     /// <summary>Whether there is a tab.</summary>

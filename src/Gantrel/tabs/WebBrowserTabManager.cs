@@ -175,9 +175,23 @@ public class WebBrowserTabManager : IView
 
     public void Focus() => ActiveTab?.Focus();
 
-    public void GoBack() => ActiveTab?.GoBack();
+    /// <summary>Does nothing when there is nothing to go back to.</summary>
+    public void GoBack()
+    {
+        if (ActiveTab is { CanGoBack: true } tab)
+        {
+            tab.GoBack();
+        }
+    }
 
-    public void GoForward() => ActiveTab?.GoForward();
+    /// <summary>Does nothing when there is nothing ahead.</summary>
+    public void GoForward()
+    {
+        if (ActiveTab is { CanGoForward: true } tab)
+        {
+            tab.GoForward();
+        }
+    }
 
     public void HandleKeyboardInput(string input) => ActiveTab?.HandleKeyboardInput(input);
 

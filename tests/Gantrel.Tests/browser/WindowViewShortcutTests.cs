@@ -50,6 +50,23 @@ public sealed class WindowViewShortcutTests : IDisposable
         Assert.Contains("http://b.test/", LastState());
     }
 
+    [Fact]
+    public void Back_and_forward_with_nowhere_to_go_do_nothing_and_log_nothing()
+    {
+        _browser.ChromeSends(_view, "TAB_ACTIVATION_REQUESTED", _tabIds[1]);
+        _browser.ClearCalls();
+        _browser.Logged.Clear();
+
+        // The second tab has one entry: neither way leads anywhere, from the keys or the chrome's buttons.
+        _view.HandleKeyboardInput("cmd+[");
+        _view.HandleKeyboardInput("cmd+]");
+        _browser.ChromeSends(_view, new { type = "GO_BACK_REQUESTED" });
+        _browser.ChromeSends(_view, new { type = "GO_FORWARD_REQUESTED" });
+
+        Assert.Empty(ActivePage.Calls);
+        Assert.Empty(_browser.Logged);
+    }
+
     [Theory]
     [InlineData("cmd+shift+]", 1)]
     [InlineData("ctrl+tab", 1)]

@@ -151,6 +151,26 @@ public sealed class KeyCommandDetectorTests : IDisposable
         Assert.Equal("cmd+shift+[", Frame(down: new[] { Shift }));
     }
 
+    [Theory]
+    [InlineData(KeyCode.LeftBracket, "cmd+shift+[", "cmd+[")]
+    [InlineData(KeyCode.Tab, "ctrl+shift+tab", "ctrl+tab")]
+    [InlineData(KeyCode.Equals, "cmd+shift+=", "cmd+=")]
+    public void LettingGoOfShiftFirstDoesNotReportTheSmallerChordLeftHeld(KeyCode key, string chord, string smaller)
+    {
+        Assert.Equal(chord, Frame(down: new[] { Ctrl, Shift, key }));
+        Assert.Null(Frame(up: new[] { Shift }));
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1200)
+        {
+            // Not even as a repeat once the hold delay has passed.
+            Assert.Null(Frame());
+            Thread.Sleep(20);
+        }
+
+        Assert.Null(Frame(up: new[] { key }));
+        Assert.Equal(smaller, Frame(down: new[] { key }));
+    }
+
     [Fact]
     public void APressAndReleaseWithinOneFrameStillReportsOnce()
     {
