@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
 namespace Gantrel.Bench;
+
+using Gantrel.Bench.Program;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// What the browser costs while nobody uses it: the desktop program with three windows, each showing a
@@ -137,7 +140,7 @@ public sealed class IdleBenchmark : IBenchmark
     {
         var clock = Stopwatch.StartNew();
         string window;
-        while (!program.ProgramProcess.Xdotool(out window, "search", "--pid", desktop.Id.ToString()) || window.Length == 0)
+        while (!ProgramProcess.Xdotool(out window, "search", "--pid", desktop.Id.ToString()) || window.Length == 0)
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(60))
             {
@@ -147,21 +150,21 @@ public sealed class IdleBenchmark : IBenchmark
         }
         window = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         // Keys go to the window under the pointer: it rests in a corner where no browser window is.
-        program.ProgramProcess.Xdotool(out _, "mousemove", "--window", window, "20", "700");
+        ProgramProcess.Xdotool(out _, "mousemove", "--window", window, "20", "700");
         Thread.Sleep(5000);
         for (var i = 0; i < 3; i++)
         {
             if (i > 0)
             {
-                program.ProgramProcess.Xdotool(out _, "keydown", "ctrl");
+                ProgramProcess.Xdotool(out _, "keydown", "ctrl");
                 Thread.Sleep(80);
-                program.ProgramProcess.Xdotool(out _, "key", "n");
+                ProgramProcess.Xdotool(out _, "key", "n");
                 Thread.Sleep(80);
-                program.ProgramProcess.Xdotool(out _, "keyup", "ctrl");
+                ProgramProcess.Xdotool(out _, "keyup", "ctrl");
                 Thread.Sleep(3000);
             }
-            program.ProgramProcess.Xdotool(out _, "type", "--delay", "30", url.Replace("http://", "", StringComparison.Ordinal));
-            program.ProgramProcess.Xdotool(out _, "key", "Return");
+            ProgramProcess.Xdotool(out _, "type", "--delay", "30", url.Replace("http://", "", StringComparison.Ordinal));
+            ProgramProcess.Xdotool(out _, "key", "Return");
             Thread.Sleep(2000);
         }
     }

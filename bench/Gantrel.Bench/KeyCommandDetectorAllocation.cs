@@ -1,6 +1,8 @@
-using Gantrel.Engine;
-
 namespace Gantrel.Bench;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Input;
 
 /// <summary>
 /// Bytes the key command detector allocates per frame: with no key held (the usual frame) and with a

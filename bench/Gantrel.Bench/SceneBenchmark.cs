@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
 namespace Gantrel.Bench;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Frame time of the desktop window with 1, 3, 6 and 12 web-view-sized quads (1100×1100 textures, viewport

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
 
 namespace Gantrel.Bench;
+
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Voice;
 
 /// <summary>
 /// Speech recognition on a recording of real speech: the real-time factor of decoding (decoding time

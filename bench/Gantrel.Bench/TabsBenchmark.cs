@@ -1,13 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
 using SkiaSharp;
 
 namespace Gantrel.Bench;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Tabs;
+using Gantrel.WebView;
 
 /// <summary>
 /// Ten tabs of one window on local pages, sharing the window's texture: time from a tab switch to the

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopProgram;
+namespace Gantrel.Desktop;
 
 /// <summary>
 /// Holds the data folder for one running program: two programs on one history database and one set of

@@ -1,7 +1,14 @@
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
+namespace Gantrel.Desktop;
 
-namespace Gantrel.DesktopProgram;
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Keyboards;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Wires the desktop build: the desktop plug-ins behind the system's seams (web views, native

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Desktop;
 
-namespace Gantrel.DesktopProgram;
+using Gantrel.Engine.Services;
 
 /// <summary>The settings of the desktop build, from its command line.</summary>
 internal sealed record DesktopOptions

@@ -1,7 +1,9 @@
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
+namespace Gantrel.Desktop;
 
-namespace Gantrel.DesktopProgram;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop;
 
 /// <summary>
 /// F4 makes the keyboard detector report no keyboard (and F4 again brings it back), so that the

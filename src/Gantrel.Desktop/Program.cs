@@ -1,7 +1,8 @@
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
+namespace Gantrel.Desktop;
 
-namespace Gantrel.DesktopProgram;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
 
 public static class Program
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Gantrel.DesktopProgram;
+namespace Gantrel.Desktop;
 
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object. The only key is "search",

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform;
+namespace Gantrel.Desktop;
 
-namespace Gantrel.DesktopProgram;
+using Gantrel.Platform.Desktop;
 
 /// <summary>
 /// What must hold before the window opens: the files named on the command line exist, the data folder

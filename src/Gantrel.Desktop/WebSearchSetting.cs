@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopProgram;
+namespace Gantrel.Desktop;
 
 /// <summary>The web search engine's URL prefix, from the command line or the settings file.</summary>
 internal static class WebSearchSetting

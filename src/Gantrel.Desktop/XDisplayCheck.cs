@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gantrel.DesktopProgram;
+namespace Gantrel.Desktop;
 
 /// <summary>
 /// Whether an X server answers on DISPLAY. The window library ends the process with a segmentation fault

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+
 /// <summary>
 /// The order in which a frame is drawn. Everything is blended, so it is painted back to front: lower
 /// sorting orders first, then the farther before the nearer; overlays (cursors, the laser) come after

@@ -4,6 +4,8 @@ using static Raylib_cs.Raylib;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Rendering;
+
 /// <summary>
 /// The GL textures behind the engine's texture handles. Pixels reach the engine's texture store from any
 /// thread; here, on the window's thread, the newest frame of each texture in use is uploaded before it is

@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Input;
+
 /// <summary>Which engine key each Raylib key is, and which keys also count as typed characters.</summary>
 internal static class KeyMap
 {

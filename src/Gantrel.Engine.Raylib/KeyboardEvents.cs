@@ -2,6 +2,8 @@ using Raylib_cs;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Input;
+
 /// <summary>
 /// Turns Raylib's keyboard into engine key events. Raylib queues presses but only knows releases by
 /// polling, so a key pressed and released between two polls shows up in the queue while already up:

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Input;
+
 /// <summary>
 /// Turns pointer input into engine mouse events. Presses count only while the pointer is over the
 /// window; a release always ends a press that was counted, so a drag that leaves the window still ends.

@@ -8,6 +8,11 @@ using RlColor = Raylib_cs.Color;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
+
 /// <summary>
 /// The desktop window: draws the engine's scene with Raylib and feeds the keyboard and mouse to the
 /// engine. Every Raylib call happens on the thread that opened the window (the frame loop's thread).

@@ -5,6 +5,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+
 /// <summary>
 /// Draws text labels in the scene with one font rasterised once at a size large enough to stay sharp
 /// on a window seen from up close; each label scales it to its own line height.

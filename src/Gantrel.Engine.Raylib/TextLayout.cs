@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Gantrel.Engine.Raylib;
 
+using Gantrel.Engine.Rendering;
+
 /// <summary>
 /// Where each line of a label goes, in font pixels with y growing downwards, relative to the label's
 /// origin: the anchor names the point of the text block that sits at the origin, and each line is

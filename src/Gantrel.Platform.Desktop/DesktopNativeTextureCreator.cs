@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Engine.Core;
 
 /// <summary>Native textures of the desktop: slots of the engine's texture store, which the renderer uploads.</summary>
 public sealed class DesktopNativeTextureCreator : INativeTextureCreator

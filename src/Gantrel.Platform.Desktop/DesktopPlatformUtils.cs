@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
 
 /// <summary>The platform utilities on the desktop.</summary>
 public sealed class DesktopPlatformUtils : IPlatformUtilsPlugin

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>Registers the desktop implementations of the plug-in seams.</summary>
 public static class DesktopPlugins

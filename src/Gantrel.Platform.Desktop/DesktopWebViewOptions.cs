@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
 
 /// <summary>Settings of the desktop web views.</summary>
 public sealed record DesktopWebViewOptions

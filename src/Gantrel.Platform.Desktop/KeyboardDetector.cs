@@ -1,7 +1,10 @@
 using System.Globalization;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The desktop's keyboard detector: counts the keyboards connected to this computer on a worker

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
 
 /// <summary>
 /// Switches of the desktop keyboard detector, safe to flip from any thread; the detector reports a

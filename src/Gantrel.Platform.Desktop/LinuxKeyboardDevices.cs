@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
 
 /// <summary>
 /// Counts the typing keyboards that the Linux kernel lists in /proc/bus/input/devices: devices with

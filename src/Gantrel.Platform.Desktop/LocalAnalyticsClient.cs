@@ -1,7 +1,10 @@
 using System.Text.Json;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The desktop's analytics client: it keeps usage events on this computer only, one JSON line per

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop;
 
 /// <summary>
 /// Folders only this user may enter: the data folder and the browser's profiles hold history, cookies

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// One kind of warning that a page can cause as often as it likes: at most one line per period goes to

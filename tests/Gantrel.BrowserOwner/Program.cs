@@ -1,6 +1,6 @@
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
+using Gantrel.Engine.Core;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
 
 // Starts the web view browser, prints "BROWSER <pid>" and waits to be killed. Argument: the data folder.
 if (args.Length != 1)

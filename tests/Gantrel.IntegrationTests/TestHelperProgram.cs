@@ -1,6 +1,7 @@
-using Gantrel.IntegrationTests.support;
-
 namespace Gantrel.IntegrationTests;
+
+using Gantrel.IntegrationTests.History;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// Entry point of this assembly when a test starts it as a separate process

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine.Raylib;
 using SkiaSharp;
 
-namespace Gantrel.Bench.app;
+namespace Gantrel.Bench.App;
+
+using Gantrel.Engine.Raylib;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// The desktop program from process start to the first frame on screen that shows the home page's

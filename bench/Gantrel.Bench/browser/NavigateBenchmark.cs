@@ -1,14 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopProgram;
-using Gantrel.Engine;
-using Gantrel.Bench.program;
 using SkiaSharp;
 
-namespace Gantrel.Bench.browser;
+namespace Gantrel.Bench.Browser;
+
+using Gantrel.Bench.Program;
+using Gantrel.Browser;
+using Gantrel.Desktop;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The browser as the program builds it, on a headless engine: from Enter in the address bar to the
@@ -37,7 +43,7 @@ public sealed class NavigateBenchmark : IBenchmark
         {
             var view = StartBrowser(engine);
             var texture = view.Viewport.ViewportTexture.GetNativeTexturePtr();
-            var browser = ((DesktopPlatform.WebViews.DesktopWebViewFactory)plugins).GetBrowserAsync().Result;
+            var browser = ((DesktopWebViewFactory)plugins).GetBrowserAsync().Result;
             var bare = BarePage.OpenAsync(browser, 880, 550).Result;
 
             var enterToPixels = new List<double>();

@@ -1,13 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
 using SkiaSharp;
 
-namespace Gantrel.Bench.chrome;
+namespace Gantrel.Bench.Chrome;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Keystrokes typed into the chrome's address bar, from the chrome's keyboard input to the first frame

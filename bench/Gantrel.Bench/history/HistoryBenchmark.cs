@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gantrel.Engine;
 
-namespace Gantrel.Bench;
+namespace Gantrel.Bench.History;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
 
 /// <summary>
 /// The history as the user feels it: the address-bar suggestion (asked on every keystroke), a page

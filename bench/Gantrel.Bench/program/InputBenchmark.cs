@@ -1,13 +1,14 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
-namespace Gantrel.Bench.program;
+namespace Gantrel.Bench.Program;
+
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// From the user's input to the page: a click of the mouse in the program's window (X input through

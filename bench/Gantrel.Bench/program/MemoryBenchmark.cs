@@ -1,11 +1,12 @@
 using System.Globalization;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
-namespace Gantrel.Bench.program;
+namespace Gantrel.Bench.Program;
+
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Memory of the program with 1, 5 and 20 tabs (opened with Ctrl+T, each on the home page), the

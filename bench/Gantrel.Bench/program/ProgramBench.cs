@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Gantrel.Engine;
 
-namespace Gantrel.Bench.program;
+namespace Gantrel.Bench.Program;
+
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Windowing;
 
 /// <summary>Steps of the whole-program benchmarks: stepping the engine until the browser is ready, windows, figures.</summary>
 internal static class ProgramBench

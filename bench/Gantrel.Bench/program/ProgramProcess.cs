@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gantrel.Bench.program;
+namespace Gantrel.Bench.Program;
 
 /// <summary>The desktop program as a user starts it, in a child process on the display, driven with xdotool.</summary>
 internal sealed class ProgramProcess : IDisposable

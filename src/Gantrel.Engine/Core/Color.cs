@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
 
 /// <summary>A colour as four floats in 0..1. Arithmetic is per component and not clamped.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

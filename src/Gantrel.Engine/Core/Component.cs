@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The hooks do nothing by default: <see cref="Start"/> runs once,

@@ -1,6 +1,12 @@
 using System.Diagnostics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
+
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The running engine: one scene, its services and the frame loop. One engine is current at a time

@@ -1,4 +1,7 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
+
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Scheduling;
 
 /// <summary>What draws the scene and feeds real input: a window on the desktop. The headless engine has none.</summary>
 public interface IEngineBackend : IDisposable

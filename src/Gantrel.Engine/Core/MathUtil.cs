@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
 
 /// <summary>Rotation helpers in the engine's left-handed frame (+z forward, +y up).</summary>
 public static class MathUtil

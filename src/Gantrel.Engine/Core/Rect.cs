@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
 
 /// <summary>An axis-aligned rectangle: origin (X, Y), Width and Height.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

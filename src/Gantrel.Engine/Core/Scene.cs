@@ -1,4 +1,7 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
+
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
 
 /// <summary>The objects of the running engine and the components that receive frame hooks.</summary>
 public sealed class Scene

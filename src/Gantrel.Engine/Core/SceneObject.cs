@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
+
+using Gantrel.Engine.Services;
 
 /// <summary>A named node of the scene with a transform and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. Axes: +x right, +y up,

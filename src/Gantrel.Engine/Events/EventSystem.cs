@@ -1,6 +1,10 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Events;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// Casts the active pointer's ray once per frame and turns it into pointer events: enter and exit for

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Events;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
 
 /// <summary>The pointer's state as handlers see it; one instance lives for the whole run of an event system.</summary>
 public sealed class PointerEventData

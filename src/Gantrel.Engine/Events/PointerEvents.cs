@@ -1,6 +1,9 @@
 using System.Buffers;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Events;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
 
 /// <summary>Sends pointer events to handler components.</summary>
 public static class PointerEvents

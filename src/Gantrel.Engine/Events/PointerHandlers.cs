@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Events;
 
 /// <summary>Marker for components that take pointer events.</summary>
 public interface IPointerEventHandler

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Events;
+
+using Gantrel.Engine.Physics;
 
 /// <summary>The active pointer in one frame: its ray, whether its button is held, and its scroll.</summary>
 public readonly record struct PointerSample(Ray Ray, bool Pressed, Vector2 Scroll = default, float MaxDistance = 100f);

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Events;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
 
 /// <summary>What the pointer ray hit; an empty result has no object and a zero world position.</summary>
 public readonly record struct RaycastResult(SceneObject? SceneObject, Vector3 WorldPosition, Vector3 WorldNormal, float Distance)

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Input;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Keyboard and mouse state of the current frame.</summary>
 public static class Input

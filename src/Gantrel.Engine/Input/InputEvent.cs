@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Input;
 
 public enum InputEventKind
 {

@@ -2,7 +2,9 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Input;
+
+using Gantrel.Engine.Scheduling;
 
 /// <summary>
 /// Key and mouse state of one frame, built from the queued input events. A key pressed and released

@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Input;
 
 /// <summary>Physical keys. Printable keys use their ASCII code; 10 is the line feed that some keyboards send for Return.</summary>
 public enum KeyCode

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Physics;
+
+using Gantrel.Engine.Core;
 
 /// <summary>A box in the object's local space (so it scales and turns with the object). A zero depth makes a flat panel.</summary>
 public sealed class BoxCollider : Collider

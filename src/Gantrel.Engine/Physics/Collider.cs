@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Physics;
+
+using Gantrel.Engine.Core;
 
 /// <summary>A shape that rays can hit. Disabled colliders, and colliders of inactive objects, are never hit.</summary>
 public abstract class Collider : Component

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Physics;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Ray tests against every enabled collider of the running scene.</summary>
 public static class Physics

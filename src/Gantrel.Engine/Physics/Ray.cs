@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Physics;
 
 /// <summary>A ray with a normalised direction.</summary>
 public readonly struct Ray

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Physics;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Where a ray met a collider.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)

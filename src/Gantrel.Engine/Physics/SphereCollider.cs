@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Physics;
+
+using Gantrel.Engine.Core;
 
 /// <summary>A sphere around a local centre; its world radius follows the object's largest scale.</summary>
 public sealed class SphereCollider : Collider

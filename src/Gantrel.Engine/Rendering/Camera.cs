@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
 
 /// <summary>A perspective camera at its object's transform, looking along +z.</summary>
 public sealed class Camera : Component

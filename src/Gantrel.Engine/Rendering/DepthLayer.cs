@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
 
 /// <summary>
 /// Draws everything below its scene object as one layer over what lies in lower layers, whatever the

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
 
 /// <summary>
 /// How a surface is drawn: a shader name, a colour, a main texture and named vector properties. A change

@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
 
 /// <summary>The built-in meshes, all of unit size centred on the origin.</summary>
 public enum MeshShape

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
 
 /// <summary>
 /// Draws a built-in mesh with a material. The renderer always works on its own copy of the material, so

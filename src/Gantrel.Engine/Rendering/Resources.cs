@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
 
 /// <summary>
 /// Scene templates and materials by resource path. Templates are built in code: a builder fills a fresh

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
 
 public enum TextAnchor
 {

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Core;
 
 /// <summary>An RGBA texture known to the renderer by its native handle.</summary>
 public sealed class Texture

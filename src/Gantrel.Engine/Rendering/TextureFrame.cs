@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
 
 /// <summary>RGBA pixels, rows top to bottom, 4 bytes a pixel.</summary>
 public sealed class TextureFrame

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Rendering;
+
+using Gantrel.Engine.Scheduling;
 
 /// <summary>
 /// Pixels for native textures. Any thread publishes frames; the newest frame wins. The render thread

@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Scheduling;
 
 /// <summary>A call waiting for its time on the main thread; cancel it to drop it.</summary>
 public sealed class DelayedCall

@@ -1,4 +1,7 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Scheduling;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// A timer whose <see cref="Elapsed"/> fires on a worker thread, never on the main thread. Handlers

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Scheduling;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Work for the main (frame) thread: posted from any thread, or delayed by frame time.</summary>
 public static class MainThread

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Scheduling;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Calls by name: <c>Send("WebView-1", "HandleLoadFinished", "")</c> from any thread queues a call that

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Scheduling;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
 
 /// <summary>The main thread's queue of posted and delayed work.</summary>
 public sealed class Scheduler

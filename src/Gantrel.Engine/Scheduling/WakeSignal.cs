@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Scheduling;
 
 /// <summary>
 /// Wakes a sleeping frame loop. Anything that brings the main thread work from elsewhere sets it: input,

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Services;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Facts about the running application and its device, and the pause notification.</summary>
 public static class Application

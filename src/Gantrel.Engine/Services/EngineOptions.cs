@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Services;
 
 /// <summary>What the host tells the engine about the device it runs on.</summary>
 public sealed record EngineOptions

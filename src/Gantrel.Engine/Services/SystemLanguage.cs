@@ -1,4 +1,4 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Services;
 
 /// <summary>The language the operating system is set to.</summary>
 public enum SystemLanguage

@@ -1,4 +1,6 @@
-namespace Gantrel.Engine;
+namespace Gantrel.Engine.Services;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Frame time of the running engine.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>Finds the Chromium binary: the configured path if there is one, otherwise the first known name on PATH.</summary>
 internal static class BrowserLocator

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// Starts child processes that die with this program. On Linux the child runs under

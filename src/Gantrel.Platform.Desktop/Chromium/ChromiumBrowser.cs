@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
+
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// One headless Chromium and the DevTools connection to it. Pages are separate windows: pages opened as

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
+
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// A running headless Chromium with its own profile folder and its DevTools pipe. Killing it ends the

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Threading.Channels;
 
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// The DevTools protocol over the browser's pipe (no network port that anyone else could reach), with flat

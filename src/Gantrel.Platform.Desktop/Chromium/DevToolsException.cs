@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>A DevTools command failed: the browser answered with an error, or the connection went away.</summary>
 public sealed class DevToolsException : Exception

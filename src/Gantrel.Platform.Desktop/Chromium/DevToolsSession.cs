@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>One attached page target of a <see cref="DevToolsConnection"/>.</summary>
 internal sealed class DevToolsSession

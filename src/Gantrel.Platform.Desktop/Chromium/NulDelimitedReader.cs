@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// Splits the browser's pipe output into messages, each ended by a NUL byte. A message longer than the

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
 
 /// <summary>Keeps a cursor picture the same size on screen at whatever depth it floats.</summary>
 public sealed class ConstantScreenSize : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
 
 /// <summary>
 /// Draws cursor pictures as RGBA pixels: a white shape with a dark outline, so that it stands out on

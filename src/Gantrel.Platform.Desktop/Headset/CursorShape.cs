@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
 
 /// <summary>The pictures the headset emulation draws for cursors and reticles.</summary>
 public enum CursorShape

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.Headset;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
 
 /// <summary>
 /// The cursor pictures of one engine as textures, drawn once, and the seven cursor materials made

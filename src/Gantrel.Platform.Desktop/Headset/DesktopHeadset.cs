@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Keyboards;
 
 /// <summary>
 /// The headset emulation of the desktop build, installed into a scene: the emulated runtime of the
@@ -132,11 +137,11 @@ public sealed class DesktopHeadset
         AddPicture(reticle, CursorShape.Ring, CursorSortingOrder);
         reticle.AddComponent<GvrReticlePointer>();
 
-        var main = new SceneObject(global::Gantrel.DaydreamController.CONTROLLER_MAIN_OBJECT_NAME);
+        var main = new SceneObject(global::Gantrel.Input.DaydreamController.CONTROLLER_MAIN_OBJECT_NAME);
         Emulation.AddFollower(main.Transform);
         AddModel(main, "DaydreamControllerModel", new Color(0.2f, 0.2f, 0.22f, 1f));
 
-        var pointer = new SceneObject(global::Gantrel.DaydreamController.CONTROLLER_POINTER_OBJECT_NAME);
+        var pointer = new SceneObject(global::Gantrel.Input.DaydreamController.CONTROLLER_POINTER_OBJECT_NAME);
         Emulation.AddFollower(pointer.Transform);
         var laserPointer = new SceneObject("Laser", pointer.Transform);
         laserPointer.Transform.LocalPosition = HandOffset + new Vector3(0, 0, 0.06f);

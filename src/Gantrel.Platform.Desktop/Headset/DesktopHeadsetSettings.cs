@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.Headset;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Engine.Input;
 
 /// <summary>
 /// How the desktop stands in for the headset. Which device it is comes from the engine's loaded

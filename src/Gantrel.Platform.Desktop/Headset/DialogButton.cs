@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.Headset;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
 
 /// <summary>A button of a dialog in the scene: lighter while pointed at, acts when clicked.</summary>
 public sealed class DialogButton : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
+
+using Gantrel.Engine.Services;
+using Gantrel.Input;
 
 /// <summary>
 /// The Google VR controller API on the desktop. Connecting goes through "connecting" to "connected"

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
 
 /// <summary>
 /// The vendor's runtime on the desktop: one remote, in the right hand, driven by the mouse; the quit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
 
 /// <summary>
 /// The remote's touchpad driven by the mouse wheel: wheel input puts a finger on the pad and slides it,

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// The state of the emulated headset, read from the mouse and keyboard once per frame: the head (the

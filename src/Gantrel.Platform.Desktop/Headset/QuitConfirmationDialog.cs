@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Headset;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The runtime's question whether to leave the app, as a small panel in front of the viewer with

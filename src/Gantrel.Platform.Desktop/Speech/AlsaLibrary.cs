@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
 
 /// <summary>
 /// The few ALSA (libasound2) calls that capture from a device. Resolved at run time so that a

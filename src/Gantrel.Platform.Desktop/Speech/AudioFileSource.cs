@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
 
 /// <summary>
 /// Recorded speech from a WAV file (16-bit PCM, mono, 16000 Hz) or a headerless ".raw"/".pcm" file of

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.Speech;
 
-namespace Gantrel.DesktopPlatform;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The speech recognizer plug-in of the desktop: offline recognition with pocketsphinx and its US

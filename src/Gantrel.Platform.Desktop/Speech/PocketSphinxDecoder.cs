@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
 
 /// <summary>
 /// A pocketsphinx decoder with a loaded model, fed 16 kHz mono 16-bit samples one utterance at a

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
 
 /// <summary>
 /// The entry points of the pocketsphinx 5prealpha C library (Debian's libpocketsphinx3) that the

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
 
 internal enum RecognitionOutcomeKind
 {

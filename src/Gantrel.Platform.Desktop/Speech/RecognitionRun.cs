@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Gantrel.DesktopPlatform;
+namespace Gantrel.Platform.Desktop.Speech;
 
 /// <summary>
 /// One recognition: a capture thread reads the audio source into a queue while the calling worker

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Counts clicks the way the page expects them: a click soon after the last one, close to it, is the

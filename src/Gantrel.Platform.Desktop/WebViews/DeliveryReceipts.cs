@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.WebViews;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+using Gantrel.Engine.Core;
 
 /// <summary>
 /// Sits next to the application's web view component on its scene object and sees each message as it is

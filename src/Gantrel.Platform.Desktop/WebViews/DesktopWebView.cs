@@ -1,8 +1,11 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// One web view: a page of the shared headless Chromium in a window of its own, sized to the view's

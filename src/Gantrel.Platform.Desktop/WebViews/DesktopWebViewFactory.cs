@@ -1,8 +1,10 @@
 using System.Diagnostics;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// Creates the desktop web views over one headless Chromium for the whole program, started when the first

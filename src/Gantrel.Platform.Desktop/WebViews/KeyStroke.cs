@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// One key press as the browser's input events take it. <see cref="Modifiers"/> is the bit set of the

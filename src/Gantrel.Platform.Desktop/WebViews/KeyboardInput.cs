@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// What the web view's keyboard input means for the page: a chord name ("Enter", "shift+Tab", "cmd+a")

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Turns the browser's loading events for a page's main frame into the plug-in's load callbacks: started,

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Decides which file URLs are packaged pages, and reports the others so that nothing takes them for

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// One document the main frame showed, from its commit until the next one replaced it, with its main

@@ -1,8 +1,9 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// Sends each of the page's DevTools events to the part of the view that cares: loading to the load

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// The page behind a view: opened in the shared browser when first needed, set up with the plug-in's

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Decides whether a message that page script sent through the bridge may reach the application. URL and

@@ -1,7 +1,9 @@
 using System.Text.Json;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.History;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// What the plug-in tells the application about the page it shows: address, title, focused element,

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>The scripts the plug-in puts into every page, and the names that connect them to it.</summary>
 internal static class PageScripts

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Notices when a view's page stopped answering: a page in an endless loop, or one that keeps a dialog

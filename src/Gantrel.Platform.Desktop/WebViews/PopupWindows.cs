@@ -1,8 +1,9 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// A web view is one page, as on the headset: a link or script that opens a new window loads its

@@ -1,4 +1,4 @@
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Makes sure the view ends up with the page's last picture. The browser captures a screencast frame

@@ -2,9 +2,10 @@ using System.Buffers;
 using System.Buffers.Text;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// Starts and stops the page's screencast to match the view's switches, and hands its frames to the

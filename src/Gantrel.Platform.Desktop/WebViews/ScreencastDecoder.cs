@@ -1,9 +1,11 @@
 using System.Buffers;
 using System.Diagnostics;
-using Gantrel.Engine;
 using SkiaSharp;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
+
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Decodes a web view's screencast JPEGs into its texture on worker threads. Only the newest frame

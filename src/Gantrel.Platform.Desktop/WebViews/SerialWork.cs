@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.WebViews;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Work items that run one after another, in the order they were queued, off the caller's thread. The

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Platform.Desktop.WebViews;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The view's way back to the application: callbacks by name on its scene object, delivered on the main

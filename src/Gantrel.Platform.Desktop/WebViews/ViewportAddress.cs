@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// Turns "viewport://NAME[?query]" into the file URL of a packaged page. A page with a file of its own

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.Platform.Desktop.WebViews;
 
-namespace Gantrel.DesktopPlatform.WebViews;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>The browser page behind a view, replaced when the browser or the renderer died.</summary>
 internal sealed class WebViewPage

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
 
 /// <summary>The application name and version reported with every usage event.</summary>
 public static class Analytics

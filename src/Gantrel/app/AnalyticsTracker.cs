@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
 
 /// <summary>Reports usage events through the analytics client that the scene provides.</summary>
 public class AnalyticsTracker

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
 
 /// <summary>
 /// The choice between the platform's VR keyboard and the built-in web keyboard. Kept in memory only

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>Where the web interfaces are loaded from, fixed for the build.</summary>
 public class AppConfig

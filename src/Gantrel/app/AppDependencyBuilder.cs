@@ -1,4 +1,10 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Browser;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Tabs;
 
 /// <summary>The second stage of start-up: everything the browser needs, and the browser application itself.</summary>
 public static class AppDependencyBuilder

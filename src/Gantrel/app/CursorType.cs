@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>Pointer cursor shapes. Web views produce only Default and Pointer; window frames the rest.</summary>
 public enum CursorType

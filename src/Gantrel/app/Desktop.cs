@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The root of the application's scene. When it starts it builds the system services, waits for the

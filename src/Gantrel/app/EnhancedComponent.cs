@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// Base of the application's scene components: child lookup by name and hiding of renderers and

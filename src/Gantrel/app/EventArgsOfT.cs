@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>Event arguments that carry one value.</summary>
 public class EventArgs<T> : EventArgs

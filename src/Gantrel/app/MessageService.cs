@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>
 /// Shows HTML messages to the user in the active browser window. Services built before the browser

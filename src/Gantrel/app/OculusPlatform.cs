@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Platform;
 
 /// <summary>Oculus headsets: quitting goes through the vendor's own confirmation dialog.</summary>
 public class OculusPlatform : Platform

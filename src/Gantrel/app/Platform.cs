@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>What differs between headsets at the level of the whole app. On most devices quitting is the system's business.</summary>
 public class Platform

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Services;
 
 public static class PlatformFactory
 {

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 public enum ProgressChangeType
 {

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>Load progress of a page: what happened and how much is loaded (0 nothing, 1 done).</summary>
 public class ProgressChangedEventArgs : EventArgs

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 /// <summary>The user's settings; consumers convert it to the device's implementation.</summary>
 public class SettingsService

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Voice;
 
 /// <summary>What the system stage of start-up built: the services that exist independently of the browser.</summary>
 public record SystemDependencies(

@@ -1,4 +1,8 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Input;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>The first stage of start-up: the services that exist independently of the browser.</summary>
 public static class SystemDependencyBuilder

@@ -1,4 +1,8 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Input;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>The services that exist independently of the browser, handed as one bundle to whoever needs them.</summary>
 public class SystemService

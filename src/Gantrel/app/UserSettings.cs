@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.App;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
 
 /// <summary>The theme colours of the 3D widgets.</summary>
 public static class UserSettings

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.App;
 
 public static class Utils
 {

@@ -1,4 +1,8 @@
-namespace Gantrel;
+namespace Gantrel.App;
+
+using Gantrel.Browser;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The browser application: creates browser window views with fresh ids and asks its owner to put

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
 
 /// <summary>A word the address bar acts on instead of loading it, such as "help".</summary>
 public class AddressBarKeyword

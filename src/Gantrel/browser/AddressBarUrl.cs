@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
 
 /// <summary>
 /// What the address bar makes of typed text: the URL to load, or the web search for it, and the

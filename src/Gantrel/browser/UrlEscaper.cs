@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
 
 /// <summary>
 /// Escapes text for a URL's query: UTF-8, a space as "+", control, non-ASCII and reserved bytes as "%XX"

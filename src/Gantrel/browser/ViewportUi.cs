@@ -1,4 +1,7 @@
-namespace Gantrel;
+namespace Gantrel.Browser;
+
+using Gantrel.App;
+using Gantrel.Tabs;
 
 /// <summary>The catalogue of built-in pages and the definitions of the tabs that show them. Each access makes a new definition.</summary>
 public class ViewportUi

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.WebView;
 
 /// <summary>
 /// The scene template "WebBrowser/WebBrowserWindowView": the view's root with the chrome and the

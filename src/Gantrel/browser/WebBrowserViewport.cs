@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
+
+using Gantrel.App;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.WebView;
 
 /// <summary>
 /// Shows the active tab's page in a window: the page quad, placed where the chrome leaves room for it, and

@@ -1,8 +1,19 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Browser;
+
+using Gantrel.App;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Tabs;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The content of one browser window: the chrome, the viewport that shows the active tab's page and

@@ -1,4 +1,9 @@
-namespace Gantrel;
+namespace Gantrel.Browser;
+
+using Gantrel.App;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Tabs;
 
 /// <summary>Creates browser window views, each initialised with the shared services and its first tab.</summary>
 public class WebBrowserWindowViewFactory

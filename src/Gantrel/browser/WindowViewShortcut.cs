@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Browser;
 
 /// <summary>What a browser window does for one of its keyboard shortcuts.</summary>
 public enum WindowViewShortcut

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Browser;
 
 /// <summary>
 /// The chords a browser window acts on itself. Comparison is exact: a chord in other letter case is

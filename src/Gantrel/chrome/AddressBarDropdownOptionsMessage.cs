@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.WebView;
 
 public class AddressBarDropdownOptionsMessage : BridgeMessage
 {

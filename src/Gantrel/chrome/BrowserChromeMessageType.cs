@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
 
 /// <summary>The types of the messages between the chrome and its page.</summary>
 public static class BrowserChromeMessageType

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Chrome;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Events;
+using Gantrel.Input;
 
 /// <summary>
 /// The pointer's side of the chrome: a collider over the chrome's surface whose hovers, clicks and

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.WebView;
 
 /// <summary>
 /// The scene layout of a chrome: a scene object "WebBrowserChrome" with the chrome's quad

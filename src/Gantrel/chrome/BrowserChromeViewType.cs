@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
 
 /// <summary>Which part of a window received the latest routed hover.</summary>
 public enum BrowserChromeViewType

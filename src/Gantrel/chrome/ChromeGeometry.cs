@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.Engine.Core;
 
 /// <summary>The arithmetic between the chrome's surface and its viewport rectangle.</summary>
 internal static class ChromeGeometry

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.Engine.Scheduling;
 
 /// <summary>
 /// The hover rate limiter's tick on the engine's interval timer, firing on a worker thread. The periods

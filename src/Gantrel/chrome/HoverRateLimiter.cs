@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Chrome;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Scheduling;
 
 /// <summary>
 /// Lets through at most one hover per timer period: the first hover after each tick passes at once,

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.WebView;
 
 /// <summary>Every tab's label, sent in full each time; the page redraws its whole tab strip from it.</summary>
 public class UpdateTabLabelsMessage : BridgeMessage

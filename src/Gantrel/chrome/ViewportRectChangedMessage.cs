@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.WebView;
 
 /// <summary>The viewport's edges as fractions of the chrome page, y downwards from its top.</summary>
 public class ViewportRectChangedMessage : BridgeMessage

@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Services;
+using Gantrel.Tabs;
+using Gantrel.Voice;
+using Gantrel.WebView;
 
 /// <summary>
 /// The browser chrome of one window: address bar, menu, navigation buttons, tab strip, find bar and

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
+
+using Gantrel.Tabs;
 
 /// <summary>
 /// The model behind a window's tab strip: the tabs in opening order, the selected one, and the labels the

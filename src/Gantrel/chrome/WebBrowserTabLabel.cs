@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Chrome;
 
 /// <summary>What the chrome page draws for one tab of the strip.</summary>
 public class WebBrowserTabLabel

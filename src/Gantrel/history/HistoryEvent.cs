@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Gantrel;
+namespace Gantrel.History;
 
 /// <summary>
 /// One recorded visit (or, in principle, another kind of event named by <see cref="Type"/>).

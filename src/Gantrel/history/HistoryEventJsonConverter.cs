@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Gantrel;
+namespace Gantrel.History;
 
 /// <summary>
 /// The history page reads every key of an event as a string or a number, so nothing is left out

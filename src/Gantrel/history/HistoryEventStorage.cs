@@ -1,6 +1,6 @@
 using SQLite;
 
-namespace Gantrel;
+namespace Gantrel.History;
 
 /// <summary>
 /// The history table: created and trimmed at start-up, then written one visit at a time and read

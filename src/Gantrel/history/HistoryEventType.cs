@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.History;
 
 /// <summary>
 /// The kinds of history event. A URL-action event carries no type text at all: its type is the

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.History;
+
+using Gantrel.App;
 
 /// <summary>
 /// The history service shared by every tab and window view: stamps and records visits, corrects

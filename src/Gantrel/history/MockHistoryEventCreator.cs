@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.History;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Development aid that fills the history with 192 sample visits over three days, for working on

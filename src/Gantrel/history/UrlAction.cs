@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.History;
 
 /// <summary>A page's URL and title and how the page got there (one of the <see cref="UrlActionType"/> texts).</summary>
 public class UrlAction

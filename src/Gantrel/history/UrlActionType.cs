@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.History;
 
 /// <summary>How a page's URL changed: a page load, or one of the three in-page history changes.</summary>
 public static class UrlActionType

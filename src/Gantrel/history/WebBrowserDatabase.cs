@@ -1,7 +1,8 @@
-using Gantrel.Engine;
 using SQLite;
 
-namespace Gantrel;
+namespace Gantrel.History;
+
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// The history database file in the app's persistent data folder and its one connection, which

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Input;
 
 /// <summary>
 /// The keyboard click: Shift+Enter or Ctrl+Enter acts as the pointer's trigger button.

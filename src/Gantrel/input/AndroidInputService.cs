@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.Keyboards;
 
 /// <summary>The input service of the headsets: adds whether the platform's VR keyboard can be used.</summary>
 public class AndroidInputService : InputService

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>A discrete command from an input device to the active window.</summary>
 public class ControlEvent

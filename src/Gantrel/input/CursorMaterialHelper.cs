@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// The seven cursor materials shared by both controller pointers. They are loaded on first use and

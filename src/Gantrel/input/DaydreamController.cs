@@ -1,6 +1,10 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Platform;
 
 /// <summary>
 /// The Daydream controller as the browser's pointer. The Google VR controller API reports its state;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
 
 /// <summary>
 /// The head-gaze pointer: the platform's reticle plus the browser's own cursor shapes (pointing hand,

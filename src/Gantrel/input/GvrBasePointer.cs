@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
 
 /// <summary>A pointer the Google VR pointer input module can cast from: a controller's laser or the gaze reticle.</summary>
 public abstract class GvrBasePointer : EnhancedComponent

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Platform;
 
 /// <summary>
 /// The Daydream controller's laser pointer: casts along the controller, draws a thin line from the

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Platform;
 
 /// <summary>
 /// The Google VR pointer input module: the event system's source of the pointer ray on Daydream

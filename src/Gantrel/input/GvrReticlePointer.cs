@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Platform;
 
 /// <summary>
 /// The Google VR gaze reticle: a ring straight ahead of the eyes (its object is a child of the camera)

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
 
 /// <summary>The hand-held controller as a pointer.</summary>
 public interface IControllerPointer : IPointerInput

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
 
 /// <summary>The platform's gaze reticle, wrapped by the gaze pointer input.</summary>
 public interface IGazePointer

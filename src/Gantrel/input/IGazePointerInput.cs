@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>
 /// The head-gaze pointer as the input manager sees it: the component on the scene object

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>A second trigger for the pointer: the keyboard click.</summary>
 public interface IInput

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
 
 /// <summary>A pointer that can drive the cursor; the input manager keeps exactly one active.</summary>
 public interface IPointerInput

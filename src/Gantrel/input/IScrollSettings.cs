@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>
 /// Optional component of a scroll target that replaces the pointer scrolling's inertia and

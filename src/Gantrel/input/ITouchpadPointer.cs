@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>A pointer with a touchpad, as pointer scrolling reads it once per frame.</summary>
 public interface ITouchpadPointer

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>The input devices the browser knows of, as the strings pages see them.</summary>
 public static class InputDeviceType

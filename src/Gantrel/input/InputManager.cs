@@ -1,8 +1,12 @@
 using System.Collections.ObjectModel;
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Keyboards;
 
 /// <summary>
 /// The one process-wide hub of user input: owns the controller and gaze pointers and decides which

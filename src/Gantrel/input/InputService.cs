@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
 
 /// <summary>
 /// The on-screen keyboard part of the input manager, as an instance for consumers that are handed

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Input;
 
 /// <summary>
 /// One detectable chord: a name and groups of keys, each group satisfied by any one of its keys.

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Input;
 
 /// <summary>
 /// Turns the key state of a frame into at most one chord name, with auto-repeat: arrows repeat from

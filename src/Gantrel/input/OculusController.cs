@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Platform;
 
 /// <summary>
 /// The Oculus Go and Gear VR remote as the browser's pointer. The vendor's pointer input module casts

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Platform;
 
 /// <summary>
 /// The headset vendor's pointer input module: the event system's source of the pointer ray on Oculus

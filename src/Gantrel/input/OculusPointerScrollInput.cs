@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Input;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Turns the remote's touchpad track into scroll events for the target under the pointer: scrolling

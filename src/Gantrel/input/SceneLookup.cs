@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
 
 /// <summary>Finds scene objects by name, inactive ones included: pointers switch their objects off while unused.</summary>
 internal static class SceneLookup

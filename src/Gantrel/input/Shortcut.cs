@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>
 /// The chord names shared by the keyboards that produce them and the views that act on them.

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
 
 /// <summary>
 /// The model of one tracked remote, which also reports when that remote connects or disconnects.

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Input;
 
-namespace Gantrel;
+using Gantrel.Engine.Scheduling;
 
 /// <summary>The repeat state of a chord that is being held.</summary>
 public sealed class TriggeredKeyCommand

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Input;
 
 /// <summary>
 /// The catalogue of named browser commands with the shortcut text shown to the user. The texts

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
 
 /// <summary>
 /// The platform's VR keyboard as an on-screen keyboard. The platform keyboard edits a text field of

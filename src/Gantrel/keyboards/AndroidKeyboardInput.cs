@@ -1,7 +1,12 @@
 using System.Globalization;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Input;
+using Gantrel.Platform;
 
 /// <summary>
 /// The hardware keyboard: follows the plug-in's keyboard detector and, every frame, turns what was

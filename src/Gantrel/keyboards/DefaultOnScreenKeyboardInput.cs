@@ -1,8 +1,17 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The browser's own on-screen keyboard: the keyboard page in a web view on a panel in the scene. It

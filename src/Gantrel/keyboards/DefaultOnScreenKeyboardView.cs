@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Keyboards;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Events;
+using Gantrel.WebView;
 
 /// <summary>The panel that shows the keyboard page; it reports every hover and click on it.</summary>
 public class DefaultOnScreenKeyboardView : ViewportTextureView, IPointerHoverHandler, IPointerClickHandler

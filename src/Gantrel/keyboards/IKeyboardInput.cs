@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.App;
 
 /// <summary>A hardware keyboard source: what was typed, and whether a keyboard is connected.</summary>
 public interface IKeyboardInput

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Keyboards;
+
+using Gantrel.App;
 
 /// <summary>A keyboard drawn in the scene for typing without a hardware keyboard.</summary>
 public interface IOnScreenKeyboardInput

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Keyboards;
 
 /// <summary>
 /// Decides which on-screen keyboard is in use now. The input manager asks at start and again

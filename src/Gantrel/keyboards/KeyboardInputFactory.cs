@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Keyboards;
 
 public static class KeyboardInputFactory
 {

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Keyboards;
 
 /// <summary>The message types of the keyboard page; each value is its own name.</summary>
 public static class KeyboardMessageType

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Keyboards;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
 
 /// <summary>
 /// Chooses the on-screen keyboard: the platform's VR keyboard when it is available and the user

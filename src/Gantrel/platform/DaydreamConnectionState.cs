@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>Connection state of the Daydream controller as the Google VR controller API reports it.</summary>
 public enum DaydreamConnectionState

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>The errors the platform's VR keyboard reports to its delegate.</summary>
 public enum GvrKeyboardError

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// Where the system reaches the headset vendor's runtime. The composition root registers the

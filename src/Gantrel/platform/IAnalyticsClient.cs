@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>The usage-analytics client component that the scene provides.</summary>
 public interface IAnalyticsClient

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// The Google VR controller API on Daydream devices. Its notifications arrive on the main thread during

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// The platform's VR keyboard component (on the scene object "GvrKeyboardManager"). It edits a text

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>What the platform's VR keyboard calls back, on the main thread.</summary>
 public interface IGvrKeyboardDelegate

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>The headset vendor's runtime on Oculus devices.</summary>
 public interface IHeadsetRuntime

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// Watches the physical keyboards. Callbacks by name on the listener object:

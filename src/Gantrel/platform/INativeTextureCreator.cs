@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>The plug-in's native library: allocates RGBA textures that web views draw into.</summary>
 public interface INativeTextureCreator

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// The headset vendor's runtime and input API on Oculus devices. Button and touch values are those

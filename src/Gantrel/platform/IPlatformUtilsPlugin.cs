@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 public interface IPlatformUtilsPlugin
 {

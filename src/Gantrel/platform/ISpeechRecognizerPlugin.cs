@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// The platform speech recognizer. Callbacks by name on the object it was created with:

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// One off-screen web view of the plug-in, drawing into a native texture. Its callbacks arrive by name

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>Which tracked remote of the headset vendor's runtime a component follows.</summary>
 public enum OculusRemote

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Platform;
 
 /// <summary>
 /// Where the system gets its plug-in objects. The composition root registers the device's

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.WebView;
 
 /// <summary>A built-in page asks for one page of the browsing history, optionally filtered.</summary>
 public class HistoryEventsRequestMessage : RespondableBridgeMessage

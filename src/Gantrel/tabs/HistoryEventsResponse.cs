@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.History;
 
 /// <summary>The answer to a history request: the events in the order the history manager gave them.</summary>
 public class HistoryEventsResponse

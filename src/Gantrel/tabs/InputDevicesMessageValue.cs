@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.Input;
 
 public class InputDevicesMessageValue
 {

@@ -1,4 +1,7 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.Input;
+using Gantrel.WebView;
 
 public class KeyCommandsResponse : RespondableBridgeMessage
 {

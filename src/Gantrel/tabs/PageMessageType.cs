@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
 
 /// <summary>The types of the messages that pages send to their tab.</summary>
 public static class PageMessageType

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Tabs;
 
-namespace Gantrel;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// Whether a URL change only corrects the visit just recorded: the same page reached over another scheme

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Tabs;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
 
 /// <summary>A rectangle as pages write it: x, y of the top-left corner, width and height.</summary>
 public class SerializableRect

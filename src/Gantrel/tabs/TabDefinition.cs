@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
 
 /// <summary>How to open a tab: its type, the URL it loads, and whether a window keeps at most one of its type.</summary>
 public sealed class TabDefinition

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.History;
 
 /// <summary>One tab's back/forward list, apart from the browsing history in the database.</summary>
 public class TabHistoryNavigator

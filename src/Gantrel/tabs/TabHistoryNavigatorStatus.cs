@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.History;
 
 /// <summary>The outcome of a step through a tab's back/forward list.</summary>
 public sealed class TabHistoryNavigatorStatus

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
 
 /// <summary>What the chrome shows of a tab: its URL, title and whether it can go back or forward.</summary>
 public sealed class TabState

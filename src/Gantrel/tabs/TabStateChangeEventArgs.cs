@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
 
 /// <summary>A tab's new state and which parts of it changed.</summary>
 public class TabStateChangeEventArgs : EventArgs

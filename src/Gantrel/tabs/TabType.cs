@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
 
 /// <summary>The kinds of tab. A message tab uses its message text as its type instead.</summary>
 public static class TabType

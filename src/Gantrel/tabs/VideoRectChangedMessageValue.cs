@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
 
 public class VideoRectChangedMessageValue
 {

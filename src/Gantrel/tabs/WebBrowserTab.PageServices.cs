@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tabs;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.WebView;
 
 // The messages pages send to their tab. Two kinds are open to every page; the rest are services of the
 // built-in pages, granted only while the browser reports one of them in this tab.

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.WebView;
 
 /// <summary>
 /// One browsing context of a window: a web view drawing into the window's shared textures (only while the

@@ -1,4 +1,10 @@
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.WebView;
 
 /// <summary>Makes tabs with the services every tab needs; one factory serves all windows.</summary>
 public class WebBrowserTabFactory

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Tabs;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.WebView;
 
 /// <summary>
 /// The tabs of one window: opens, switches and closes them, keeps which one is active, hands the window's

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Voice;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
 
 /// <summary>
 /// The speech recognizer over the platform plug-in. It lives on the scene object "SpeechRecognizer",

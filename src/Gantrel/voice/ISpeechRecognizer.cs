@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Voice;
 
 /// <summary>The platform's speech recognizer: one <see cref="SpeechRecognizerSession"/> per recognition.</summary>
 public interface ISpeechRecognizer

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Voice;
+
+using Gantrel.App;
 
 /// <summary>
 /// One recognition, settled once: either <see cref="Finished"/> with the recognised text or

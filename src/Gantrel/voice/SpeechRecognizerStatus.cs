@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Voice;
 
 /// <summary>Whether dictation can start now, and if not, why.</summary>
 public enum SpeechRecognizerStatus

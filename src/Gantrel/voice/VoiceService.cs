@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.Voice;
+
+using Gantrel.App;
 
 /// <summary>Starts dictation, says why it cannot start, and announces when recognition starts and ends.</summary>
 public class VoiceService

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.WebView;
 
-namespace Gantrel;
+using Gantrel.Engine.Rendering;
+using Gantrel.Platform;
 
 /// <summary>Textures allocated by the plug-in's native library, which its web views can draw into directly.</summary>
 public class AndroidTextureCreator : ITextureCreator

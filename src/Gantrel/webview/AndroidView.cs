@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.App;
 
 /// <summary>Base of the views that the plug-in draws: a size in scene units and its pixel size.</summary>
 public abstract class AndroidView : EnhancedComponent, IDisposable

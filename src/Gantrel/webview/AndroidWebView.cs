@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Platform;
 
 /// <summary>
 /// A web view backed by one plug-in web view. The plug-in reports back by calling the public

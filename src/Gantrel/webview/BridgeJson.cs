@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>
 /// The JSON serializer of everything that crosses the bridge to pages: public fields are the keys, in

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>The envelope of every message between the application and a page: its "type".</summary>
 public class BridgeMessage

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.App;
 
 /// <summary>
 /// Sorts the messages that come out of a page: title changes, URL changes, and everything else, which is

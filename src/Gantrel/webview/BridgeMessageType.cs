@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>Message types that the bridge itself handles or sends.</summary>
 public static class BridgeMessageType

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.WebView;
 
-namespace Gantrel;
+using Gantrel.Engine.Rendering;
 
 /// <summary>Creates the textures that web views draw into.</summary>
 public interface ITextureCreator

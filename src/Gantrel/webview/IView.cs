@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>Something that can hold the keyboard focus and take typed input: a web view, the chrome, the tab manager.</summary>
 public interface IView

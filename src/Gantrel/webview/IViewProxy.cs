@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>What the owner of a platform view does to it from outside the page.</summary>
 public interface IViewProxy

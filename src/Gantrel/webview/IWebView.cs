@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.App;
+using Gantrel.History;
 
 /// <summary>
 /// A web page shown in the scene. It is also an <see cref="IViewProxy"/> and an <see cref="IView"/>, so

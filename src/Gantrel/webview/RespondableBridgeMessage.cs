@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>
 /// A request that expects an answer, or the answer itself: the page picks the "responseId" and matches

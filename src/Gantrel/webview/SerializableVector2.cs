@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 /// <summary>A 2D vector in the JSON form {"x":…,"y":…}.</summary>
 public class SerializableVector2

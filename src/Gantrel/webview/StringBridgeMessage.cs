@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 public class StringBridgeMessage : BridgeMessage
 {

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.History;
 
 public class UrlChangedEventArgs : EventArgs
 {

@@ -1,4 +1,6 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.History;
 
 /// <summary>"URL_CHANGED": where the page went and how.</summary>
 public class UrlChangedMessage : BridgeMessage

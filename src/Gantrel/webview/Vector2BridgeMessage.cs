@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.WebView;
 
 public class Vector2BridgeMessage : BridgeMessage
 {

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.WebView;
 
-namespace Gantrel;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// The texture a web view draws into, shown on a quad. Every one is 1100 × 1100 pixels whatever the

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.WebView;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// The quad that shows a viewport texture. Its owner can crop the part of the texture shown and cut a

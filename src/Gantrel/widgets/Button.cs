@@ -1,7 +1,13 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Widgets;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// A clickable 3D button: a shape and a text label. The shape shows a hover colour while the pointer

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Widgets;
 
 /// <summary>What a click does to a button: flash the click colour, or toggle it on and off.</summary>
 public enum ButtonMode

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Widgets;
 
-namespace Gantrel;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// The visible, clickable part of a <see cref="Button"/>: a renderer with a collider on the same

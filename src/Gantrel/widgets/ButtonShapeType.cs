@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Widgets;
 
 public enum ButtonShapeType
 {

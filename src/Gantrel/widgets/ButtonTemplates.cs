@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Widgets;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
 
 /// <summary>
 /// The scene templates of the button: "UI/Button" (a round shape with a label) and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
 
 public class DraggedEventArgs : EventArgs
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
 
 /// <summary>The content of a window: what a <see cref="Window"/> frames, lays out and forwards input to.</summary>
 public interface IWindowView

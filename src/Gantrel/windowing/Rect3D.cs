@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
 
 /// <summary>A snapshot of the world positions of a window's four corners.</summary>
 public class Rect3D

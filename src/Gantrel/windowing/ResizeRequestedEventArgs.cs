@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Windowing;
 
 public class ResizeRequestedEventArgs : EventArgs
 {

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
 
 /// <summary>
 /// The frame of one floating window: hosts a view, turns title-bar drags into drag events and border

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Windowing;
 
-namespace Gantrel;
+using Gantrel.Engine.Core;
 
 /// <summary>How the window manager turns a window it puts on the guide.</summary>
 public enum WindowFacing

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
 
 /// <summary>The thin strip in the title bar that grows with the page load, as wide as the window when done.</summary>
 public class WindowProgressBar : EnhancedComponent

@@ -1,4 +1,4 @@
-namespace Gantrel;
+namespace Gantrel.Windowing;
 
 /// <summary>
 /// The edge or corner of a window being dragged to resize it. There is no top edge: the title bar

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
 
 /// <summary>
 /// The seven resize grips of a window: the bottom and side edges and the four corners. Its frame has

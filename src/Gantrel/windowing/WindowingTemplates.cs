@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel;
+namespace Gantrel.Windowing;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Widgets;
 
 /// <summary>
 /// The scene templates the windows are built from: "Window/Window", "Window/WindowDragHandle",

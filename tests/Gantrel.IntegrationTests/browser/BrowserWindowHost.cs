@@ -1,13 +1,27 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.chrome;
-using Gantrel.IntegrationTests.support;
-using Gantrel.IntegrationTests.tabs;
 
-namespace Gantrel.IntegrationTests.browser;
+namespace Gantrel.IntegrationTests.Browser;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Chrome;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.IntegrationTests.Tabs;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Tabs;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Browser windows over the real browser on a headless engine: the real window manager, browser

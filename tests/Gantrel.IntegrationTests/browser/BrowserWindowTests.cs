@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Browser;
 
-namespace Gantrel.IntegrationTests.browser;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>A browser window over the real browser: its chrome page, tabs and the history file.</summary>
 [Collection(ChromiumCollection.NAME)]

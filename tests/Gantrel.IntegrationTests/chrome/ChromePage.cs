@@ -1,11 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.chrome;
+namespace Gantrel.IntegrationTests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Voice;
 
 /// <summary>
 /// A chrome on the headless engine showing the packaged chrome page in real Chromium. The test drives

@@ -1,6 +1,9 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Chrome;
 
-namespace Gantrel.IntegrationTests.chrome;
+using Gantrel.Chrome;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Tabs;
+using Gantrel.Voice;
 
 /// <summary>The packaged chrome page in real Chromium, driven through the chrome and read back from its DOM.</summary>
 [Collection(ChromiumCollection.NAME)]

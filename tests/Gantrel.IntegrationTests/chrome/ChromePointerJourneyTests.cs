@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.chrome;
+namespace Gantrel.IntegrationTests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// The real mouse as the headset's controller over a window with the chrome: it opens the menu and

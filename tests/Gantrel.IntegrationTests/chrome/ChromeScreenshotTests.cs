@@ -1,11 +1,11 @@
 using System.Numerics;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.chrome;
+namespace Gantrel.IntegrationTests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Raylib;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Tabs;
 
 /// <summary>
 /// A window with the chrome over a served page, drawn in the real window: the page shows through the

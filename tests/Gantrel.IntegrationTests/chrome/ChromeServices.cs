@@ -1,6 +1,12 @@
-using Gantrel.Engine;
+namespace Gantrel.IntegrationTests.Chrome;
 
-namespace Gantrel.IntegrationTests.chrome;
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The system services a chrome is initialised with, over a speech recognizer whose status the test

@@ -1,12 +1,18 @@
 using System.Numerics;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.input;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.chrome;
+namespace Gantrel.IntegrationTests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.IntegrationTests.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Windowing;
 
 /// <summary>
 /// One window in the real window, hosting a chrome and a page served on 127.0.0.1 in a solid colour.

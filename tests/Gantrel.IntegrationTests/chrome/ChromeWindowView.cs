@@ -1,7 +1,14 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests.chrome;
+namespace Gantrel.IntegrationTests.Chrome;
+
+using Gantrel.App;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Window content made of a chrome and one page, wired as a browser window wires them: the page's

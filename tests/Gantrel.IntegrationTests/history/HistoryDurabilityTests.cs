@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
 
 public sealed class HistoryDurabilityTests : IDisposable
 {

@@ -1,4 +1,6 @@
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
+
+using Gantrel.History;
 
 public sealed class HistoryEventStorageTests : IDisposable
 {

@@ -1,7 +1,10 @@
-using Gantrel.Engine;
 using SQLite;
 
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
 
 /// <summary>
 /// A temporary persistent data folder with a headless engine over it. Each <see cref="Start"/> is

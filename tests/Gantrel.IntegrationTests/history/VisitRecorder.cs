@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
 
 /// <summary>
 /// Runs in a child process: records visits as the app does, one after another, and reports each

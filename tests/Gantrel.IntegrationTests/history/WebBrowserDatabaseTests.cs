@@ -1,7 +1,8 @@
-using Gantrel.Engine;
 using SQLite;
 
-namespace Gantrel.IntegrationTests;
+namespace Gantrel.IntegrationTests.History;
+
+using Gantrel.History;
 
 public sealed class WebBrowserDatabaseTests : IDisposable
 {

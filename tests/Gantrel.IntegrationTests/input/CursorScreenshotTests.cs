@@ -1,8 +1,11 @@
 using System.Globalization;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.input;
+namespace Gantrel.IntegrationTests.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Raylib;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The seven cursor shapes are drawn, and told apart, in the real window for both pointers.</summary>
 public sealed class CursorScreenshotTests

@@ -1,9 +1,14 @@
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
-using Gantrel.DesktopPlatform;
+namespace Gantrel.IntegrationTests.Input;
 
-namespace Gantrel.IntegrationTests.input;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
 
 /// <summary>
 /// A real window with the headset emulation installed and the input manager set up on it, as the

@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.input;
+namespace Gantrel.IntegrationTests.Input;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Windowing;
 
 /// <summary>The mouse as the headset's controller moves windows in the real window.</summary>
 public sealed class WindowDragTests

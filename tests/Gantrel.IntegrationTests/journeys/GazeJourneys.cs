@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The gaze pointer: chosen in the menu, aimed by turning the head, clicking where the head points.</summary>
 public sealed class GazeJourneys : IDisposable

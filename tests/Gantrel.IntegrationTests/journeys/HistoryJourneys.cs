@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The history page: finding a visited page by searching, opening it, deleting everything.</summary>
 public sealed class HistoryJourneys : IDisposable

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.journeys;
+namespace Gantrel.IntegrationTests.Journeys;
+
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// A small web site on 127.0.0.1 for the journeys. Every page fills the viewport with a colour of its own,

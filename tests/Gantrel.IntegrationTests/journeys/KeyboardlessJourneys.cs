@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Without a hardware keyboard (F4 takes it away): an address typed on the on-screen keyboard.</summary>
 public sealed class KeyboardlessJourneys : IDisposable

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Going to addresses, following links, Back, Forward and Reload in the real program.</summary>
 public sealed class NavigationJourneys : IDisposable

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Back with nothing to go back to offers to quit; quitting ends the program and every browser process.</summary>
 public sealed class QuitJourneys : IDisposable

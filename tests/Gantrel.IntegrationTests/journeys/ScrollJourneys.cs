@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Scrolling a long page with the touchpad (the wheel) and with the keyboard.</summary>
 public sealed class ScrollJourneys : IDisposable

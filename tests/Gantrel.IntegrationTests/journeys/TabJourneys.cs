@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Opening tabs with the keyboard and the "+" button, switching, closing them, closing the last one.</summary>
 public sealed class TabJourneys : IDisposable

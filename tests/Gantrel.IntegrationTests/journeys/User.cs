@@ -1,9 +1,11 @@
 using System.Diagnostics;
-using Gantrel.IntegrationTests.program;
-using Gantrel.IntegrationTests.support;
 using SQLite;
 
-namespace Gantrel.IntegrationTests.journeys;
+namespace Gantrel.IntegrationTests.Journeys;
+
+using Gantrel.History;
+using Gantrel.IntegrationTests.Program;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// A user at the real program: starts it with a data folder of its own, clicks, types, scrolls and turns

@@ -1,7 +1,7 @@
-using Gantrel.IntegrationTests.program;
-using Gantrel.IntegrationTests.voice;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Program;
+using Gantrel.IntegrationTests.Voice;
 
 /// <summary>Dictation from a recording into a form field of a page.</summary>
 public sealed class VoiceJourneys : IDisposable

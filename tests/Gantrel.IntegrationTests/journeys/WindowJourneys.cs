@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Journeys;
 
-namespace Gantrel.IntegrationTests.journeys;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>A second window: opened with Ctrl+N, all windows closer and farther, dragged, resized, closed with its close button or its last tab.</summary>
 public sealed class WindowJourneys : IDisposable

@@ -1,11 +1,22 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.keyboards;
+namespace Gantrel.IntegrationTests.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The web keyboard on a headless engine with its page in the real Chromium: the panel two units
@@ -31,7 +42,7 @@ internal sealed class KeyboardPageHost : IDisposable
         new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
         Speech.Status = speech;
-        var messages = new chrome.ChromeServices.RecordingMessageService();
+        var messages = new Chrome.ChromeServices.RecordingMessageService();
         WindowingTemplates.Register();
         var windowManager = WindowingTemplates.InstantiateWindowManager(new SceneObject("Desktop").Transform, Vector3.Zero);
         var services = new SystemService(new AndroidInputService(), messages, new AndroidSettingsService(),

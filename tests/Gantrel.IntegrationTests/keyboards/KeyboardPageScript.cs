@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.keyboards;
+namespace Gantrel.IntegrationTests.Keyboards;
+
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>A key of the keyboard page: its centre and its box, as fractions of the page.</summary>
 internal readonly record struct PageKey(Vector2 Centre, Vector2 TopLeft, Vector2 BottomRight);

@@ -1,7 +1,8 @@
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Keyboards;
 
-namespace Gantrel.IntegrationTests.keyboards;
+using Gantrel.Engine.Services;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Voice;
 
 /// <summary>The keyboard page in the real Chromium, clicked through the keyboard's panel.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.keyboards;
+namespace Gantrel.IntegrationTests.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The web keyboard in the real window, as the input manager places it without a hardware keyboard.</summary>
 public sealed class KeyboardScreenshotTests

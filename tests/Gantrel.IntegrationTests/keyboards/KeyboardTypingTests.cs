@@ -1,7 +1,8 @@
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Keyboards;
 
-namespace Gantrel.IntegrationTests.keyboards;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Typing on the web keyboard in the real window with the mouse as the controller, driven by real X input.</summary>
 public sealed class KeyboardTypingTests

@@ -1,10 +1,18 @@
 using System.Numerics;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.keyboards;
+namespace Gantrel.IntegrationTests.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The real window with one browser window and the web keyboard placed below it, as the program has
@@ -97,7 +105,7 @@ internal sealed class KeyboardWindowScene : IDisposable
     private static SystemService Services(WindowManager manager)
     {
         new SceneObject(AnalyticsTracker.ANALYTICS_CLIENT_OBJECT_NAME).AddComponent<SilentAnalyticsClient>();
-        var messages = new chrome.ChromeServices.RecordingMessageService();
+        var messages = new Chrome.ChromeServices.RecordingMessageService();
         var voice = new VoiceService(new AnalyticsTracker(), messages, new ScriptedSpeechRecognizer());
         return new SystemService(new AndroidInputService(), messages, new AndroidSettingsService(), voice, manager);
     }

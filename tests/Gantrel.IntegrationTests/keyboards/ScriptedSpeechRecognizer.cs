@@ -1,4 +1,6 @@
-namespace Gantrel.IntegrationTests.keyboards;
+namespace Gantrel.IntegrationTests.Keyboards;
+
+using Gantrel.Voice;
 
 /// <summary>A recognizer whose status the test sets and whose recognitions the test ends with a text.</summary>
 internal sealed class ScriptedSpeechRecognizer : ISpeechRecognizer

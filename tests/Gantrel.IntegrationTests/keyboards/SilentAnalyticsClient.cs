@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.IntegrationTests.Keyboards;
 
-namespace Gantrel.IntegrationTests.keyboards;
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
 
 /// <summary>An analytics client that keeps nothing: the keyboard tests are not about usage events.</summary>
 internal sealed class SilentAnalyticsClient : Component, IAnalyticsClient

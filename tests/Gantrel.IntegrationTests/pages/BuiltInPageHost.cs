@@ -1,12 +1,23 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 using SQLite;
 
-namespace Gantrel.IntegrationTests.pages;
+namespace Gantrel.IntegrationTests.Pages;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Tabs;
+using Gantrel.WebView;
 
 /// <summary>
 /// One tab of a new window (1 × 1) showing built-in pages, as the app builds it: the real browser

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Pages;
 
-namespace Gantrel.IntegrationTests.pages;
+using Gantrel.IntegrationTests.Support;
 
 [Collection(ChromiumCollection.NAME)]
 public sealed class HistoryPageTests : IDisposable

@@ -1,6 +1,7 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Pages;
 
-namespace Gantrel.IntegrationTests.pages;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
 
 [Collection(ChromiumCollection.NAME)]
 public sealed class HomePageTests : IDisposable

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.pages;
+namespace Gantrel.IntegrationTests.Pages;
+
+using Gantrel.IntegrationTests.Support;
 
 [Collection(ChromiumCollection.NAME)]
 public sealed class MessageAndErrorPageTests : IDisposable

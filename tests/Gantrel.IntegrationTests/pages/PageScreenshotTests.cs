@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.pages;
+namespace Gantrel.IntegrationTests.Pages;
+
+using Gantrel.Engine.Raylib;
+using Gantrel.History;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// The home and history pages in a browser window of the real window, as the viewer sees them: each
@@ -92,7 +94,7 @@ public sealed class PageScreenshotTests
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\nThe page as shown is saved at {path}");
     }
 
-    private static Gantrel.DesktopPlatform.WebViews.DesktopWebView Plugin(PageWindowSession session) => session.Plugin;
+    private static Gantrel.Platform.Desktop.WebViews.DesktopWebView Plugin(PageWindowSession session) => session.Plugin;
 
     /// <summary>The share of dark pixels in the box, and the most sharp light-dark steps found along one of its rows.</summary>
     private static (double Ink, int Edges) Measure(FrameCapture frame, Vector2 from, Vector2 to)

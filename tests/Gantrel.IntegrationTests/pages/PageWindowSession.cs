@@ -1,11 +1,23 @@
 using System.Numerics;
-using Gantrel.DesktopPlatform;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 using SQLite;
 
-namespace Gantrel.IntegrationTests.pages;
+namespace Gantrel.IntegrationTests.Pages;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Tabs;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The real window with one browser window in the scene whose content is a tab's page, as the program
@@ -100,7 +112,7 @@ internal sealed class PageWindowSession : IDisposable
         }
     }
 
-    public Gantrel.DesktopPlatform.WebViews.DesktopWebView Plugin => _factory.Created.Single().View;
+    public Gantrel.Platform.Desktop.WebViews.DesktopWebView Plugin => _factory.Created.Single().View;
 
     public FrameCapture Capture()
     {

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests.pages;
+namespace Gantrel.IntegrationTests.Pages;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.Tabs;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Window content that is one tab's page and nothing else: a quad filling the window with the tab's

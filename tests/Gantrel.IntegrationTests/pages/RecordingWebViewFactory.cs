@@ -1,6 +1,7 @@
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.IntegrationTests.Pages;
 
-namespace Gantrel.IntegrationTests.pages;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>The tests' browser factory, keeping the plug-in views it made so a test can look into their pages.</summary>
 internal sealed class RecordingWebViewFactory(IWebViewPluginFactory inner) : IWebViewPluginFactory

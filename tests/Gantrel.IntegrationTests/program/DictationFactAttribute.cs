@@ -1,7 +1,7 @@
-using Gantrel.IntegrationTests.support;
-using Gantrel.IntegrationTests.voice;
+namespace Gantrel.IntegrationTests.Program;
 
-namespace Gantrel.IntegrationTests.program;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.IntegrationTests.Voice;
 
 /// <summary>A test that needs both the real browser and the real recognizer: skipped without either, except under CI=true.</summary>
 public sealed class DictationFactAttribute : FactAttribute

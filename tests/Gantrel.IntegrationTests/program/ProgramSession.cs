@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.program;
+namespace Gantrel.IntegrationTests.Program;
+
+using Gantrel.History;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// The desktop program itself in a child process on the test display, with a data folder of its own,

@@ -1,7 +1,7 @@
-using Gantrel.IntegrationTests.support;
-using Gantrel.IntegrationTests.voice;
+namespace Gantrel.IntegrationTests.Program;
 
-namespace Gantrel.IntegrationTests.program;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.IntegrationTests.Voice;
 
 /// <summary>The whole program in its window, driven as a user would: keys, mouse, a recording for the microphone.</summary>
 public sealed class ProgramTests : IDisposable

@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.rendering;
+namespace Gantrel.IntegrationTests.Rendering;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The real window's frame loop sleeps while nothing changes, and what wakes it shows at once.</summary>
 public sealed class DrawOnDemandWindowTests

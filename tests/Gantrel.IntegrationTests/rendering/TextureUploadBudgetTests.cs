@@ -1,9 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.rendering;
+namespace Gantrel.IntegrationTests.Rendering;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Texture frames that do not fit a frame's upload budget wait their turn; none starves, the newest wins.</summary>
 public sealed class TextureUploadBudgetTests

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.rendering;
+namespace Gantrel.IntegrationTests.Rendering;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The real window draws what the scene holds: read back its pixels and look at known points.</summary>
 public sealed class WindowScreenshotTests

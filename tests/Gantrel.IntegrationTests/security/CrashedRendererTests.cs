@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>After a renderer crash nothing waits for the dead page: commands answer at once and the next load is served.</summary>
 [Collection(ChromiumCollection.NAME)]

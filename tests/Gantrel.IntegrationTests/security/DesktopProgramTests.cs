@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.security;
+namespace Gantrel.IntegrationTests.Security;
+
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The desktop program, started as a user would start it, with what a careless user gives it.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.security;
+namespace Gantrel.IntegrationTests.Security;
+
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>Nobody but the program reaches the browser's DevTools: there is no port for other users or pages to find.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,7 +1,7 @@
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>An empty window a page opens is no hiding place for its scripts: it is closed.</summary>
 [Collection(ChromiumCollection.NAME)]

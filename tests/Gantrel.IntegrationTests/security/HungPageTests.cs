@@ -1,7 +1,7 @@
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>A page that stops responding cannot take its view with it: the view reports a failed load and goes on.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// What the application sends to a page (answers, messages) reaches only the document it was meant for:

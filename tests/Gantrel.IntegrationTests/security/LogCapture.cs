@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.Engine.Services;
 
 /// <summary>The log lines written while it lives that mention the given text (a view's object name).</summary>
 public sealed class LogCapture : IDisposable

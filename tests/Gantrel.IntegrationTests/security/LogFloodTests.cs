@@ -1,7 +1,7 @@
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.Engine.Services;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>A page that sends bad messages by the thousand costs the log a few lines, none of them a stack trace.</summary>
 [Collection(ChromiumCollection.NAME)]

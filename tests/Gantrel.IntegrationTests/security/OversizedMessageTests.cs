@@ -1,9 +1,9 @@
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.Engine.Services;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>A page cannot make the program hold its huge messages: they are dropped with a warning, and the views go on.</summary>
 [Collection(ChromiumCollection.NAME)]

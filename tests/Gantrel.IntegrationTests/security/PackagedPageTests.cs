@@ -1,6 +1,7 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.WebView;
 
 /// <summary>Only the program's own pages count as built-in pages, whatever a file URL's query or fragment says.</summary>
 [Collection(ChromiumCollection.NAME)]

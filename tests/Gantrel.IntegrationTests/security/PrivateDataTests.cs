@@ -1,9 +1,8 @@
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Security;
 
-namespace Gantrel.IntegrationTests.security;
+using Gantrel.Engine.Services;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>The browser's data is this user's alone, and the built-in pages keep nothing in the storage local files share.</summary>
 [Collection(ChromiumCollection.NAME)]

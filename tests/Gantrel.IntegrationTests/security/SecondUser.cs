@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.IntegrationTests.security;
+namespace Gantrel.IntegrationTests.Security;
+
+using Gantrel.Platform.Desktop;
 
 /// <summary>
 /// Another local user on this machine ("nobody"), for trying what a second user could do to the
@@ -55,6 +56,6 @@ public sealed class SecondUserFactAttribute : FactAttribute
 {
     public SecondUserFactAttribute()
     {
-        Skip = support.ChromiumFactAttribute.SkipReason() ?? SecondUser.Unavailable();
+        Skip = Support.ChromiumFactAttribute.SkipReason() ?? SecondUser.Unavailable();
     }
 }

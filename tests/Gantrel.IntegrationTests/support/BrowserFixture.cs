@@ -1,8 +1,8 @@
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.IntegrationTests.Support;
 
-namespace Gantrel.IntegrationTests.support;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>One browser and one local web server for a whole test collection; both end with it.</summary>
 public sealed class BrowserFixture : IDisposable

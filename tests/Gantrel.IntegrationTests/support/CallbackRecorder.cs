@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
+
+using Gantrel.Engine.Core;
 
 /// <summary>Records every plug-in callback that reaches its scene object, in order.</summary>
 public sealed class CallbackRecorder : Component

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform.Chromium;
+namespace Gantrel.IntegrationTests.Support;
 
-namespace Gantrel.IntegrationTests.support;
+using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
 /// A test that needs a real Chromium. Without one it is skipped on a developer's machine, but on CI

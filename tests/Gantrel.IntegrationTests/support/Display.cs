@@ -1,6 +1,6 @@
-using Gantrel.Engine.Raylib;
+namespace Gantrel.IntegrationTests.Support;
 
-namespace Gantrel.IntegrationTests.support;
+using Gantrel.Engine.Raylib;
 
 /// <summary>
 /// The X display that window tests draw on: the session's own when DISPLAY is set, otherwise one private

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform.WebViews;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
+
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>Looks into a page shown by a plug-in web view: expressions evaluated in the page's own world, over the browser's own protocol.</summary>
 internal static class PageScript

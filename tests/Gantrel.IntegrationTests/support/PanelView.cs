@@ -1,7 +1,15 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Window content for the window tests: a coloured panel with a caption. Clicking it activates its window and plays a pretend page load on the title

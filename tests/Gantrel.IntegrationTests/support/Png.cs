@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
 
 /// <summary>Writes RGBA pixels as a PNG file, so that a failed screenshot test leaves a picture to look at.</summary>
 public static class Png

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
 
 /// <summary>Linux process relations, read from /proc.</summary>
 public static class ProcessTree

@@ -1,6 +1,7 @@
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.IntegrationTests.Support;
 
-namespace Gantrel.IntegrationTests.support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>The real web view factory, keeping hold of the views it made so that tests can read their pages.</summary>
 internal sealed class RecordingPluginFactory(DesktopWebViewFactory inner) : IWebViewPluginFactory

@@ -1,8 +1,10 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform.WebViews;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
+
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// A headless engine with one plug-in web view whose callbacks are recorded, and the waiting helpers

@@ -1,6 +1,6 @@
 using Xunit.Sdk;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
 
 /// <summary>A window test's child process reports a failed check and a crash as failures of the test, with what it printed.</summary>
 public sealed class WindowProcessTests

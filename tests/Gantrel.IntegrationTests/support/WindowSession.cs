@@ -1,8 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
 
 /// <summary>
 /// A real window on the test display with an engine drawing into it, and a camera at the origin looking

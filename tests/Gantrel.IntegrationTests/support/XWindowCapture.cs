@@ -1,6 +1,6 @@
-using Gantrel.Engine.Raylib;
+namespace Gantrel.IntegrationTests.Support;
 
-namespace Gantrel.IntegrationTests.support;
+using Gantrel.Engine.Raylib;
 
 /// <summary>Screenshots of a window of another process on the test display.</summary>
 public static class XWindowCapture

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
 
 /// <summary>
 /// Asks a window to close as a window manager does when the user clicks its close button: a

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Support;
 
 /// <summary>Real X input through xdotool, on the test display.</summary>
 public static class Xdotool

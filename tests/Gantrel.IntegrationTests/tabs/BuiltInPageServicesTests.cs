@@ -1,8 +1,12 @@
 using System.Text.Json;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.tabs;
+namespace Gantrel.IntegrationTests.Tabs;
+
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Tabs;
 
 /// <summary>
 /// The private services over the real bridge: a packaged page gets them, the same page served over http

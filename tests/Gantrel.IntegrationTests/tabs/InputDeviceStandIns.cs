@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.IntegrationTests.tabs;
+namespace Gantrel.IntegrationTests.Tabs;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Keyboards;
 
 /// <summary>
 /// The input hub set up with stand-in devices, so a test can plug a hardware keyboard in and out; the

@@ -1,9 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
-using Gantrel.IntegrationTests.support;
 using SQLite;
 
-namespace Gantrel.IntegrationTests.tabs;
+namespace Gantrel.IntegrationTests.Tabs;
+
+using Gantrel.History;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Tabs;
 
 /// <summary>A tab over the real browser and a real history file: visits, redirects, back and forward, failures.</summary>
 [Collection(ChromiumCollection.NAME)]
@@ -26,7 +29,7 @@ public sealed class TabBrowsingTests : IDisposable
     private readonly List<string> _states = new();
     private readonly TabsTestHost _host;
     private readonly WebBrowserTab _tab;
-    private readonly Gantrel.DesktopPlatform.WebViews.DesktopWebView _view;
+    private readonly Gantrel.Platform.Desktop.WebViews.DesktopWebView _view;
 
     public TabBrowsingTests(BrowserFixture browser)
     {

@@ -1,7 +1,8 @@
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.Tabs;
 
-namespace Gantrel.IntegrationTests.tabs;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Tabs;
 
 /// <summary>Three tabs of one window share its texture; only the active one streams frames into it.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,11 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.tabs;
+namespace Gantrel.IntegrationTests.Tabs;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Tabs;
+using Gantrel.WebView;
 
 /// <summary>
 /// Real tabs over the real browser: a headless engine with a persistent data folder holding the history

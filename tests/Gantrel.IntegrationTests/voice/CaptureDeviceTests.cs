@@ -1,8 +1,11 @@
 using System.Runtime.InteropServices;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.IntegrationTests.voice;
+namespace Gantrel.IntegrationTests.Voice;
+
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Voice;
 
 /// <summary>
 /// Recognition from an ALSA capture device. The device is ALSA's own "file" plug-in, which records from

@@ -1,8 +1,13 @@
 using System.Collections.Concurrent;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.IntegrationTests.voice;
+namespace Gantrel.IntegrationTests.Voice;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Voice;
 
 /// <summary>The system's speech recognizer over the real desktop plug-in, on real recorded speech.</summary>
 public sealed class DesktopSpeechRecognizerTests : IDisposable

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform;
+namespace Gantrel.IntegrationTests.Voice;
 
-namespace Gantrel.IntegrationTests.voice;
+using Gantrel.Platform.Desktop.Speech;
 
 /// <summary>
 /// Recorded samples that stop at a chosen point until the test lets them go on, so that a test can act

@@ -1,4 +1,4 @@
-namespace Gantrel.IntegrationTests.voice;
+namespace Gantrel.IntegrationTests.Voice;
 
 /// <summary>A test of the real recognizer: skipped where its packages are missing, except under CI=true.</summary>
 public sealed class SpeechFactAttribute : FactAttribute

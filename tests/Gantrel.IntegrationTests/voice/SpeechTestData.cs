@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform;
+namespace Gantrel.IntegrationTests.Voice;
 
-namespace Gantrel.IntegrationTests.voice;
+using Gantrel.Platform.Desktop.Speech;
 
 /// <summary>Real recorded speech from Debian's pocketsphinx-testdata, and audio files built from it.</summary>
 internal static class SpeechTestData

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The page-side bridge and browser agent, with the script texts the application sends.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using Gantrel.IntegrationTests.support;
-using Gantrel.DesktopPlatform.WebViews;
 
-namespace Gantrel.IntegrationTests.webview;
+namespace Gantrel.IntegrationTests.WebView;
+
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>The browser process: found, restarted after it died, and never outliving its program.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,9 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.webview;
+namespace Gantrel.IntegrationTests.WebView;
+
+using Gantrel.IntegrationTests.Support;
 
 [Collection(ChromiumCollection.NAME)]
 public sealed class FailureAndPackagedPageTests : IDisposable

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Clicks, pointer moves and keyboard input land in the page as a user's would.</summary>
 [Collection(ChromiumCollection.NAME)]

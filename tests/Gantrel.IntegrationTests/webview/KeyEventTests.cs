@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Keys reach a page as a desktop browser delivers them: keydown, keypress and keyup around the text.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
 
 [Collection(ChromiumCollection.NAME)]
 public sealed class LoadTests : IDisposable

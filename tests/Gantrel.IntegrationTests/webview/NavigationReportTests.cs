@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.webview;
+namespace Gantrel.IntegrationTests.WebView;
+
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>URL and title changes come from the browser's own navigation events, never from page script.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,10 +1,11 @@
 using System.Text.Json;
-using Gantrel.DesktopPlatform.Chromium;
-using Gantrel.DesktopPlatform.WebViews;
-using Gantrel.IntegrationTests.support;
 using SkiaSharp;
 
-namespace Gantrel.IntegrationTests.webview;
+namespace Gantrel.IntegrationTests.WebView;
+
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// A busy machine acknowledges screencast frames late; the browser then drops the paints it makes

@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.IntegrationTests.webview;
+namespace Gantrel.IntegrationTests.WebView;
+
+using Gantrel.Engine.Core;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.WebView;
 
 /// <summary>
 /// The system's web view over the real browser, as a tab uses it: created by the factory, drawing into

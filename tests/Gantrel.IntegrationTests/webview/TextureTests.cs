@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>The page's pixels stream into the view's texture while, and only while, view updates are on.</summary>
 [Collection(ChromiumCollection.NAME)]

@@ -1,6 +1,6 @@
-using Gantrel.IntegrationTests.support;
+namespace Gantrel.IntegrationTests.WebView;
 
-namespace Gantrel.IntegrationTests.webview;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>A playing video is reported by its rectangle, and a view with a video layer shows it there.</summary>
 [Collection(ChromiumCollection.NAME)]

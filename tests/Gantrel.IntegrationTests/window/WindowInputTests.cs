@@ -1,8 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.window;
+namespace Gantrel.IntegrationTests.Window;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.IntegrationTests.Support;
 
 /// <summary>Real X input (xdotool) reaches the engine through the window, also when it is quicker than a frame.</summary>
 public sealed class WindowInputTests : IDisposable

@@ -1,11 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.input;
-using Gantrel.IntegrationTests.support;
 
-namespace Gantrel.IntegrationTests.windowing;
+namespace Gantrel.IntegrationTests.Windowing;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The desktop program's three windows moved, resized, brought closer and farther and raised with the

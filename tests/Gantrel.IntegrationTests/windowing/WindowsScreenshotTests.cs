@@ -1,10 +1,17 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
-using Gantrel.IntegrationTests.support;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.IntegrationTests.windowing;
+namespace Gantrel.IntegrationTests.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Input;
+using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Widgets;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Two windows drawn in a real window: read back the frame and look at the points where their parts

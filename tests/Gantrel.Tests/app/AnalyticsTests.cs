@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
 
 public sealed class AnalyticsTests : IDisposable
 {

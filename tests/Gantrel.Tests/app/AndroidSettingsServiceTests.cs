@@ -1,7 +1,9 @@
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class AndroidSettingsServiceTests : IDisposable
 {

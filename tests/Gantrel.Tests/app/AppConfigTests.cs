@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.app;
+namespace Gantrel.Tests.App;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
 
 public sealed class AppConfigTests
 {
@@ -25,7 +28,7 @@ public sealed class AppConfigTests
         AssertBytes(UserSettings.DarkenedThemeColor, 175, 206, 200);
     }
 
-    private static void AssertBytes(Gantrel.Engine.Color color, int r, int g, int b)
+    private static void AssertBytes(Color color, int r, int g, int b)
     {
         Assert.Equal(r, (int)Math.Round(color.R * 255));
         Assert.Equal(g, (int)Math.Round(color.G * 255));

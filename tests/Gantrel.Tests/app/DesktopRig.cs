@@ -1,12 +1,20 @@
-using Gantrel.DesktopPlatform;
-using Gantrel.DesktopProgram;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
-using Gantrel.Tests.keyboards;
-using Gantrel.Tests.voice;
-using Gantrel.Tests.webview;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Desktop;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Tests.Input.Fakes;
+using Gantrel.Tests.Keyboards;
+using Gantrel.Tests.Voice;
+using Gantrel.Tests.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The desktop program's scene on the headless engine, built by the program's own composition, with

@@ -1,6 +1,14 @@
-using Gantrel.Tests.windowing;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Tests.Windowing;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>The program's start-up and the browser application over it.</summary>
 public sealed class DesktopTests
@@ -154,7 +162,7 @@ public sealed class DesktopTests
 
         rig.Desktop.SystemDependencies!.Platform.Quit();
 
-        var dialog = Gantrel.Engine.SceneObject.Find(DesktopPlatform.QuitConfirmationDialog.OBJECT_NAME);
+        var dialog = SceneObject.Find(QuitConfirmationDialog.OBJECT_NAME);
         Assert.Equal(confirmationShown, dialog?.ActiveSelf ?? false);
         Assert.False(rig.Engine.QuitRequested);
     }
@@ -174,7 +182,7 @@ public sealed class DesktopTests
 
         view.HandleKeyboardInput("Escape");
         var page = rig.WebViews.Created.Last();
-        Gantrel.Engine.SceneObject.Find(page.ObjectName)!.GetComponent<AndroidWebView>()!
+        SceneObject.Find(page.ObjectName)!.GetComponent<AndroidWebView>()!
             .HandleMessage("""{"type":"ACTIVE_ELEMENT_TYPE_CHANGED","value":"TEXT_INPUT"}""");
         voice.StartDictation();
         Assert.Same(view.TabManager, view.FocusedChild);
@@ -187,7 +195,7 @@ public sealed class DesktopTests
         rig.Start();
         rig.PermissionRequestCompletes(granted: false);
         var view = rig.Views.Single();
-        var chrome = Gantrel.Engine.SceneObject.Find(rig.WebViews.Created[1].ObjectName)!.GetComponent<AndroidWebView>()!;
+        var chrome = SceneObject.Find(rig.WebViews.Created[1].ObjectName)!.GetComponent<AndroidWebView>()!;
 
         chrome.HandleMessage("""{"type":"VOICE_RECOGNITION_START_REQUESTED"}""");
 

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
 
 public sealed class EnhancedComponentTests : IDisposable
 {

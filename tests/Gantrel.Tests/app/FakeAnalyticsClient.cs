@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
 
 /// <summary>The scene's analytics client, recording every event as "category/action".</summary>
 public sealed class FakeAnalyticsClient : Component, IAnalyticsClient

@@ -1,6 +1,7 @@
-using Gantrel.Tests.browser;
+namespace Gantrel.Tests.App;
 
-namespace Gantrel.Tests.app;
+using Gantrel.App;
+using Gantrel.Tests.Browser;
 
 public sealed class MessageServiceTests
 {

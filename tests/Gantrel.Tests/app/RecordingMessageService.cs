@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.app;
+namespace Gantrel.Tests.App;
+
+using Gantrel.App;
 
 /// <summary>A message service that keeps what it was asked to show, for tests without a browser application.</summary>
 public sealed class RecordingMessageService : MessageService

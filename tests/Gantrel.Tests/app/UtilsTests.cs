@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.app;
+namespace Gantrel.Tests.App;
+
+using Gantrel.App;
 
 public sealed class UtilsTests
 {

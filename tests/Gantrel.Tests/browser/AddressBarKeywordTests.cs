@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Browser;
 
 public class AddressBarKeywordTests
 {

@@ -1,8 +1,10 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Browser;
+using Gantrel.Engine.Services;
+using Gantrel.Tests.WebView;
 
 /// <summary>What the window does with text typed into and submitted from its address bar.</summary>
 public sealed class AddressBarTests : IDisposable

@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Browser;
 
 public class AddressBarUrlTests
 {

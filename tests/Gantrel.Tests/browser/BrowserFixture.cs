@@ -1,12 +1,24 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.app;
-using Gantrel.Tests.input.fakes;
-using Gantrel.Tests.voice;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tabs;
+using Gantrel.Tests.App;
+using Gantrel.Tests.Input.Fakes;
+using Gantrel.Tests.Voice;
+using Gantrel.Tests.WebView;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The browser on the headless engine: the real window manager, browser application, window views,

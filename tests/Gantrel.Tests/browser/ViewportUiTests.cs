@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.App;
+using Gantrel.Browser;
 
 public sealed class ViewportUiTests
 {

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Tests.WebView;
+using Gantrel.WebView;
 
 public sealed class WebBrowserViewportTests : WebViewTestBase
 {

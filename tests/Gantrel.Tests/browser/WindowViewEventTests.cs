@@ -1,9 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Tests.WebView;
 
 /// <summary>What the chrome's requests and the tabs' reports make the window view do.</summary>
 public sealed class WindowViewEventTests : IDisposable

@@ -1,6 +1,8 @@
-using Gantrel.Tests.webview;
+namespace Gantrel.Tests.Browser;
 
-namespace Gantrel.Tests.browser;
+using Gantrel.Browser;
+using Gantrel.Input;
+using Gantrel.Tests.WebView;
 
 /// <summary>Where the keyboard focus goes, control events, and windows coming and going.</summary>
 public sealed class WindowViewFocusTests : IDisposable

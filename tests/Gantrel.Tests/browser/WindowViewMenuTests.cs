@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Input;
+using Gantrel.Windowing;
 
 public sealed class WindowViewMenuTests
 {

@@ -1,10 +1,16 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.support;
-using Gantrel.Tests.webview;
-using static Gantrel.Tests.windowing.Geometry;
+using static Gantrel.Tests.Windowing.Geometry;
 
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.Browser;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Tests.Support;
+using Gantrel.Tests.WebView;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Browser windows in the scene, placed, dragged, resized and moved closer and farther by the window

@@ -1,4 +1,9 @@
-namespace Gantrel.Tests.browser;
+namespace Gantrel.Tests.Browser;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Input;
+using Gantrel.Tabs;
 
 public sealed class WindowViewSetUpTests : IDisposable
 {

@@ -1,6 +1,7 @@
-using Gantrel.Tests.webview;
+namespace Gantrel.Tests.Browser;
 
-namespace Gantrel.Tests.browser;
+using Gantrel.Browser;
+using Gantrel.Tests.WebView;
 
 /// <summary>The window's keyboard shortcuts and what reaches the focused child instead.</summary>
 public sealed class WindowViewShortcutTests : IDisposable

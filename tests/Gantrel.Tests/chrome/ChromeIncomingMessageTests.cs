@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Voice;
+using Gantrel.WebView;
 
 /// <summary>What the chrome does with the messages of its page.</summary>
 public sealed class ChromeIncomingMessageTests : ChromeTestBase
@@ -183,7 +188,7 @@ public sealed class ChromeIncomingMessageTests : ChromeTestBase
         Assert.Equal(new[] { "VOICE_RECOGNITION_STARTED", "VOICE_RECOGNITION_FINISHED" }, SentTypes());
     }
 
-    private static string Voice_PermissionsMessage => voice.FakeSpeechRecognizer.PERMISSIONS_MESSAGE;
+    private static string Voice_PermissionsMessage => Tests.Voice.FakeSpeechRecognizer.PERMISSIONS_MESSAGE;
 
     private static void AssertRect(Rect expected, Rect actual)
     {

@@ -1,4 +1,4 @@
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
 
 /// <summary>The chrome's own chords; every other key is typed into its page.</summary>
 public sealed class ChromeKeyboardTests : ChromeTestBase

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Chrome;
 
-namespace Gantrel.Tests.chrome;
+using Gantrel.Chrome;
+using Gantrel.Engine.Services;
+using Gantrel.Tabs;
+using Gantrel.Voice;
 
 /// <summary>What the chrome sends to its page: the exact JSON, the queue before the page is ready, its replay.</summary>
 public sealed class ChromeOutgoingMessageTests : ChromeTestBase

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.support;
 
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Input;
+using Gantrel.Tests.Support;
 
 /// <summary>
 /// Hovers, clicks and scrolls over a 2 × 1.5 chrome whose viewport is (0, 0.15, 2, 1.35): inside it

@@ -1,11 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.app;
-using Gantrel.Tests.voice;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tests.App;
+using Gantrel.Tests.Voice;
+using Gantrel.Tests.WebView;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// A chrome on the headless engine over a recording plug-in web view, with real system services

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Chrome;
 
-namespace Gantrel.Tests.chrome;
+using Gantrel.Chrome;
+using Gantrel.Engine.Events;
 
 public sealed class HoverRateLimiterTests
 {

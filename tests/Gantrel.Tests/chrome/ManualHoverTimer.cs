@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
+
+using Gantrel.Chrome;
 
 /// <summary>A hover timer that ticks only when the test says so.</summary>
 public sealed class ManualHoverTimer : IHoverTimer

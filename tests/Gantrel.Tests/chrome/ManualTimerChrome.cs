@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
+
+using Gantrel.Chrome;
 
 /// <summary>A chrome whose hover rate limiter ticks by hand.</summary>
 public sealed class ManualTimerChrome : WebBrowserChrome

@@ -1,8 +1,12 @@
-using Gantrel.Tests.tabs;
-using Gantrel.Tests.webview;
-using static Gantrel.Tests.tabs.TabFixture;
+using static Gantrel.Tests.Tabs.TabFixture;
 
-namespace Gantrel.Tests.chrome;
+namespace Gantrel.Tests.Chrome;
+
+using Gantrel.Chrome;
+using Gantrel.Tabs;
+using Gantrel.Tests.Tabs;
+using Gantrel.Tests.WebView;
+using Gantrel.WebView;
 
 public sealed class WebBrowserTabBarTests : IDisposable
 {

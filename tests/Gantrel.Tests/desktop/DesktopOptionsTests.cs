@@ -1,6 +1,6 @@
-using Gantrel.DesktopProgram;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Desktop;
 
 public sealed class DesktopOptionsTests
 {

@@ -1,7 +1,13 @@
-using Gantrel.DesktopPlatform;
-using Gantrel.Engine;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
 
 /// <summary>The platform VR keyboard of the emulated headset: where it exists and when it counts as installed.</summary>
 public sealed class EmulatedVrKeyboardTests : IDisposable

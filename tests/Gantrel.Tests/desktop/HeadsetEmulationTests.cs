@@ -1,9 +1,17 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class HeadsetEmulationTests
 {

@@ -1,9 +1,17 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Tests.Input.Fakes;
 
 /// <summary>
 /// A headless engine with the headset emulation installed around a camera at the origin and the

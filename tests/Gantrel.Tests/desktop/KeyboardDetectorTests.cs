@@ -1,8 +1,10 @@
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class KeyboardDetectorTests : IDisposable
 {

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Platform.Desktop.WebViews;
 
 public sealed class KeyboardInputTests
 {

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Platform.Desktop;
 
 public sealed class LinuxKeyboardDevicesTests
 {

@@ -1,8 +1,11 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop;
 
 public sealed class LocalAnalyticsClientTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Text;
-using Gantrel.DesktopPlatform.Chromium;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.Platform.Desktop.Chromium;
 
 public sealed class NulDelimitedReaderTests
 {

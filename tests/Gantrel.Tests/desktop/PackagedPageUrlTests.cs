@@ -1,6 +1,8 @@
-using Gantrel.DesktopPlatform.WebViews;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.History;
+using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.WebView;
 
 /// <summary>What the system makes of the address the plug-in reports: only the two exact packaged forms become built-in pages.</summary>
 public sealed class PackagedPageUrlTests : IDisposable

@@ -1,6 +1,6 @@
-using Gantrel.DesktopPlatform;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Platform.Desktop;
 
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PrivateFolderTests : IDisposable
@@ -52,13 +52,13 @@ public sealed class PrivateFolderTests : IDisposable
     [InlineData("", "/engine", "/engine")]
     public void TheWebViewsTakeTheirDataFolderFromTheSettingsOrTheEngine(string? configured, string engine, string expected)
     {
-        Assert.Equal(expected, Gantrel.DesktopPlatform.WebViews.DesktopWebViewFactory.ResolveDataFolder(configured, engine));
+        Assert.Equal(expected, Gantrel.Platform.Desktop.WebViews.DesktopWebViewFactory.ResolveDataFolder(configured, engine));
     }
 
     [Fact]
     public void WithoutEitherTheWebViewsHaveNoDataFolderRatherThanASharedOne()
     {
-        var error = Assert.Throws<PrivateFolderException>(() => Gantrel.DesktopPlatform.WebViews.DesktopWebViewFactory.ResolveDataFolder(null, null));
+        var error = Assert.Throws<PrivateFolderException>(() => Gantrel.Platform.Desktop.WebViews.DesktopWebViewFactory.ResolveDataFolder(null, null));
         Assert.Contains("DataFolder", error.Message);
     }
 

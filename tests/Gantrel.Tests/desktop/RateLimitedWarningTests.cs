@@ -1,7 +1,7 @@
-using Gantrel.DesktopPlatform;
-using Gantrel.Engine;
+namespace Gantrel.Tests.Desktop;
 
-namespace Gantrel.Tests.desktop;
+using Gantrel.Engine.Services;
+using Gantrel.Platform.Desktop;
 
 public sealed class RateLimitedWarningTests
 {

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
 
 internal sealed class RecordingKeyboardListener : Component
 {

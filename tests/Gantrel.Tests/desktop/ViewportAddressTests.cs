@@ -1,7 +1,8 @@
 using System.Text.RegularExpressions;
-using Gantrel.DesktopPlatform.WebViews;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.Platform.Desktop.WebViews;
 
 public sealed class ViewportAddressTests : IDisposable
 {

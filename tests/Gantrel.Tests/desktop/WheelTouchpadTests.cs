@@ -1,9 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.desktop;
+namespace Gantrel.Tests.Desktop;
+
+using Gantrel.Input;
+using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class WheelTouchpadTests
 {

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.engine;
+namespace Gantrel.Tests.Engine;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
 
 /// <summary>Which frames have something to draw, which keep the loop running, and what wakes it.</summary>
 public sealed class DrawOnDemandTests : IDisposable

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Engine;
 
-namespace Gantrel.Tests.engine;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
 
 public sealed class MainCameraTests : IDisposable
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.engine;
+namespace Gantrel.Tests.Engine;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
 
 public sealed class PointerEventTests : IDisposable
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.engine;
+namespace Gantrel.Tests.Engine;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
 
 public sealed class RaycastTests : IDisposable
 {

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Engine;
 
-namespace Gantrel.Tests.engine;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 public sealed class SchedulingTests : IDisposable
 {

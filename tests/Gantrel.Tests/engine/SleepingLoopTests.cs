@@ -1,7 +1,12 @@
 using System.Diagnostics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.engine;
+namespace Gantrel.Tests.Engine;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
 
 /// <summary>The frame loop of a backend that draws on demand: it sleeps while idle and wakes in time.</summary>
 public sealed class SleepingLoopTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.engine;
+namespace Gantrel.Tests.Engine;
+
+using Gantrel.Engine.Core;
 
 public sealed class TransformTests : IDisposable
 {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 
-namespace Gantrel.Tests;
+namespace Gantrel.Tests.History;
+
+using Gantrel.History;
 
 public class HistoryEventJsonTests
 {

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Input;
 
-namespace Gantrel.Tests.input;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Input;
 
 public sealed class AndroidInputTests : IDisposable
 {

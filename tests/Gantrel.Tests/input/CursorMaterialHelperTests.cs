@@ -1,7 +1,12 @@
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input;
 
-namespace Gantrel.Tests.input;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class CursorMaterialHelperTests : IDisposable
 {

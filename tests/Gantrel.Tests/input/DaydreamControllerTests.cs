@@ -1,7 +1,10 @@
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input;
 
-namespace Gantrel.Tests.input;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class DaydreamControllerTests : IDisposable
 {

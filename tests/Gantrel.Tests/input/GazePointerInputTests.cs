@@ -1,8 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.input;
+namespace Gantrel.Tests.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class GazePointerInputTests
 {

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.input;
+namespace Gantrel.Tests.Input;
+
+using Gantrel.App;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class InputManagerStartTests : IDisposable
 {

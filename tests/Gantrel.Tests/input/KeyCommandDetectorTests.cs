@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.input;
+namespace Gantrel.Tests.Input;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Input;
 
 public sealed class KeyCommandDetectorTests : IDisposable
 {

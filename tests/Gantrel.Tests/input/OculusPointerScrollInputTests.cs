@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.input;
+namespace Gantrel.Tests.Input;
+
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class OculusPointerScrollInputTests : IDisposable
 {

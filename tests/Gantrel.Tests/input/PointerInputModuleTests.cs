@@ -1,8 +1,15 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
 
-namespace Gantrel.Tests.input;
+namespace Gantrel.Tests.Input;
+
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class PointerInputModuleTests : IDisposable
 {

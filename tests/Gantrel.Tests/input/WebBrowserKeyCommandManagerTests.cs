@@ -1,6 +1,8 @@
 using System.Text.Json;
 
-namespace Gantrel.Tests.input;
+namespace Gantrel.Tests.Input;
+
+using Gantrel.Input;
 
 public sealed class WebBrowserKeyCommandManagerTests
 {

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Gantrel.DesktopPlatform;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.keyboards;
+namespace Gantrel.Tests.Keyboards;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Services;
+using Gantrel.Keyboards;
+using Gantrel.Platform.Desktop.Headset;
 
 /// <summary>The VR keyboard adapter over the desktop's emulation of the platform keyboard.</summary>
 public sealed class AndroidDaydreamKeyboardInputTests : IDisposable

@@ -1,7 +1,12 @@
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Keyboards;
 
-namespace Gantrel.Tests.keyboards;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class AndroidKeyboardInputTests : IDisposable
 {

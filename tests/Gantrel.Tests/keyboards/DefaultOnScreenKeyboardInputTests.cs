@@ -1,8 +1,16 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.support;
 
-namespace Gantrel.Tests.keyboards;
+namespace Gantrel.Tests.Keyboards;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Keyboards;
+using Gantrel.Tests.Support;
+using Gantrel.Voice;
+using Gantrel.Windowing;
 
 public sealed class DefaultOnScreenKeyboardInputTests : IDisposable
 {

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Keyboards;
 
-namespace Gantrel.Tests.keyboards;
+using Gantrel.Engine.Core;
+using Gantrel.Platform;
 
 internal sealed class FakeAnalyticsClient : Component, IAnalyticsClient
 {

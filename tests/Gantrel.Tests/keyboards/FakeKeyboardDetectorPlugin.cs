@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.keyboards;
+namespace Gantrel.Tests.Keyboards;
+
+using Gantrel.Platform;
 
 internal sealed class FakeKeyboardDetectorPlugin : IKeyboardDetectorPlugin
 {

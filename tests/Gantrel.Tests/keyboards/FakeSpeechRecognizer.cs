@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.keyboards;
+namespace Gantrel.Tests.Keyboards;
+
+using Gantrel.Voice;
 
 /// <summary>A speech recognizer whose status the test sets and whose recognitions the test settles.</summary>
 internal sealed class FakeSpeechRecognizer : ISpeechRecognizer

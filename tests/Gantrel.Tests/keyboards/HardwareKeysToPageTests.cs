@@ -1,8 +1,10 @@
-using Gantrel.Engine;
-using Gantrel.Tests.app;
-using Gantrel.Tests.webview;
+namespace Gantrel.Tests.Keyboards;
 
-namespace Gantrel.Tests.keyboards;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
+using Gantrel.Tests.App;
+using Gantrel.Tests.WebView;
+using Gantrel.WebView;
 
 /// <summary>
 /// Keys pressed on the hardware keyboard, from the engine's key state through the input manager, the

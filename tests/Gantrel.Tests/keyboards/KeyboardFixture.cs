@@ -1,12 +1,23 @@
 using System.Numerics;
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.app;
-using Gantrel.Tests.chrome;
-using Gantrel.Tests.input.fakes;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.keyboards;
+namespace Gantrel.Tests.Keyboards;
+
+using Gantrel.App;
+using Gantrel.Chrome;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Platform;
+using Gantrel.Tests.App;
+using Gantrel.Tests.Chrome;
+using Gantrel.Tests.Input.Fakes;
+using Gantrel.Tests.WebView;
+using Gantrel.Voice;
+using Gantrel.WebView;
+using Gantrel.Windowing;
 
 /// <summary>
 /// A headless engine with the keyboards' scene objects, a camera at the origin, fake plug-ins (web

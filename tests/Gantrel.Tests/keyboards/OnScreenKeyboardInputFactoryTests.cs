@@ -1,7 +1,10 @@
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Keyboards;
 
-namespace Gantrel.Tests.keyboards;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Keyboards;
+using Gantrel.Tests.Input.Fakes;
 
 public sealed class OnScreenKeyboardInputFactoryTests : IDisposable
 {

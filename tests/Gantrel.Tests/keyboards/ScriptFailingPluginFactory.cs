@@ -1,6 +1,7 @@
-using Gantrel.Tests.webview;
+namespace Gantrel.Tests.Keyboards;
 
-namespace Gantrel.Tests.keyboards;
+using Gantrel.Platform;
+using Gantrel.Tests.WebView;
 
 /// <summary>Web views whose scripts fail while <see cref="FailingScripts"/> is above zero, one failure per script.</summary>
 internal sealed class ScriptFailingPluginFactory : IWebViewPluginFactory

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
-namespace Gantrel.Tests.raylib;
+namespace Gantrel.Tests.Raylib;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
+using Gantrel.Engine.Rendering;
 
 public sealed class DrawListTests : IDisposable
 {

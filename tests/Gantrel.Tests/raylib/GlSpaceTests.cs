@@ -1,8 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 
-namespace Gantrel.Tests.raylib;
+namespace Gantrel.Tests.Raylib;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
 
 public sealed class GlSpaceTests : IDisposable
 {

@@ -1,8 +1,9 @@
-using Gantrel.Engine;
-using Gantrel.Engine.Raylib;
 using Raylib_cs;
 
-namespace Gantrel.Tests.raylib;
+namespace Gantrel.Tests.Raylib;
+
+using Gantrel.Engine.Input;
+using Gantrel.Engine.Raylib;
 
 public sealed class KeyboardEventsTests
 {

@@ -1,6 +1,6 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Support;
 
-namespace Gantrel.Tests.support;
+using Gantrel.Engine.Core;
 
 public static class ColorAssert
 {

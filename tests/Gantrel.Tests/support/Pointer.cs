@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.support;
+namespace Gantrel.Tests.Support;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
 
 /// <summary>
 /// The event system's pointer for a test: rays from a fixed eye, one engine frame per gesture step, so

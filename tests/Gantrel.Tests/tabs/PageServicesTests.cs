@@ -1,9 +1,13 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.webview;
-using static Gantrel.Tests.tabs.TabFixture;
+using static Gantrel.Tests.Tabs.TabFixture;
 
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.Engine.Core;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Tabs;
+using Gantrel.Tests.WebView;
 
 /// <summary>What pages may ask of their tab, and who may ask for the private services.</summary>
 public sealed class PageServicesTests : IDisposable

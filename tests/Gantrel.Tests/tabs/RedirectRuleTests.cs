@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Tabs;
 
-namespace Gantrel.Tests.tabs;
+using Gantrel.Engine.Services;
+using Gantrel.Tabs;
 
 public sealed class RedirectRuleTests : IDisposable
 {

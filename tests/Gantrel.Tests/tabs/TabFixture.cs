@@ -1,9 +1,18 @@
 using System.Text.Json;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
-using Gantrel.Tests.webview;
 
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.App;
+using Gantrel.Browser;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tabs;
+using Gantrel.Tests.Input.Fakes;
+using Gantrel.Tests.WebView;
+using Gantrel.WebView;
 
 /// <summary>A platform that counts the quit requests it gets.</summary>
 internal sealed class RecordingPlatform : Platform

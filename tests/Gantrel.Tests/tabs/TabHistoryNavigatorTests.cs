@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.History;
+using Gantrel.Tabs;
 
 public sealed class TabHistoryNavigatorTests
 {

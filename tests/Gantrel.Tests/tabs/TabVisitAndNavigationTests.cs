@@ -1,7 +1,10 @@
-using Gantrel.Tests.webview;
-using static Gantrel.Tests.tabs.TabFixture;
+using static Gantrel.Tests.Tabs.TabFixture;
 
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.History;
+using Gantrel.Tabs;
+using Gantrel.Tests.WebView;
 
 /// <summary>The visits a tab records and its back and forward steps.</summary>
 public sealed class TabVisitAndNavigationTests : IDisposable

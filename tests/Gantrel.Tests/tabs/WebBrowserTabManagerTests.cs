@@ -1,9 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.webview;
-using static Gantrel.Tests.tabs.TabFixture;
+using static Gantrel.Tests.Tabs.TabFixture;
 
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.Tabs;
+using Gantrel.Tests.WebView;
 
 public sealed class WebBrowserTabManagerTests : IDisposable
 {

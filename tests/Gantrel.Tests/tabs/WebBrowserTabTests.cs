@@ -1,9 +1,13 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.webview;
-using static Gantrel.Tests.tabs.TabFixture;
+using static Gantrel.Tests.Tabs.TabFixture;
 
-namespace Gantrel.Tests.tabs;
+namespace Gantrel.Tests.Tabs;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.History;
+using Gantrel.Tabs;
+using Gantrel.Tests.WebView;
 
 public sealed class WebBrowserTabTests : IDisposable
 {

@@ -1,6 +1,10 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Voice;
 
-namespace Gantrel.Tests.voice;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.Voice;
 
 public sealed class AndroidSpeechRecognizerTests : IDisposable
 {

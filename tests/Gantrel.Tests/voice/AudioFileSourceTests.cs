@@ -1,7 +1,8 @@
 using System.Text;
-using Gantrel.DesktopPlatform;
 
-namespace Gantrel.Tests.voice;
+namespace Gantrel.Tests.Voice;
+
+using Gantrel.Platform.Desktop.Speech;
 
 public sealed class AudioFileSourceTests : IDisposable
 {

@@ -1,7 +1,10 @@
-using Gantrel.Engine;
-using Gantrel.DesktopPlatform;
+namespace Gantrel.Tests.Voice;
 
-namespace Gantrel.Tests.voice;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Voice;
 
 public sealed class DesktopSpeechRecognizerAvailabilityTests : IDisposable
 {

@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.voice;
+namespace Gantrel.Tests.Voice;
+
+using Gantrel.Voice;
 
 /// <summary>A speech recognizer whose status the test sets and whose sessions the test settles.</summary>
 public sealed class FakeSpeechRecognizer : ISpeechRecognizer

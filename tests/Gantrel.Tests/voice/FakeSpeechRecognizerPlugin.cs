@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.voice;
+namespace Gantrel.Tests.Voice;
+
+using Gantrel.Platform;
 
 /// <summary>Records the calls it gets; the tests raise its callbacks through the engine by name.</summary>
 public sealed class FakeSpeechRecognizerPlugin : ISpeechRecognizerPlugin

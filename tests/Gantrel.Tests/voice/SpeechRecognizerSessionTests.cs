@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.voice;
+namespace Gantrel.Tests.Voice;
+
+using Gantrel.Voice;
 
 public sealed class SpeechRecognizerSessionTests
 {

@@ -1,7 +1,11 @@
-using Gantrel.Engine;
-using Gantrel.Tests.app;
+namespace Gantrel.Tests.Voice;
 
-namespace Gantrel.Tests.voice;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
+using Gantrel.Platform;
+using Gantrel.Tests.App;
+using Gantrel.Voice;
 
 /// <summary>Dictation through the voice service: why it cannot start, the order of its end, the typed text.</summary>
 public sealed class VoiceServiceTests : IDisposable

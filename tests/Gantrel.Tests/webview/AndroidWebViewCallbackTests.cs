@@ -1,7 +1,10 @@
 using System.Globalization;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.Engine.Scheduling;
+using Gantrel.Engine.Services;
+using Gantrel.WebView;
 
 /// <summary>The plug-in's callbacks, delivered the way the plug-in sends them: by name, in the next frame.</summary>
 public sealed class AndroidWebViewCallbackTests : WebViewTestBase

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Scheduling;
+using Gantrel.History;
+using Gantrel.WebView;
 
 public sealed class AndroidWebViewPluginCallTests : WebViewTestBase
 {

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.History;
 
 public sealed class AndroidWebViewScriptTests : WebViewTestBase
 {

@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.History;
+using Gantrel.WebView;
 
 public sealed class BridgeMessageHandlerTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.History;
+using Gantrel.WebView;
 
 public sealed class BridgeMessageJsonTests
 {

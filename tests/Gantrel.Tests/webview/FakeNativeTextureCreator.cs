@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.Platform;
 
 /// <summary>Hands out distinct native handles and records the sizes asked for.</summary>
 public sealed class FakeNativeTextureCreator : INativeTextureCreator

@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.Platform;
 
 /// <summary>One call into a plug-in web view: the plug-in's method name and its arguments.</summary>
 public sealed record PluginCall(string Name, object[] Args)

@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.Platform;
 
 public sealed class FakeWebViewPluginFactory : IWebViewPluginFactory
 {

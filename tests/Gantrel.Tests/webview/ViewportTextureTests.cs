@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.webview;
+namespace Gantrel.Tests.WebView;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.WebView;
 
 public sealed class ViewportTextureTests : WebViewTestBase
 {

@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.WebView;
 
-namespace Gantrel.Tests.webview;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Platform;
+using Gantrel.WebView;
 
 /// <summary>A fresh headless engine with recording fakes registered as the plug-in.</summary>
 public abstract class WebViewTestBase : IDisposable

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.support;
 
-namespace Gantrel.Tests.widgets;
+namespace Gantrel.Tests.Widgets;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Tests.Support;
+using Gantrel.Widgets;
+using Gantrel.Windowing;
 
 public sealed class ButtonTests : IDisposable
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.windowing;
+namespace Gantrel.Tests.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Input;
+using Gantrel.Windowing;
 
 /// <summary>
 /// Window content that records what the window asks of it and raises its events on request. Its flat

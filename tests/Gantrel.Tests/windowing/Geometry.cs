@@ -1,7 +1,8 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.windowing;
+namespace Gantrel.Tests.Windowing;
+
+using Gantrel.Engine.Core;
 
 internal static class Geometry
 {

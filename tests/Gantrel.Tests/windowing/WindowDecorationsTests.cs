@@ -1,9 +1,17 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.support;
-using static Gantrel.Tests.windowing.Geometry;
+using static Gantrel.Tests.Windowing.Geometry;
 
-namespace Gantrel.Tests.windowing;
+namespace Gantrel.Tests.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.Tests.Support;
+using Gantrel.Widgets;
+using Gantrel.Windowing;
 
 /// <summary>The title bar, its progress strip and the drag handles of a window facing the viewer, without a manager.</summary>
 public sealed class WindowDecorationsTests : IDisposable

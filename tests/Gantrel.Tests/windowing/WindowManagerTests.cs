@@ -1,8 +1,14 @@
 using System.Numerics;
-using Gantrel.Engine;
-using static Gantrel.Tests.windowing.Geometry;
+using static Gantrel.Tests.Windowing.Geometry;
 
-namespace Gantrel.Tests.windowing;
+namespace Gantrel.Tests.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Physics;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.Windowing;
 
 /// <summary>The window manager around a viewer at the origin looking along +z.</summary>
 public sealed class WindowManagerTests : IDisposable

@@ -1,8 +1,14 @@
 using System.Numerics;
-using Gantrel.Engine;
-using static Gantrel.Tests.windowing.Geometry;
+using static Gantrel.Tests.Windowing.Geometry;
 
-namespace Gantrel.Tests.windowing;
+namespace Gantrel.Tests.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Input;
+using Gantrel.Widgets;
+using Gantrel.Windowing;
 
 /// <summary>A window without a manager, 1 unit in front of the viewer and facing it: +x is the viewer's right.</summary>
 public sealed class WindowTests : IDisposable

@@ -1,9 +1,14 @@
 using System.Numerics;
-using Gantrel.Engine;
-using Gantrel.Tests.input.fakes;
-using Gantrel.Tests.support;
 
-namespace Gantrel.Tests.windowing;
+namespace Gantrel.Tests.Windowing;
+
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Tests.Input.Fakes;
+using Gantrel.Tests.Support;
+using Gantrel.Windowing;
 
 /// <summary>
 /// A headless scene with the input hub set up on fakes, the main camera at the viewer's head (the

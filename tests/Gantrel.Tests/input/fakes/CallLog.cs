@@ -1,4 +1,4 @@
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
 
 /// <summary>What the fakes were asked to do and what the manager raised, in order.</summary>
 internal sealed class CallLog

@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Input.Fakes;
 
-namespace Gantrel.Tests.input.fakes;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
 
 /// <summary>Counts the pointer presses and clicks it receives.</summary>
 internal sealed class ClickTarget : Component, IPointerDownHandler, IPointerClickHandler

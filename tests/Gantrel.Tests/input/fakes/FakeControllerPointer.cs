@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.App;
+using Gantrel.Input;
 
 internal sealed class FakeControllerPointer : IControllerPointer
 {

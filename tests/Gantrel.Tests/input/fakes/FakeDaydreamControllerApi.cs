@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Platform;
 
 /// <summary>The Google VR controller API; the test raises its notifications.</summary>
 internal sealed class FakeDaydreamControllerApi : IDaydreamControllerApi

@@ -1,6 +1,8 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Input.Fakes;
 
-namespace Gantrel.Tests.input.fakes;
+using Gantrel.App;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
 
 internal sealed class FakeGazePointerInput : Component, IGazePointerInput
 {

@@ -1,4 +1,7 @@
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.App;
+using Gantrel.Keyboards;
 
 internal sealed class FakeKeyboardInput : IKeyboardInput
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Platform;
 
 /// <summary>The vendor runtime with every value set by the test.</summary>
 internal sealed class FakeOculusRuntime : IOculusRuntime

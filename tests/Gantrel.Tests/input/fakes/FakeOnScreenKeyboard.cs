@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.App;
+using Gantrel.Keyboards;
 
 /// <summary>Behaves like the web keyboard: visibility events only on a change.</summary>
 internal sealed class FakeOnScreenKeyboard : IOnScreenKeyboardInput

@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Keyboards;
 
 internal sealed class FakeOnScreenKeyboardFactory : IOnScreenKeyboardInputFactory
 {

@@ -1,4 +1,6 @@
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Platform;
 
 internal sealed class FakePlatformUtils : IPlatformUtilsPlugin
 {

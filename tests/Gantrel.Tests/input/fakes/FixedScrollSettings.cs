@@ -1,6 +1,7 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Input.Fakes;
 
-namespace Gantrel.Tests.input.fakes;
+using Gantrel.Engine.Core;
+using Gantrel.Input;
 
 internal sealed class FixedScrollSettings : Component, IScrollSettings
 {

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
 
 /// <summary>
 /// A camera with the device's gaze reticle and the gaze pointer input with its three cursor objects
@@ -14,8 +19,8 @@ internal sealed class GazeRig : IDisposable
         Engine = EngineHost.CreateHeadless(new EngineOptions { LoadedDeviceName = device });
         HeadsetRuntime.Current = Oculus;
         HeadsetRuntime.Daydream = Daydream;
-        var camera = new SceneObject("Main Camera") { Tag = Gantrel.Engine.Camera.MainCameraTag };
-        camera.AddComponent<Gantrel.Engine.Camera>();
+        var camera = new SceneObject("Main Camera") { Tag = global::Gantrel.Engine.Rendering.Camera.MainCameraTag };
+        camera.AddComponent<global::Gantrel.Engine.Rendering.Camera>();
         Camera = camera.Transform;
 
         if (device == "Oculus")

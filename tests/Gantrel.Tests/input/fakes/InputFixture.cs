@@ -1,6 +1,9 @@
-using Gantrel.Engine;
+namespace Gantrel.Tests.Input.Fakes;
 
-namespace Gantrel.Tests.input.fakes;
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Platform;
 
 /// <summary>
 /// A headless engine with a gaze pointer in the scene and fake controller and keyboards, and a log

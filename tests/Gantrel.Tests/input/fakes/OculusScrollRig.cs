@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
+using Gantrel.Input;
+using Gantrel.Platform;
 
 /// <summary>
 /// A headless engine with the Oculus remote connected and a pointer scroll input, driven frame by

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gantrel.Engine;
 
-namespace Gantrel.Tests.input.fakes;
+namespace Gantrel.Tests.Input.Fakes;
+
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Events;
 
 /// <summary>A scroll target that records the delta of every scroll event it gets.</summary>
 internal sealed class ScrollTarget : Component, IScrollHandler
