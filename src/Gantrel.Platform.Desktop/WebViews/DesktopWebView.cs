@@ -12,7 +12,7 @@ using Gantrel.Platform.Desktop.Chromium;
 /// pixels, streaming into the view's texture. Calls return at once and reach the page in order; what the
 /// page does comes back as callbacks by name on the view's scene object, on the main thread.
 /// </summary>
-internal sealed class DesktopWebView : IWebViewPlugin
+internal sealed partial class DesktopWebView : IWebViewPlugin
 {
     private readonly DesktopWebViewFactory _factory;
     private readonly ViewCallbacks _view;
@@ -43,7 +43,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
         _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
         _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
-            (page, method, parameters) => _router!.OnPageEvent(page, method, parameters), () => _watchdog!);
+            OnPageEvent, () => _watchdog!);
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
@@ -190,6 +190,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void ZoomIn() => SetZoom(ZoomSteps.In(_lifecycle.ZoomIndex));
 
     public void ZoomOut() => SetZoom(ZoomSteps.Out(_lifecycle.ZoomIndex));
+
+    public void ResetZoom() => SetZoom(ZoomSteps.DefaultIndex);
 
     public void Click(float x, float y)
     {
@@ -353,6 +355,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private void SetZoom(int index)
     {
         _lifecycle.ZoomIndex = index;
+        _view.Send("HandleZoomChanged", ZoomSteps.Percent(index).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _work.Enqueue(async () =>
         {
             var page = Usable(_lifecycle.Current);

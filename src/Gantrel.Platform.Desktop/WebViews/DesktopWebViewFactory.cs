@@ -29,6 +29,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         _options = options ?? new DesktopWebViewOptions();
         _popups = new PopupWindows(LiveViews);
+        PopupSites = new PopupSites(DataFolder);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -40,6 +41,12 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     internal string BridgeScript => _bridgeScript ??= PageScripts.BridgeFor(PagesFolder);
 
     internal bool ViewUpdatesGloballyEnabled => _viewUpdatesGloballyEnabled;
+
+    /// <summary>The windows pages open, until a view takes them over.</summary>
+    internal PopupWindows Popups => _popups;
+
+    /// <summary>The sites allowed to open pop-ups without a click.</summary>
+    internal PopupSites PopupSites { get; }
 
     /// <summary>The running browser's process id, or null while none runs.</summary>
     public int? BrowserProcessId

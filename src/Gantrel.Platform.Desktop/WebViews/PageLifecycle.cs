@@ -130,6 +130,51 @@ internal sealed class PageLifecycle
         }
     }
 
+    /// <summary>
+    /// Takes over a window the browser opened for a page (it keeps its opener), in place of a page of
+    /// the view's own. It has committed its document before it is taken over: the view hears of that
+    /// document and of its load as if it had watched them.
+    /// </summary>
+    public async Task<WebViewPage?> AdoptPageAsync(string targetId)
+    {
+        if (_view.IsDestroyed || _page != null)
+        {
+            return null;
+        }
+        try
+        {
+            var browser = await _factory.GetBrowserAsync().ConfigureAwait(false);
+            var session = await browser.AttachPageAsync(targetId).ConfigureAwait(false);
+            var page = new WebViewPage(browser, targetId, session);
+            session.EventReceived += (method, parameters) => _onEvent(page, method, parameters);
+            await session.SendAsync("Page.enable").ConfigureAwait(false);
+            var tree = await session.SendAsync("Page.getFrameTree").ConfigureAwait(false);
+            var frame = tree.GetProperty("frameTree").GetProperty("frame");
+            // Before the script contexts are reported, so that they belong to this document.
+            _onEvent(page, "Page.frameNavigated", JsonSerializer.SerializeToElement(new { frame }));
+            await SetUpAsync(page).ConfigureAwait(false);
+            if (_view.IsDestroyed)
+            {
+                await browser.ClosePageAsync(targetId, session).ConfigureAwait(false);
+                return null;
+            }
+            _page = page;
+            await _screencast().StreamAsync(page, restart: true).ConfigureAwait(false);
+            var state = await session.SendAsync("Runtime.evaluate", new { expression = "document.readyState", returnByValue = true }).ConfigureAwait(false);
+            if (state.GetProperty("result").TryGetProperty("value", out var readyState) && readyState.GetString() == "complete")
+            {
+                _onEvent(page, "Page.frameStoppedLoading", JsonSerializer.SerializeToElement(new { frameId = page.MainFrameId }));
+            }
+            return page;
+        }
+        catch (Exception e) when (e is DevToolsException or BrowserNotFoundException or PrivateFolderException)
+        {
+            Log.Warning($"{_view.ObjectName}: the window the page opened could not be shown: {e.Message}");
+            _load.Failed(null);
+            return null;
+        }
+    }
+
     public void Navigate(WebViewPage page, string url)
     {
         _watchdog().NavigationStarted(page, url);
