@@ -20,7 +20,7 @@ using Gantrel.Windowing;
 /// the tab manager, wired together. Chrome requests become tab operations, tab state is shown in
 /// the chrome, and the keyboard focus moves between the chrome and the tabs.
 /// </summary>
-public class WebBrowserWindowView : EnhancedComponent, IWindowView
+public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 {
     public const string TemplateFilePath = "WebBrowser/WebBrowserWindowView";
 
@@ -163,6 +163,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
 
         SetUpAddressBarKeywords();
         SetUpTabManager(_viewport.ViewportTexture, _viewport.VideoLayerTexture, INITIAL_WIDTH, INITIAL_HEIGHT, tabFactory);
+        WirePageWindows();
 
         OpenNewTab();
         _initialized = true;
@@ -319,8 +320,9 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _newWindowDropdownOption = new AddressBarDropdownOption(NamedLabel("New Window"));
         _historyDropdownOption = new AddressBarDropdownOption(NamedLabel("View History"));
         _findTextDropdownOption = new AddressBarDropdownOption(NamedLabel("Find Text"));
-        _zoomInDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom In ({0})", "Zoom In"), true);
-        _zoomOutDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom Out ({0})", "Zoom Out"), true);
+        // The menu closes, so that the page is seen at its new size; the chrome shows the level for a moment.
+        _zoomInDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom In ({0})", "Zoom In"));
+        _zoomOutDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom Out ({0})", "Zoom Out"));
         _moveCloserDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Move Closer ({0})", "Move Windows Closer"), true);
         _moveFartherDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Move Farther ({0})", "Move Windows Farther"), true);
         _helpDropdownOption = new AddressBarDropdownOption("Instructions / Shortcuts");
@@ -526,6 +528,9 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
                 break;
             case WindowViewShortcut.ZoomOut:
                 ZoomOut();
+                break;
+            case WindowViewShortcut.ResetZoom:
+                tabManager.ResetZoom();
                 break;
         }
     }
@@ -733,7 +738,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     private void BrowserChrome_ViewportClicked(object? sender, EventArgs<Vector2> e)
     {
         FocusTabManager();
-        _tabManager!.Click(e.Value);
+        ClickViewport(e.Value);
         OnClicked();
     }
 

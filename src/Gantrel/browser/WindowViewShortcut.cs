@@ -16,4 +16,5 @@ public enum WindowViewShortcut
     Chrome,
     ZoomIn,
     ZoomOut,
+    ResetZoom,
 }

@@ -20,7 +20,7 @@ using Gantrel.WebView;
 /// events for the window view, and splits the pointer over the window between its page and the
 /// viewport where the active tab shows through.
 /// </summary>
-public class WebBrowserChrome : EnhancedComponent, IView
+public partial class WebBrowserChrome : EnhancedComponent, IView
 {
     public const string VIEW_NAME = "BrowserChromeView";
     public const string POINTER_LAYER_NAME = "BrowserChromePointerLayer";
@@ -475,6 +475,9 @@ public class WebBrowserChrome : EnhancedComponent, IView
                 break;
             case BrowserChromeMessageType.VOICE_RECOGNITION_FINISH_REQUESTED:
                 _currentDictationSession?.Finish();
+                break;
+            case BrowserChromeMessageType.NOTICE_ACTION_CHOSEN:
+                HandleNoticeActionChosen(serializedMessage);
                 break;
         }
     }

@@ -53,6 +53,7 @@ public sealed class KeyCommandDetector
         new KeyCommand(Shortcut.Cmd_Shift_Minus, CONTROL_KEY_CODES, SHIFT_KEY_CODES, KeyCode.Minus),
         new KeyCommand(Shortcut.Cmd_Plus, CONTROL_KEY_CODES, KeyCode.Equals),
         new KeyCommand(Shortcut.Cmd_Minus, CONTROL_KEY_CODES, KeyCode.Minus),
+        new KeyCommand(Shortcut.Cmd_Zero, CONTROL_KEY_CODES, KeyCode.Alpha0),
         new KeyCommand(Shortcut.Cmd_F, CONTROL_KEY_CODES, KeyCode.F),
         new KeyCommand(Shortcut.Escape, KeyCode.Escape),
         new KeyCommand(Shortcut.Cmd_Shift_G, CONTROL_KEY_CODES, SHIFT_KEY_CODES, KeyCode.G),

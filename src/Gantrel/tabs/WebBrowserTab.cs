@@ -84,6 +84,7 @@ public partial class WebBrowserTab : IView
         _webView.PageLoadFailed += WebView_PageLoadFailed;
         _webView.TitleChanged += WebView_TitleChanged;
         _webView.UrlChanged += WebView_UrlChanged;
+        SubscribeToPageWindows();
 
         Type = TabType.Default;
 

@@ -13,7 +13,7 @@ using Gantrel.WebView;
 /// The tabs of one window: opens, switches and closes them, keeps which one is active, hands the window's
 /// operations to the active tab and passes the active tab's events on to the window view.
 /// </summary>
-public class WebBrowserTabManager : IView
+public partial class WebBrowserTabManager : IView
 {
     public const string NO_TAB_MATCHES_MESSAGE = "No tab matches the tabId: ";
 
@@ -94,6 +94,15 @@ public class WebBrowserTabManager : IView
                 return;
             }
         }
+        var tab = CreateTab();
+        _tabBar.AddTab(tab);
+        tab.LoadUrl(tabDefinition.Url);
+        tab.Type = tabDefinition.Type;
+        SwitchTo(tab);
+    }
+
+    private WebBrowserTab CreateTab()
+    {
         var id = Guid.NewGuid().ToString("D");
         var tab = _tabFactory.CreateInstance(_windowId, id, _viewportTexture, _videoLayerTexture, _width, _height);
         tab.ControlEventEmitted += Tab_ControlEventEmitted;
@@ -103,10 +112,8 @@ public class WebBrowserTabManager : IView
         tab.PageLoadStarted += Tab_PageLoadStarted;
         tab.StateChanged += Tab_StateChanged;
         tab.VideoRectChanged += Tab_VideoRectChanged;
-        _tabBar.AddTab(tab);
-        tab.LoadUrl(tabDefinition.Url);
-        tab.Type = tabDefinition.Type;
-        SwitchTo(tab);
+        WirePageWindows(tab);
+        return tab;
     }
 
     /// <summary>Fails with "No tab matches the tabId: " and the id when there is no such tab.</summary>
@@ -277,6 +284,7 @@ public class WebBrowserTabManager : IView
         tab.PageLoadStarted -= Tab_PageLoadStarted;
         tab.StateChanged -= Tab_StateChanged;
         tab.VideoRectChanged -= Tab_VideoRectChanged;
+        UnwirePageWindows(tab);
         _tabBar.RemoveTab(tab);
         tab.Dispose();
         if (_tabBar.Tabs.Count == 0)

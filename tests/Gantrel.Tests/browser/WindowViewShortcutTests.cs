@@ -31,6 +31,7 @@ public sealed class WindowViewShortcutTests : IDisposable
     [InlineData("cmd+r", "reload")]
     [InlineData("cmd+=", "zoomIn")]
     [InlineData("cmd+-", "zoomOut")]
+    [InlineData("cmd+0", "resetZoom")]
     public void Page_shortcuts_act_on_the_active_page(string chord, string call)
     {
         var page = ActivePage;

@@ -27,6 +27,7 @@ public sealed class KeyCommandDetectorTests : IDisposable
         { new[] { Shift, KeyCode.Tab }, "shift+Tab" },
         { new[] { Ctrl, Shift, KeyCode.Equals }, "cmd+shift+=" },
         { new[] { Ctrl, KeyCode.Minus }, "cmd+-" },
+        { new[] { Ctrl, KeyCode.Alpha0 }, "cmd+0" },
         { new[] { Ctrl, Shift, KeyCode.G }, "cmd+shift+g" },
         { new[] { Ctrl, KeyCode.UpArrow }, "cmd+ArrowUp" },
         { new[] { Ctrl, KeyCode.H }, "ctrl+h" },

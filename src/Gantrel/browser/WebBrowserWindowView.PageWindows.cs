@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Gantrel.Browser;
+
+using Gantrel.App;
+using Gantrel.Engine.Input;
+using Gantrel.Input;
+using Gantrel.WebView;
+
+/// <summary>
+/// The window's part in what pages open: Ctrl+click opens a link in a background tab, a pop-up a page
+/// opened without a click is reported in a notice that offers to allow its site, and the zoom level
+/// is shown for a moment after each change.
+/// </summary>
+public partial class WebBrowserWindowView
+{
+    private const string POPUP_NOTICE_PREFIX = "popup:";
+
+    // The last pop-up blocked for each notice shown; allowing the site opens it.
+    private readonly Dictionary<string, BlockedPopup> _blockedPopups = new(StringComparer.Ordinal);
+
+    private void WirePageWindows()
+    {
+        _tabManager!.PopupBlocked += TabManager_PopupBlocked;
+        _tabManager.ZoomChanged += TabManager_ZoomChanged;
+        _browserChrome!.NoticeActionChosen += BrowserChrome_NoticeActionChosen;
+    }
+
+    private void ClickViewport(Vector2 point)
+    {
+        if (KeyCommandDetector.CONTROL_KEY_CODES.Any(Engine.Input.Input.GetKey))
+        {
+            _tabManager!.ClickInBackground(point);
+        }
+        else
+        {
+            _tabManager!.Click(point);
+        }
+    }
+
+    private void TabManager_PopupBlocked(object? sender, EventArgs<BlockedPopup> e)
+    {
+        var popup = e.Value;
+        if (string.IsNullOrEmpty(popup.Site))
+        {
+            // A page with no site to allow (a file or a built-in page): there is nothing to offer.
+            _browserChrome!.ShowNotice(POPUP_NOTICE_PREFIX, "A pop-up window was blocked.", null);
+            return;
+        }
+        var id = POPUP_NOTICE_PREFIX + popup.Site;
+        _blockedPopups[id] = popup;
+        _browserChrome!.ShowNotice(id, $"Pop-up blocked: {popup.Site} tried to open a window.", "Allow pop-ups from this site");
+    }
+
+    private void BrowserChrome_NoticeActionChosen(object? sender, EventArgs<string> e)
+    {
+        if (!_blockedPopups.Remove(e.Value, out var popup))
+        {
+            return;
+        }
+        _tabManager!.AllowPopupsFrom(popup.Site);
+        _browserChrome!.HideNotice(e.Value);
+        if (!string.IsNullOrEmpty(popup.Url))
+        {
+            _tabManager.OpenInNewTab(popup.Url, background: false);
+        }
+    }
+
+    private void TabManager_ZoomChanged(object? sender, EventArgs<int> e) => _browserChrome!.ShowZoomLevel(e.Value);
+}
