@@ -87,8 +87,12 @@ internal sealed partial class DesktopWebView
     /// <summary>The page closed its own window (one a script opened may).</summary>
     internal void PageClosedItself(string targetId)
     {
-        if (TargetId == targetId)
+        var page = _lifecycle.Current;
+        if (page != null && page.TargetId == targetId)
         {
+            // Nothing more goes to the page: it is gone.
+            _lifecycle.Lost(page);
+            _decoder.Stop();
             Log.Info($"{ObjectName}: the page closed its window.");
             _view.Send("HandleWindowClosed", "");
         }

@@ -49,7 +49,8 @@ public partial class WebBrowserWindowView
         }
         var id = POPUP_NOTICE_PREFIX + popup.Site;
         _blockedPopups[id] = popup;
-        _browserChrome!.ShowNotice(id, $"Pop-up blocked: {popup.Site} tried to open a window.", "Allow pop-ups from this site");
+        var shown = popup.Site[(popup.Site.IndexOf("//", StringComparison.Ordinal) + 2)..];
+        _browserChrome!.ShowNotice(id, $"Blocked a pop-up from {shown}", "Allow pop-ups");
     }
 
     private void BrowserChrome_NoticeActionChosen(object? sender, EventArgs<string> e)

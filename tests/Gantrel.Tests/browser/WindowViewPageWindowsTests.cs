@@ -72,7 +72,7 @@ public sealed class WindowViewPageWindowsTests : IDisposable
 
         var notice = JsonDocument.Parse(_browser.SentToChrome(_view).Single(m => m.Contains("\"SHOW_NOTICE\""))).RootElement;
         Assert.Equal("popup:http://a.test", notice.GetProperty("id").GetString());
-        Assert.Contains("http://a.test", notice.GetProperty("text").GetString());
+        Assert.Contains("a.test", notice.GetProperty("text").GetString());
         Assert.False(string.IsNullOrEmpty(notice.GetProperty("action").GetString()));
         Assert.Equal(2, _view.TabManager.TabCount);
         var opener = ActivePage;
