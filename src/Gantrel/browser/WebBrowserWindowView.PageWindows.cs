@@ -10,7 +10,7 @@ using Gantrel.WebView;
 /// <summary>
 /// The window's part in what pages open: Ctrl+click opens a link in a background tab, a pop-up a page
 /// opened without a click is reported in a notice that offers to allow its site, and the zoom level
-/// is shown for a moment after each change.
+/// is shown for a moment after each change. A drag over the page reaches the page.
 /// </summary>
 public partial class WebBrowserWindowView
 {
@@ -24,6 +24,16 @@ public partial class WebBrowserWindowView
         _tabManager!.PopupBlocked += TabManager_PopupBlocked;
         _tabManager.ZoomChanged += TabManager_ZoomChanged;
         _browserChrome!.NoticeActionChosen += BrowserChrome_NoticeActionChosen;
+        _browserChrome.ViewportPressed += BrowserChrome_ViewportPressed;
+        _browserChrome.ViewportDragged += (_, e) => _tabManager!.DragPointer(e.Value);
+        _browserChrome.ViewportReleased += (_, e) => _tabManager!.ReleasePointer(e.Value);
+    }
+
+    private void BrowserChrome_ViewportPressed(object? sender, EventArgs<Vector2> e)
+    {
+        FocusTabManager();
+        _tabManager!.PressPointer(e.Value);
+        OnClicked();
     }
 
     private void ClickViewport(Vector2 point)

@@ -8,7 +8,8 @@ using Gantrel.Input;
 /// The pointer's side of the chrome: a collider over the chrome's surface whose hovers, clicks and
 /// scrolls become plain events for the chrome to route. Scrolling over it keeps its inertia.
 /// </summary>
-public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler, IScrollSettings, IPointerClickHandler, IScrollHandler
+public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler, IScrollSettings, IPointerClickHandler, IScrollHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public event EventHandler<EventArgs<PointerEventData>>? Clicked;
 
@@ -16,6 +17,19 @@ public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler
     public event EventHandler<EventArgs<PointerEventData>>? Hovered;
 
     public event EventHandler<EventArgs<PointerEventData>>? Scrolled;
+
+    /// <summary>The trigger went down here and the pointer moved: a drag begins (a click still follows its release).</summary>
+    public event EventHandler<EventArgs<PointerEventData>>? DragBegun;
+
+    public event EventHandler<EventArgs<PointerEventData>>? Dragged;
+
+    public event EventHandler<EventArgs<PointerEventData>>? DragEnded;
+
+    public virtual void OnBeginDrag(PointerEventData eventData) => DragBegun?.Invoke(this, new EventArgs<PointerEventData>(eventData));
+
+    public virtual void OnDrag(PointerEventData eventData) => Dragged?.Invoke(this, new EventArgs<PointerEventData>(eventData));
+
+    public virtual void OnEndDrag(PointerEventData eventData) => DragEnded?.Invoke(this, new EventArgs<PointerEventData>(eventData));
 
     public virtual void OnPointerHover(PointerEventData eventData) => OnHovered(new EventArgs<PointerEventData>(eventData));
 

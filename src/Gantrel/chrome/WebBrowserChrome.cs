@@ -144,6 +144,7 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
         _pointerLayer.Clicked += PointerLayer_Clicked;
         _pointerLayer.Hovered += PointerLayer_Hovered;
         _pointerLayer.Scrolled += PointerLayer_Scrolled;
+        WirePointerDrags(_pointerLayer);
 
         SetScale(width, height);
         var webView = WebViewFactory.GetInstance();
@@ -340,6 +341,7 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
             _pointerLayer.Clicked -= PointerLayer_Clicked;
             _pointerLayer.Hovered -= PointerLayer_Hovered;
             _pointerLayer.Scrolled -= PointerLayer_Scrolled;
+            UnwirePointerDrags(_pointerLayer);
         }
         if (_hoverRateLimiter != null)
         {
@@ -554,6 +556,11 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
 
     private void HoverRateLimiter_ValueReady(object? sender, EventArgs<PointerEventData> e)
     {
+        if (_viewportDrag)
+        {
+            // The page follows the drag; a move without the button held would end it there.
+            return;
+        }
         var pagePoint = PagePoint(e.Value.PointerCurrentRaycast.WorldPosition);
         var previous = _viewThatReceivedLatestHoverEvent;
         if (ViewportPoint(pagePoint) is { } viewportPoint)
@@ -576,6 +583,11 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
     // Clicks are not rate-limited, and go where the button went down.
     private void PointerLayer_Clicked(object? sender, EventArgs<PointerEventData> e)
     {
+        if (_viewportDrag)
+        {
+            // The page had the press, the drag and gets the release: a click on top would undo a selection.
+            return;
+        }
         var pagePoint = PagePoint(e.Value.PointerPressRaycast.WorldPosition);
         if (ViewportPoint(pagePoint) is { } viewportPoint)
         {
