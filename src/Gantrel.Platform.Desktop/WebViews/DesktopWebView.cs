@@ -160,6 +160,10 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        if (HandleClipboardChord(key))
+        {
+            return;
+        }
         WithPage(page =>
         {
             var stroke = KeyboardInput.ToKeyStroke(key);
