@@ -47,8 +47,8 @@ public partial class WebBrowserChrome
         }
         _viewportDrag = true;
         _lastDragPoint = pressPoint;
+        // The engine's first drag event follows at once.
         ViewportPressed?.Invoke(this, new EventArgs<Vector2>(pressPoint));
-        PointerLayer_Dragged(sender, e);
     }
 
     private void PointerLayer_Dragged(object? sender, EventArgs<PointerEventData> e)

@@ -29,6 +29,9 @@ public sealed class ChromePointerTests : ChromeTestBase
         Chrome.ViewportHoverEnded += (_, _) => _routed.Add("ViewportHoverEnded");
         Chrome.ViewportClicked += (_, e) => _routed.Add($"ViewportClicked {Format(e.Value)}");
         Chrome.Scrolled += (_, e) => _routed.Add($"Scrolled {Format(e.Value)}");
+        Chrome.ViewportPressed += (_, e) => _routed.Add($"ViewportPressed {Format(e.Value)}");
+        Chrome.ViewportDragged += (_, e) => _routed.Add($"ViewportDragged {Format(e.Value)}");
+        Chrome.ViewportReleased += (_, e) => _routed.Add($"ViewportReleased {Format(e.Value)}");
         Page.Called += call =>
         {
             if (call.Name is "moveMouse" or "click")
@@ -183,6 +186,37 @@ public sealed class ChromePointerTests : ChromeTestBase
         Assert.Equal("ViewportHovered (0.5, 0.5)", routed[0]);
         Assert.Contains("ViewportClicked (0.25, 0.25)", routed);
         Assert.Equal("ViewportHoverEnded", routed.Last());
+    }
+
+    [Fact]
+    public void ADragFromTheViewportGoesToThePageAsPressDragAndReleaseWithNoClickOrHoverBetween()
+    {
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+        pointer.MoveTo(WorldPointOfPage(0.25f, 0.55f));
+        _routed.Clear();
+
+        // Out past the window's right edge on the way: the page sees the pointer at the viewport's edge.
+        pointer.Drag(WorldPointOfPage(0.25f, 0.55f), WorldPointOfPage(0.5f, 0.55f), WorldPointOfPage(1.2f, 0.775f));
+
+        Assert.Equal(new[]
+        {
+            "ViewportPressed (0.25, 0.5)", "ViewportDragged (0.5, 0.5)", "ViewportDragged (1, 0.75)", "ViewportReleased (1, 0.75)",
+        }, Routed().Where(r => !r.StartsWith("Hovered", StringComparison.Ordinal) && r != "ViewportHoverEnded"));
+
+        // The next click is a click again.
+        pointer.Click(WorldPointOfPage(0.5f, 0.55f));
+        Assert.Equal("ViewportClicked (0.5, 0.5)", Routed().Last(r => r.StartsWith("Viewport", StringComparison.Ordinal) && !r.StartsWith("ViewportHover", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ADragFromTheChromePageIsAClickThereAsBefore()
+    {
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+
+        pointer.Drag(WorldPointOfPage(0.5f, 0.05f), WorldPointOfPage(0.52f, 0.05f), WorldPointOfPage(0.5f, 0.55f));
+
+        Assert.DoesNotContain(Routed(), r => r.StartsWith("ViewportPressed", StringComparison.Ordinal) || r.StartsWith("ViewportDragged", StringComparison.Ordinal));
+        Assert.Contains(Routed(), r => r.StartsWith("page click(550, 41", StringComparison.Ordinal));
     }
 
     [Fact]
