@@ -15,6 +15,7 @@ public static class DesktopPlugins
         PluginRegistry.WebViews = factory;
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
         PluginRegistry.Utils = new DesktopPlatformUtils();
+        PluginRegistry.Downloads = factory.Downloads;
         return factory;
     }
 }

@@ -12,6 +12,9 @@ public sealed record DesktopWebViewOptions
     /// <summary>The packaged pages (static/ and viewport-ui/); "pages" next to the program when unset.</summary>
     public string? PagesFolder { get; init; }
 
+    /// <summary>Where downloads are saved; the desktop's download folder (XDG, else ~/Downloads) when unset.</summary>
+    public string? DownloadFolder { get; init; }
+
     /// <summary>More command-line flags for the browser.</summary>
     public IReadOnlyList<string> ExtraBrowserArguments { get; init; } = Array.Empty<string>();
 }

@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Downloads;
 
 /// <summary>
 /// Creates the desktop web views over one headless Chromium for the whole program, started when the first
@@ -30,6 +31,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         _options = options ?? new DesktopWebViewOptions();
         _popups = new PopupWindows(LiveViews);
         PopupSites = new PopupSites(DataFolder);
+        Downloads = new DesktopDownloads(DownloadFolder.ResolveForUser(_options.DownloadFolder), DataFolder,
+            targetId => LiveViews().FirstOrDefault(v => v.TargetId == targetId)?.ObjectName);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -44,6 +47,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
 
     /// <summary>The windows pages open, until a view takes them over.</summary>
     internal PopupWindows Popups => _popups;
+
+    /// <summary>What the pages download.</summary>
+    public DesktopDownloads Downloads { get; }
 
     /// <summary>The sites allowed to open pop-ups without a click.</summary>
     internal PopupSites PopupSites { get; }
@@ -142,6 +148,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
+            await Downloads.AttachAsync(browser).ConfigureAwait(false);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
             lock (_gate)
             {

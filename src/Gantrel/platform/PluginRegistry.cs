@@ -11,6 +11,7 @@ public static class PluginRegistry
     private static Func<IKeyboardDetectorPlugin>? _keyboardDetectors;
     private static Func<string, ISpeechRecognizerPlugin>? _speechRecognizers;
     private static IPlatformUtilsPlugin? _utils;
+    private static IDownloadsPlugin? _downloads;
 
     public static IWebViewPluginFactory WebViews
     {
@@ -44,6 +45,13 @@ public static class PluginRegistry
         set => _utils = value;
     }
 
+    /// <summary>The downloads, where the device has them; null where it has none.</summary>
+    public static IDownloadsPlugin? Downloads
+    {
+        get => _downloads;
+        set => _downloads = value;
+    }
+
     /// <summary>Forgets every registration (tests start from nothing).</summary>
     public static void Clear()
     {
@@ -52,6 +60,7 @@ public static class PluginRegistry
         _keyboardDetectors = null;
         _speechRecognizers = null;
         _utils = null;
+        _downloads = null;
     }
 
     private static InvalidOperationException Missing(string what) =>

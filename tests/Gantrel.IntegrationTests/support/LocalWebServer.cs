@@ -13,6 +13,7 @@ public sealed class LocalWebServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
+    private readonly ConcurrentDictionary<string, (string Headers, bool Stall)> _extras = new();
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly CancellationTokenSource _stopping = new();
@@ -35,6 +36,16 @@ public sealed class LocalWebServer : IDisposable
     public void AddPage(string path, string html) => Add(path, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
 
     public void Add(string path, string contentType, byte[] body) => _pages[path] = (contentType, body);
+
+    /// <summary>
+    /// A file sent as an attachment under the name. A stalled one sends half of its bytes and then
+    /// nothing more until the server stops, as a download that hangs.
+    /// </summary>
+    public void AddDownload(string path, string fileName, byte[] body, bool stall = false)
+    {
+        _pages[path] = ("application/octet-stream", body);
+        _extras[path] = ($"Content-Disposition: attachment; filename=\"{fileName}\"\r\n", stall);
+    }
 
     /// <summary>Answers the path with a redirect (301, 302, 307 …) to the location.</summary>
     public void AddRedirect(string path, int status, string location) => _redirects[path] = (status, location);
@@ -86,8 +97,16 @@ public sealed class LocalWebServer : IDisposable
                 var (status, type, body) = _pages.TryGetValue(path, out var page)
                     ? ("200 OK", page.ContentType, page.Body)
                     : ("404 Not Found", "text/html; charset=utf-8", Encoding.UTF8.GetBytes("<title>Not found</title><p>Not found</p>"));
-                var header = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+                var extra = _extras.TryGetValue(path, out var e) ? e : ("", false);
+                var header = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\n{extra.Item1}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
+                if (extra.Item2)
+                {
+                    await stream.WriteAsync(body.AsMemory(0, body.Length / 2));
+                    await stream.FlushAsync();
+                    await Task.Delay(Timeout.Infinite, _stopping.Token).ContinueWith(_ => { });
+                    return;
+                }
                 await stream.WriteAsync(body);
                 await stream.FlushAsync();
             }
