@@ -25,6 +25,7 @@ internal static class DesktopComposition
         {
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
+            DownloadFolder = options.DownloadFolder,
         });
         // Its launch overlaps the window's opening.
         webViews.StartBrowser();

@@ -34,7 +34,9 @@ public static class Program
             string searchUrlPrefix;
             try
             {
-                searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+                var settings = SettingsFile.Read(options.DataFolder);
+                searchUrlPrefix = options.SearchUrlPrefix ?? settings.SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+                options = options with { DownloadFolder = options.DownloadFolder ?? settings.DownloadFolder };
             }
             catch (ArgumentException e)
             {

@@ -3,14 +3,16 @@ using System.Text.Json;
 namespace Gantrel.Desktop;
 
 /// <summary>
-/// Optional settings in the data folder's "settings.json", a JSON object. The only key is "search",
-/// the web search engine's URL prefix; the command line wins over it.
+/// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
+/// engine's URL prefix, and "downloads", the folder downloads are saved in; the command line wins over them.
 /// </summary>
 internal sealed record SettingsFile
 {
     public const string FILE_NAME = "settings.json";
 
     public string? SearchUrlPrefix { get; init; }
+
+    public string? DownloadFolder { get; init; }
 
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
@@ -28,11 +30,17 @@ internal sealed record SettingsFile
                 throw new ArgumentException($"{path}: the settings must be a JSON object, such as {{\"search\": \"https://www.example.com\"}}.");
             }
             string? search = null;
+            string? downloads = null;
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == "downloads")
+                {
+                    downloads = DownloadFolderSetting.Normalize(property.Value, path);
+                    continue;
+                }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the only setting is \"search\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"downloads\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -40,7 +48,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search };
+            return new SettingsFile { SearchUrlPrefix = search, DownloadFolder = downloads };
         }
         catch (JsonException e)
         {

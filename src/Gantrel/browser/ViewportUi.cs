@@ -23,6 +23,8 @@ public class ViewportUi
 
     public TabDefinition HistoryTab => new(TabType.History, BaseUrl + "history", true);
 
+    public TabDefinition DownloadsTab => new(TabType.Downloads, BaseUrl + "downloads", true);
+
     private string BaseUrl => _appConfig.ViewportUiBaseUrl;
 
     /// <summary>A tab for the message page; the message (HTML) is its type, so the same message is shown once a window.</summary>

@@ -4,7 +4,9 @@ namespace Gantrel.Browser;
 
 using Gantrel.App;
 using Gantrel.Engine.Input;
+using Gantrel.Chrome;
 using Gantrel.Input;
+using Gantrel.Platform;
 using Gantrel.WebView;
 
 /// <summary>
@@ -15,6 +17,10 @@ using Gantrel.WebView;
 public partial class WebBrowserWindowView
 {
     private const string POPUP_NOTICE_PREFIX = "popup:";
+    private const string DOWNLOAD_NOTICE_PREFIX = "download:";
+
+    private AddressBarDropdownOption? _downloadsDropdownOption;
+    private IDownloadsPlugin? _downloads;
 
     // The last pop-up blocked for each notice shown; allowing the site opens it.
     private readonly Dictionary<string, BlockedPopup> _blockedPopups = new(StringComparer.Ordinal);
@@ -27,6 +33,48 @@ public partial class WebBrowserWindowView
         _browserChrome.ViewportPressed += BrowserChrome_ViewportPressed;
         _browserChrome.ViewportDragged += (_, e) => _tabManager!.DragPointer(e.Value);
         _browserChrome.ViewportReleased += (_, e) => _tabManager!.ReleasePointer(e.Value);
+        _downloads = PluginRegistry.Downloads;
+        if (_downloads != null)
+        {
+            _downloads.Changed += Downloads_Changed;
+        }
+    }
+
+    private void UnwirePageWindows()
+    {
+        if (_downloads != null)
+        {
+            _downloads.Changed -= Downloads_Changed;
+            _downloads = null;
+        }
+    }
+
+    private void OpenDownloadsTab() => OpenTab(RequireInit(_viewportUi).DownloadsTab);
+
+    /// <summary>A download a page of this window started shows how it goes, in this window's chrome.</summary>
+    private void Downloads_Changed(object? sender, DownloadItem item)
+    {
+        if (item.SourceView == null || !_tabManager!.HasPageOf(item.SourceView))
+        {
+            return;
+        }
+        var id = DOWNLOAD_NOTICE_PREFIX + item.Id;
+        switch (item.State)
+        {
+            case DownloadState.InProgress:
+                var progress = item.TotalBytes > 0 ? $" {100 * item.ReceivedBytes / item.TotalBytes} %" : "";
+                _browserChrome!.ShowNotice(id, $"Downloading {item.FileName}…{progress}", "Show downloads");
+                break;
+            case DownloadState.Completed:
+                _browserChrome!.ShowNotice(id, $"Saved {item.FileName}", "Show downloads");
+                break;
+            case DownloadState.Cancelled:
+                _browserChrome!.HideNotice(id);
+                break;
+            default:
+                _browserChrome!.ShowNotice(id, $"The download of {item.FileName} failed", "Show downloads");
+                break;
+        }
     }
 
     private void BrowserChrome_ViewportPressed(object? sender, EventArgs<Vector2> e)
@@ -65,6 +113,11 @@ public partial class WebBrowserWindowView
 
     private void BrowserChrome_NoticeActionChosen(object? sender, EventArgs<string> e)
     {
+        if (e.Value.StartsWith(DOWNLOAD_NOTICE_PREFIX, StringComparison.Ordinal))
+        {
+            OpenDownloadsTab();
+            return;
+        }
         if (!_blockedPopups.Remove(e.Value, out var popup))
         {
             return;

@@ -262,6 +262,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     protected override void OnDestroy()
     {
         _delayedAddressBarFocus?.Cancel();
+        UnwirePageWindows();
         if (_systemService != null)
         {
             // The input hub outlives the window.
@@ -319,6 +320,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     {
         _newWindowDropdownOption = new AddressBarDropdownOption(NamedLabel("New Window"));
         _historyDropdownOption = new AddressBarDropdownOption(NamedLabel("View History"));
+        _downloadsDropdownOption = new AddressBarDropdownOption("Downloads");
         _findTextDropdownOption = new AddressBarDropdownOption(NamedLabel("Find Text"));
         // The menu closes, so that the page is seen at its new size; the chrome shows the level for a moment.
         _zoomInDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom In ({0})", "Zoom In"));
@@ -336,6 +338,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         {
             _newWindowDropdownOption,
             _historyDropdownOption,
+            _downloadsDropdownOption,
             _findTextDropdownOption,
             _zoomInDropdownOption,
             _zoomOutDropdownOption,
@@ -405,6 +408,10 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         else if (label == _historyDropdownOption!.name)
         {
             OpenHistoryTab();
+        }
+        else if (label == _downloadsDropdownOption!.name)
+        {
+            OpenDownloadsTab();
         }
         else if (label == _findTextDropdownOption!.name)
         {

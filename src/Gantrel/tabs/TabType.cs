@@ -6,4 +6,5 @@ public static class TabType
     public const string Default = "Default";
     public const string Help = "Help";
     public const string History = "History";
+    public const string Downloads = "Downloads";
 }

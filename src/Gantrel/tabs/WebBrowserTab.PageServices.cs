@@ -26,6 +26,10 @@ public partial class WebBrowserTab
         PageMessageType.INPUT_DEVICES_REQUEST,
         PageMessageType.KEY_COMMANDS_REQUEST,
         PageMessageType.SET_ACTIVE_POINTER,
+        PageMessageType.DOWNLOADS_REQUEST,
+        PageMessageType.DOWNLOAD_CANCEL_REQUESTED,
+        PageMessageType.DOWNLOAD_RETRY_REQUESTED,
+        PageMessageType.DOWNLOADS_FOLDER_OPEN_REQUESTED,
     };
 
     /// <summary>
@@ -109,6 +113,9 @@ public partial class WebBrowserTab
                 break;
             case PageMessageType.SET_ACTIVE_POINTER:
                 InputManager.SetPointer(StringBridgeMessage.ParseValue(message) ?? "");
+                break;
+            default:
+                HandleDownloadsMessage(type, message);
                 break;
         }
     }

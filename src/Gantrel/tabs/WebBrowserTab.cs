@@ -85,6 +85,7 @@ public partial class WebBrowserTab : IView
         _webView.TitleChanged += WebView_TitleChanged;
         _webView.UrlChanged += WebView_UrlChanged;
         SubscribeToPageWindows();
+        SubscribeToDownloads();
 
         Type = TabType.Default;
 
@@ -163,6 +164,7 @@ public partial class WebBrowserTab : IView
         _webView.Dispose();
         InputManager.ActivePointerTypeChanged -= InputManager_ActivePointerTypeChanged;
         InputManager.InputDevicesChanged -= InputManager_InputDevicesChanged;
+        UnsubscribeFromDownloads();
         if (_webView is Component component && !component.SceneObject.IsDestroyed)
         {
             SceneObject.Destroy(component.SceneObject);

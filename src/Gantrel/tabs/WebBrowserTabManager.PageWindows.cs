@@ -20,6 +20,9 @@ public partial class WebBrowserTabManager
 
     public void ResetZoom() => ActiveTab?.ResetZoom();
 
+    /// <summary>Whether one of the tabs shows the page of the web view with this scene object name.</summary>
+    public bool HasPageOf(string webViewObjectName) => _tabBar.Tabs.Any(t => t.WebViewObjectName == webViewObjectName);
+
     public void ClickInBackground(System.Numerics.Vector2 point) => ActiveTab?.ClickInBackground(point);
 
     public void PressPointer(System.Numerics.Vector2 point) => ActiveTab?.PressPointer(point);

@@ -7,7 +7,7 @@ public sealed class WindowViewMenuTests
 {
     private static readonly string[] MenuOrder =
     {
-        "New Window (Ctrl N)", "View History (Ctrl H)", "Find Text (Ctrl F)", "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)",
+        "New Window (Ctrl N)", "View History (Ctrl H)", "Downloads", "Find Text (Ctrl F)", "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)",
         "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)", "Instructions / Shortcuts", "Show Keyboard",
         "Hide Keyboard", "Use Gaze Pointer", "Use Controller", "Use Default Keyboard", "Use Daydream Keyboard",
     };
