@@ -37,7 +37,7 @@ internal sealed class User : IDisposable
     /// <summary>The menu's entries from the top, as offered while the controller is the pointer.</summary>
     public static readonly string[] MenuEntries =
     [
-        "New Window", "View History", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
+        "New Window", "View History", "Downloads", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
         "Instructions / Shortcuts", "Show Keyboard", "Use Gaze Pointer",
     ];
 
