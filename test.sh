@@ -27,6 +27,12 @@ fi
 
 dotnet build -c Release -v quiet -nologo Gantrel.slnx
 
+# The code keeps the style .editorconfig describes; `dotnet format Gantrel.slnx` puts it right.
+if ! dotnet format Gantrel.slnx --verify-no-changes -v quiet; then
+  echo "gantrel: the code is not formatted as .editorconfig says; run: dotnet format Gantrel.slnx" >&2
+  exit 1
+fi
+
 # The closing line's own check over recorded logs: a broken summary must not hide a broken run.
 tests/scripts/test-summary.test.sh
 

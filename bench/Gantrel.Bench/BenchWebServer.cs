@@ -5,6 +5,7 @@ using System.Text;
 
 namespace Gantrel.Bench;
 
+
 /// <summary>
 /// A small HTTP server on 127.0.0.1 and a random port for the benchmarks, never cached: a path added with
 /// <see cref="AddPage"/> serves its HTML; any other path is a page filled with the colour named by its

@@ -1,5 +1,6 @@
 namespace Gantrel.Bench;
 
+
 /// <summary>One named benchmark. Its last printed line is "NAME: key=value …".</summary>
 public interface IBenchmark
 {

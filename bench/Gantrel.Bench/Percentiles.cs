@@ -1,5 +1,6 @@
 namespace Gantrel.Bench;
 
+
 /// <summary>Order statistics of measured samples.</summary>
 internal static class Percentiles
 {

@@ -3,6 +3,7 @@ using System.Globalization;
 
 namespace Gantrel.Bench;
 
+
 /// <summary>CPU time and resident memory of a process and everything it started, read from /proc.</summary>
 internal static class ProcessStats
 {

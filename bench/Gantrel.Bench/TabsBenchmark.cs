@@ -5,8 +5,7 @@ using SkiaSharp;
 
 namespace Gantrel.Bench;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
@@ -16,6 +15,7 @@ using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Services;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 

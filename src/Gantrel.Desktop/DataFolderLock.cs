@@ -1,5 +1,6 @@
 namespace Gantrel.Desktop;
 
+
 /// <summary>
 /// Holds the data folder for one running program: two programs on one history database and one set of
 /// profiles would each overwrite what the other keeps. The lock is the system's own file lock on a

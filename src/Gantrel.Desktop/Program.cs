@@ -1,6 +1,6 @@
 namespace Gantrel.Desktop;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Raylib;
 

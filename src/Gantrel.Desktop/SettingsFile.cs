@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Gantrel.Desktop;
 
+
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
 /// engine's URL prefix, and "downloads", the folder downloads are saved in; the command line wins over them.

@@ -1,5 +1,6 @@
 namespace Gantrel.Desktop;
 
+
 /// <summary>The web search engine's URL prefix, from the command line or the settings file.</summary>
 internal static class WebSearchSetting
 {

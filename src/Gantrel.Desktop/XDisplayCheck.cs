@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.Desktop;
 
+
 /// <summary>
 /// Whether an X server answers on DISPLAY. The window library ends the process with a segmentation fault
 /// when there is none; asking first lets the program say so instead.

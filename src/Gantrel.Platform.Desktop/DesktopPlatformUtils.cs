@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop;
 
+
 /// <summary>The platform utilities on the desktop.</summary>
 public sealed class DesktopPlatformUtils : IPlatformUtilsPlugin
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop;
 
+
 /// <summary>Settings of the desktop web views.</summary>
 public sealed record DesktopWebViewOptions
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop;
 
+
 /// <summary>
 /// Switches of the desktop keyboard detector, safe to flip from any thread; the detector reports a
 /// change at once.

@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Gantrel.Platform.Desktop;
 
+
 /// <summary>
 /// Counts the typing keyboards that the Linux kernel lists in /proc/bus/input/devices: devices with
 /// the keyboard handler whose key bitmap holds the letter keys. Power buttons, media remotes and

@@ -2,9 +2,10 @@ using System.Text.Json;
 
 namespace Gantrel.Platform.Desktop;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
+using Gantrel.Shared;
 
 /// <summary>
 /// The desktop's analytics client: it keeps usage events on this computer only, one JSON line per

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.Platform.Desktop;
 
+
 /// <summary>
 /// Folders only this user may enter: the data folder and the browser's profiles hold history, cookies
 /// and page data. New folders are created with mode 0700; a folder that exists must belong to this user

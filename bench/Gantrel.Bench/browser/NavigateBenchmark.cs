@@ -14,6 +14,7 @@ using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Shared;
 using Gantrel.Windowing;
 
 /// <summary>

@@ -5,9 +5,8 @@ using SkiaSharp;
 
 namespace Gantrel.Bench.Chrome;
 
-using Gantrel.App;
-using Gantrel.Browser;
 using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
@@ -16,6 +15,7 @@ using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Services;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 

@@ -3,10 +3,10 @@ using System.Globalization;
 
 namespace Gantrel.Bench.History;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>
 /// The history as the user feels it: the address-bar suggestion (asked on every keystroke), a page

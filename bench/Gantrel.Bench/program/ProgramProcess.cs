@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Gantrel.Bench.Program;
 
+
 /// <summary>The desktop program as a user starts it, in a child process on the display, driven with xdotool.</summary>
 internal sealed class ProgramProcess : IDisposable
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>Finds the Chromium binary: the configured path if there is one, otherwise the first known name on PATH.</summary>
 internal static class BrowserLocator
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>No Chromium binary could be found or started; the message says what to install.</summary>
 public sealed class BrowserNotFoundException : Exception
 {

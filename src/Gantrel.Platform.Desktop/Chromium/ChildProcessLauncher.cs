@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>
 /// Starts child processes that die with this program. On Linux the child runs under
 /// <c>setpriv --pdeathsig KILL</c>, so the kernel kills it when its parent goes away, even when this

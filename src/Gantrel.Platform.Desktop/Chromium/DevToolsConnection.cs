@@ -7,6 +7,7 @@ using System.Threading.Channels;
 
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>
 /// The DevTools protocol over the browser's pipe (no network port that anyone else could reach), with flat
 /// sessions: commands for a page carry its session id, and its events come back tagged with it. Each

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>A DevTools command failed: the browser answered with an error, or the connection went away.</summary>
 public sealed class DevToolsException : Exception
 {

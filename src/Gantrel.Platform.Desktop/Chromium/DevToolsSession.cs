@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>One attached page target of a <see cref="DevToolsConnection"/>.</summary>
 internal sealed class DevToolsSession
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Chromium;
 
+
 /// <summary>
 /// Splits the browser's pipe output into messages, each ended by a NUL byte. A message longer than the
 /// cap is skipped as it streams by, never held in memory; only its first bytes are kept, to say what it was.

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Platform.Desktop.Headset;
 
+
 /// <summary>
 /// Draws cursor pictures as RGBA pixels: a white shape with a dark outline, so that it stands out on
 /// light pages and on the dark scene alike. Shapes are distance fields, which gives smooth edges at

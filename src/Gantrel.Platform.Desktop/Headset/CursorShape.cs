@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Headset;
 
+
 /// <summary>The pictures the headset emulation draws for cursors and reticles.</summary>
 public enum CursorShape
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Headset;
 
+
 /// <summary>The apps the emulated headset has installed, on top of what the desktop answers.</summary>
 public sealed class EmulatedInstalledApps : IPlatformUtilsPlugin
 {

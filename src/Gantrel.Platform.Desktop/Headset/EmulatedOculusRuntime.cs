@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Platform.Desktop.Headset;
 
+
 /// <summary>
 /// The vendor's runtime on the desktop: one remote, in the right hand, driven by the mouse; the quit
 /// confirmation is a dialog in the scene.

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Platform.Desktop.Headset;
 
+
 /// <summary>
 /// The remote's touchpad driven by the mouse wheel: wheel input puts a finger on the pad and slides it,
 /// so that scrolling goes through the same dead zone and inertia as on the headset. A finger that

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>Live audio from an ALSA capture device, 16 kHz mono 16-bit.</summary>
 internal sealed unsafe class AlsaCaptureSource : IAudioSource
 {

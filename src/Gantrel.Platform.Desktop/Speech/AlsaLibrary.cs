@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>
 /// The few ALSA (libasound2) calls that capture from a device. Resolved at run time so that a
 /// machine without ALSA simply has no microphone.

@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>
 /// Recorded speech from a WAV file (16-bit PCM, mono, 16000 Hz) or a headerless ".raw"/".pcm" file of
 /// such samples, optionally paced like a live microphone.

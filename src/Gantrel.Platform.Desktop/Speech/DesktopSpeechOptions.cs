@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>Settings of the desktop speech recognizer. The defaults fit Debian's pocketsphinx packages.</summary>
 public sealed record DesktopSpeechOptions
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>Speech as 16 kHz mono 16-bit samples, read on a worker thread.</summary>
 internal interface IAudioSource : IDisposable
 {

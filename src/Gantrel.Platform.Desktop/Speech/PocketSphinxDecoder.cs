@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>
 /// A pocketsphinx decoder with a loaded model, fed 16 kHz mono 16-bit samples one utterance at a
 /// time. Not thread-safe: one thread uses it at a time.

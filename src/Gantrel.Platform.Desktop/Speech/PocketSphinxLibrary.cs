@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>
 /// The entry points of the pocketsphinx 5prealpha C library (Debian's libpocketsphinx3) that the
 /// decoder uses. Resolved at run time, so that a machine without the library gets a clear message

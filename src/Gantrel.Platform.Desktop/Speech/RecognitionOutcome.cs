@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>How a recognition ended: with text, with a reason for the failure, or not at all (cancelled).</summary>
 internal sealed record RecognitionOutcome(RecognitionOutcomeKind Kind, string Text)
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 internal enum RecognitionOutcomeKind
 {
     Recognized,

@@ -3,6 +3,7 @@ using System.Diagnostics;
 
 namespace Gantrel.Platform.Desktop.Speech;
 
+
 /// <summary>
 /// One recognition: a capture thread reads the audio source into a queue while the calling worker
 /// decodes it, so that no speech is lost while the model loads or the decoder falls behind. Ends on

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Counts clicks the way the page expects them: a click soon after the last one, close to it, is the
 /// second (or third…) of a double click.

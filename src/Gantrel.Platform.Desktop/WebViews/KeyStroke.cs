@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// One key press as the browser's input events take it. <see cref="Modifiers"/> is the bit set of the
 /// DevTools protocol (Alt 1, Ctrl 2, Meta 4, Shift 8); <see cref="Commands"/> are editing commands the

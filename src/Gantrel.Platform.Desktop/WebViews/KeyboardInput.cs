@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// What the web view's keyboard input means for the page: a chord name ("Enter", "shift+Tab", "cmd+a")
 /// or a single typed character becomes a key press, as a desktop keyboard with the US layout makes it;

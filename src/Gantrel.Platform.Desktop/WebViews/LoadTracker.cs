@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Turns the browser's loading events for a page's main frame into the plug-in's load callbacks: started,
 /// progress, then either finished or failed, never both. Chromium shows an error page for an address it

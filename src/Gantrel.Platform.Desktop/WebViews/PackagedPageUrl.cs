@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Decides which file URLs are packaged pages, and reports the others so that nothing takes them for
 /// one. The built-in pages get private services by their address, so only the two exact forms count:

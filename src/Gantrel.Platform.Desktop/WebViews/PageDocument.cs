@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// One document the main frame showed, from its commit until the next one replaced it, with its main
 /// world (the page's own script context). Scripts and messages the application meant for a document

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Decides whether a message that page script sent through the bridge may reach the application. URL and
 /// title changes are reported by the plug-in from the browser's own events; the built-in pages' private

@@ -2,8 +2,8 @@ using System.Text.Json;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
-using Gantrel.History;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Shared;
 
 /// <summary>
 /// What the plug-in tells the application about the page it shows: address, title, focused element,

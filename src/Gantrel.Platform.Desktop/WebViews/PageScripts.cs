@@ -2,6 +2,7 @@ using System.Reflection;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>The scripts the plug-in puts into every page, and the names that connect them to it.</summary>
 internal static class PageScripts
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Notices when a view's page stopped answering: a page in an endless loop, or one that keeps a dialog
 /// or an unload handler going, never lets a navigation commit and makes every command wait. When a

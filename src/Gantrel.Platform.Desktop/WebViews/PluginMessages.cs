@@ -4,6 +4,7 @@ using System.Text.Json;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// The bridge messages the plug-in itself produces from what it observes in a page, in the JSON form the
 /// system's message classes read (field names as keys, no whitespace).

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Makes sure the view ends up with the page's last picture. The browser captures a screencast frame
 /// only while fewer than two frames wait for their acknowledgement; what it paints meanwhile is dropped

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>
 /// Turns "viewport://NAME[?query]" into the file URL of a packaged page. A page with a file of its own
 /// is pages/static/NAME.html; every other name is a route of the single-page app pages/viewport-ui/.

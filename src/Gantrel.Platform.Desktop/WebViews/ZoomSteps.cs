@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop.WebViews;
 
+
 /// <summary>The zoom factors a web view steps through, the same stops a desktop browser offers.</summary>
 internal static class ZoomSteps
 {

@@ -1,6 +1,7 @@
 namespace Gantrel.App;
 
 using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.Keyboards;
@@ -21,7 +22,7 @@ public static class AppDependencyBuilder
         var appConfig = new AppConfig(isDevEnvironment, webSearchUrlPrefix);
 
         var onScreenKeyboardFactory = new OnScreenKeyboardInputFactory(appConfig, systemDeps.SystemService);
-        InputManager.Init(onScreenKeyboardFactory, ControllerPointerFactory.GetInstance);
+        InputManager.Init(onScreenKeyboardFactory, ControllerPointerFactory.GetInstance, KeyboardInputFactory.GetInstance);
 
         var viewportUi = new ViewportUi(appConfig);
 

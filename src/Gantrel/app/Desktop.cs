@@ -1,7 +1,9 @@
 namespace Gantrel.App;
 
+using Gantrel.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 

@@ -1,5 +1,7 @@
 namespace Gantrel.App;
 
+using Gantrel.Core;
+using Gantrel.Services;
 using Gantrel.Voice;
 
 /// <summary>What the system stage of start-up built: the services that exist independently of the browser.</summary>

@@ -1,6 +1,8 @@
 namespace Gantrel.App;
 
+using Gantrel.Core;
 using Gantrel.Input;
+using Gantrel.Services;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 

@@ -1,6 +1,9 @@
 namespace Gantrel.App;
 
 using Gantrel.Browser;
+using Gantrel.Core;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.WebView;
 using Gantrel.Windowing;
 
@@ -9,7 +12,7 @@ using Gantrel.Windowing;
 /// them into windows or take them out, stops and restarts every page's frames when the app is
 /// paused and resumed, and shows messages and voice input in the active window.
 /// </summary>
-public class WebBrowserApp
+public class WebBrowserApp : IMessageDisplay
 {
     public const string NO_BROWSER_WINDOW_MESSAGE =
         "Message couldn't be displayed, because the active window is not a web browser window";

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.Browser;
 
+
 /// <summary>A word the address bar acts on instead of loading it, such as "help".</summary>
 public class AddressBarKeyword
 {

@@ -2,6 +2,8 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.Browser;
 
+using Gantrel.Shared;
+
 /// <summary>
 /// What the address bar makes of typed text: the URL to load, or the web search for it, and the
 /// escaping of text for a query.

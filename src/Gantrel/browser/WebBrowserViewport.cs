@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.Browser;
 
-using Gantrel.App;
 using Gantrel.Chrome;
 using Gantrel.Engine.Core;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Gantrel.Browser;
 
 using Gantrel.App;
-using Gantrel.Engine.Input;
 using Gantrel.Chrome;
+using Gantrel.Engine.Input;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>
@@ -19,7 +20,6 @@ public partial class WebBrowserWindowView
     private const string POPUP_NOTICE_PREFIX = "popup:";
     private const string DOWNLOAD_NOTICE_PREFIX = "download:";
 
-    private AddressBarDropdownOption? _downloadsDropdownOption;
     private IDownloadsPlugin? _downloads;
 
     // The last pop-up blocked for each notice shown; allowing the site opens it.

@@ -3,14 +3,16 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.Browser;
 
-using Gantrel.App;
 using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 using Gantrel.Windowing;
@@ -51,26 +53,9 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     private WebBrowserChrome? _browserChrome;
     private WebBrowserViewport? _viewport;
     private WebBrowserTabManager? _tabManager;
-    private IView? _focusedChild;
-    private DelayedCall? _delayedAddressBarFocus;
-
-    private AddressBarDropdownOption? _newWindowDropdownOption;
-    private AddressBarDropdownOption? _historyDropdownOption;
-    private AddressBarDropdownOption? _findTextDropdownOption;
-    private AddressBarDropdownOption? _zoomInDropdownOption;
-    private AddressBarDropdownOption? _zoomOutDropdownOption;
-    private AddressBarDropdownOption? _moveCloserDropdownOption;
-    private AddressBarDropdownOption? _moveFartherDropdownOption;
-    private AddressBarDropdownOption? _helpDropdownOption;
-    private AddressBarDropdownOption? _showKeyboardDropdownOption;
-    private AddressBarDropdownOption? _hideKeyboardDropdownOption;
-    private AddressBarDropdownOption? _switchToGazePointerDropdownOption;
-    private AddressBarDropdownOption? _switchToControllerDropdownOption;
-    private AddressBarDropdownOption? _switchToDefaultOnScreenKeyboardOption;
-    private AddressBarDropdownOption? _switchToDaydreamKeyboardOption;
-    private List<AddressBarDropdownOption> _allDropdownOptions = new();
-
-    private List<AddressBarKeyword> _addressBarKeywords = new();
+    private WindowViewFocus? _focus;
+    private WindowViewMenu? _menu;
+    private AddressBarSubmission? _addressBar;
 
     public event EventHandler? Clicked;
 
@@ -108,7 +93,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     public string? Id => _id;
 
     /// <summary>Whichever of the chrome and the tab manager has the keyboard focus; none until the first focus change.</summary>
-    internal IView? FocusedChild => _focusedChild;
+    internal IView? FocusedChild => _focus?.FocusedChild;
 
     internal WebBrowserChrome BrowserChrome => RequireInit(_browserChrome);
 
@@ -117,7 +102,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     internal WebBrowserViewport Viewport => RequireInit(_viewport);
 
     /// <summary>The menu entries offered at the moment, in menu order.</summary>
-    internal IReadOnlyList<AddressBarDropdownOption> CurrentDropdownOptions { get; private set; } = Array.Empty<AddressBarDropdownOption>();
+    internal IReadOnlyList<AddressBarDropdownOption> CurrentDropdownOptions => _menu?.CurrentOptions ?? Array.Empty<AddressBarDropdownOption>();
 
     /// <summary>A new instance of the scene template; call <see cref="Init"/> next.</summary>
     public static WebBrowserWindowView Instantiate()
@@ -161,7 +146,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         _viewport = GetChild<WebBrowserViewport>("WebBrowserViewport");
         _viewport.Init();
 
-        SetUpAddressBarKeywords();
+        _addressBar = new AddressBarSubmission(_appConfig, _historyManager, script => _tabManager!.ExecuteJavaScript(script), OpenHelpTab);
         SetUpTabManager(_viewport.ViewportTexture, _viewport.VideoLayerTexture, INITIAL_WIDTH, INITIAL_HEIGHT, tabFactory);
         WirePageWindows();
 
@@ -169,9 +154,9 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         _initialized = true;
     }
 
-    public void Focus() => _focusedChild?.Focus();
+    public void Focus() => _focus?.FocusedChild?.Focus();
 
-    public void Blur() => _focusedChild?.Blur();
+    public void Blur() => _focus?.FocusedChild?.Blur();
 
     /// <summary>Closes every tab; the last one closing asks for the window to go.</summary>
     public void Close() => RequireInit(_tabManager).CloseAllTabs();
@@ -206,22 +191,12 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
             PerformShortcut(shortcut, input);
             return;
         }
-        _focusedChild?.HandleKeyboardInput(input);
+        _focus?.FocusedChild?.HandleKeyboardInput(input);
     }
 
     public void HandleInputDevicesChanged()
     {
-        if (InputManager.ConnectedInputDevices.Count > 0)
-        {
-            if (_focusedChild != null && ReferenceEquals(_focusedChild, _browserChrome))
-            {
-                _browserChrome!.FocusAddressBar();
-            }
-            else
-            {
-                _focusedChild?.Focus();
-            }
-        }
+        RequireInit(_focus).RefocusAfterInputDevicesChanged();
         UpdateDropdownOptions();
     }
 
@@ -244,14 +219,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     public void DisplayMessage(string message) => OpenTab(RequireInit(_viewportUi).CreateMessageTab(message));
 
     /// <summary>Dictation is starting: it types into the page's text field when the page has one focused, otherwise into the address bar.</summary>
-    public void FocusAddressBarIfActiveElementIsNotTextInput()
-    {
-        if (_focusedChild != null && ReferenceEquals(_focusedChild, _tabManager) && _tabManager!.IsActiveElementTextInput())
-        {
-            return;
-        }
-        FocusAddressBar();
-    }
+    public void FocusAddressBarIfActiveElementIsNotTextInput() => RequireInit(_focus).FocusAddressBarIfActiveElementIsNotTextInput();
 
     public void LoadUrl(string url) => RequireInit(_tabManager).LoadUrl(url);
 
@@ -261,7 +229,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     protected override void OnDestroy()
     {
-        _delayedAddressBarFocus?.Cancel();
+        _focus?.CancelDelayedFocus();
         UnwirePageWindows();
         if (_systemService != null)
         {
@@ -288,6 +256,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     {
         _browserChrome = GetChild<WebBrowserChrome>("WebBrowserChrome");
         _browserChrome.Init(width, height, _appConfig!, _systemService!, _viewportUi!);
+        _focus = new WindowViewFocus(_browserChrome, () => SceneObject.IsDestroyed);
 
         _browserChrome.AddressBarDropdownOptionSelected += BrowserChrome_AddressBarDropdownOptionSelected;
         _browserChrome.AddressBarInputFocused += BrowserChrome_AddressBarInputFocused;
@@ -318,171 +287,27 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     private void CreateDropdownOptions()
     {
-        _newWindowDropdownOption = new AddressBarDropdownOption(NamedLabel("New Window"));
-        _historyDropdownOption = new AddressBarDropdownOption(NamedLabel("View History"));
-        _downloadsDropdownOption = new AddressBarDropdownOption("Downloads");
-        _findTextDropdownOption = new AddressBarDropdownOption(NamedLabel("Find Text"));
-        // The menu closes, so that the page is seen at its new size; the chrome shows the level for a moment.
-        _zoomInDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom In ({0})", "Zoom In"));
-        _zoomOutDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Zoom Out ({0})", "Zoom Out"));
-        _moveCloserDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Move Closer ({0})", "Move Windows Closer"), true);
-        _moveFartherDropdownOption = new AddressBarDropdownOption(ShortcutLabel("Move Farther ({0})", "Move Windows Farther"), true);
-        _helpDropdownOption = new AddressBarDropdownOption("Instructions / Shortcuts");
-        _showKeyboardDropdownOption = new AddressBarDropdownOption("Show Keyboard");
-        _hideKeyboardDropdownOption = new AddressBarDropdownOption("Hide Keyboard");
-        _switchToGazePointerDropdownOption = new AddressBarDropdownOption("Use Gaze Pointer");
-        _switchToControllerDropdownOption = new AddressBarDropdownOption("Use Controller");
-        _switchToDefaultOnScreenKeyboardOption = new AddressBarDropdownOption("Use Default Keyboard");
-        _switchToDaydreamKeyboardOption = new AddressBarDropdownOption("Use Daydream Keyboard");
-        _allDropdownOptions = new List<AddressBarDropdownOption>
-        {
-            _newWindowDropdownOption,
-            _historyDropdownOption,
-            _downloadsDropdownOption,
-            _findTextDropdownOption,
-            _zoomInDropdownOption,
-            _zoomOutDropdownOption,
-            _moveCloserDropdownOption,
-            _moveFartherDropdownOption,
-            _helpDropdownOption,
-            _showKeyboardDropdownOption,
-            _hideKeyboardDropdownOption,
-            _switchToGazePointerDropdownOption,
-            _switchToControllerDropdownOption,
-            _switchToDefaultOnScreenKeyboardOption,
-            _switchToDaydreamKeyboardOption,
-        };
+        var actions = new WindowViewMenuActions(
+            NewWindow: OnNewWindowRequested,
+            ViewHistory: OpenHistoryTab,
+            Downloads: OpenDownloadsTab,
+            FindText: () => _browserChrome!.ShowFindTextView(),
+            ZoomIn: ZoomIn,
+            ZoomOut: ZoomOut,
+            MoveCloser: OnWindowsCloserRequested,
+            MoveFarther: OnWindowsFartherRequested,
+            Help: OpenHelpTab);
+        _menu = new WindowViewMenu(_keyCommandManager!, _systemService!.Input, () => (AndroidSettingsService)_systemService!.Settings, actions);
+        _menu.OptionsChanged += (_, _) => UpdateDropdownOptions();
     }
 
-    private string NamedLabel(string keyCommandName)
-    {
-        var definition = _keyCommandManager!.GetDefinition(keyCommandName);
-        return string.Format("{0} ({1})", definition.name, definition.displayShortcut);
-    }
-
-    private string ShortcutLabel(string format, string keyCommandName) =>
-        string.Format(format, _keyCommandManager!.GetDefinition(keyCommandName).displayShortcut);
-
-    /// <summary>Offers the menu entries that make sense now: not the keyboard, pointer and keyboard choice already in force.</summary>
-    private void UpdateDropdownOptions()
-    {
-        var options = new List<AddressBarDropdownOption>(_allDropdownOptions);
-        options.Remove(_systemService!.Input.OnScreenKeyboardIsVisible ? _showKeyboardDropdownOption! : _hideKeyboardDropdownOption!);
-
-        if (InputManager.ConnectedInputDevices.Contains(InputDeviceType.CONTROLLER_POINTER))
-        {
-            options.Remove(InputManager.ActivePointerType == InputDeviceType.CONTROLLER_POINTER
-                ? _switchToControllerDropdownOption!
-                : _switchToGazePointerDropdownOption!);
-        }
-        else
-        {
-            options.Remove(_switchToControllerDropdownOption!);
-            options.Remove(_switchToGazePointerDropdownOption!);
-        }
-
-        if (_systemService.Input is AndroidInputService { DaydreamKeyboardIsAvailable: true })
-        {
-            options.Remove(Settings.UseDaydreamKeyboardWhenAvailable
-                ? _switchToDaydreamKeyboardOption!
-                : _switchToDefaultOnScreenKeyboardOption!);
-        }
-        else
-        {
-            options.Remove(_switchToDefaultOnScreenKeyboardOption!);
-            options.Remove(_switchToDaydreamKeyboardOption!);
-        }
-
-        CurrentDropdownOptions = options;
-        _browserChrome!.SetAddressBarDropdownOptions(options);
-    }
-
-    private AndroidSettingsService Settings => (AndroidSettingsService)_systemService!.Settings;
-
-    private void SelectDropdownOption(string label)
-    {
-        if (label == _newWindowDropdownOption!.name)
-        {
-            OnNewWindowRequested();
-        }
-        else if (label == _historyDropdownOption!.name)
-        {
-            OpenHistoryTab();
-        }
-        else if (label == _downloadsDropdownOption!.name)
-        {
-            OpenDownloadsTab();
-        }
-        else if (label == _findTextDropdownOption!.name)
-        {
-            _browserChrome!.ShowFindTextView();
-        }
-        else if (label == _helpDropdownOption!.name)
-        {
-            OpenHelpTab();
-        }
-        else if (label == _switchToGazePointerDropdownOption!.name)
-        {
-            InputManager.SetPointer(InputDeviceType.GAZE_POINTER);
-            UpdateDropdownOptions();
-        }
-        else if (label == _switchToControllerDropdownOption!.name)
-        {
-            InputManager.SetPointer(InputDeviceType.CONTROLLER_POINTER);
-            UpdateDropdownOptions();
-        }
-        else if (label == _zoomInDropdownOption!.name)
-        {
-            ZoomIn();
-        }
-        else if (label == _zoomOutDropdownOption!.name)
-        {
-            ZoomOut();
-        }
-        else if (label == _moveCloserDropdownOption!.name)
-        {
-            OnWindowsCloserRequested();
-        }
-        else if (label == _moveFartherDropdownOption!.name)
-        {
-            OnWindowsFartherRequested();
-        }
-        else if (label == _showKeyboardDropdownOption!.name)
-        {
-            _systemService!.Input.ShowOnScreenKeyboard();
-        }
-        else if (label == _hideKeyboardDropdownOption!.name)
-        {
-            _systemService!.Input.HideOnScreenKeyboard();
-        }
-        else if (label == _switchToDefaultOnScreenKeyboardOption!.name)
-        {
-            Settings.UseDaydreamKeyboardWhenAvailable = false;
-            UpdateDropdownOptions();
-        }
-        else if (label == _switchToDaydreamKeyboardOption!.name)
-        {
-            Settings.UseDaydreamKeyboardWhenAvailable = true;
-            UpdateDropdownOptions();
-        }
-        else
-        {
-            throw new InvalidOperationException(UNRECOGNIZED_OPTION_MESSAGE + label);
-        }
-    }
-
-    private void SetUpAddressBarKeywords()
-    {
-        _addressBarKeywords = new List<AddressBarKeyword>
-        {
-            new(new Regex(@"^\s*javascript:(.*)"), (match, _) => _tabManager!.ExecuteJavaScript(match.Groups[1].Value)),
-            new(new Regex(@"^\s*help\s*$"), (_, _) => OpenHelpTab()),
-        };
-    }
+    /// <summary>Offers the menu entries that make sense now.</summary>
+    private void UpdateDropdownOptions() => _browserChrome!.SetAddressBarDropdownOptions(_menu!.Refresh());
 
     private void SetUpTabManager(ViewportTexture viewportTexture, ViewportTexture videoLayerTexture, float width, float height, WebBrowserTabFactory tabFactory)
     {
         _tabManager = new WebBrowserTabManager(_id!, viewportTexture, videoLayerTexture, width, height, tabFactory, _viewportUi!);
+        _focus!.TabManager = _tabManager;
         _tabManager.ControlEventEmitted += TabManager_ControlEventEmitted;
         _tabManager.CursorTypeChanged += TabManager_CursorTypeChanged;
         _tabManager.FindMatchesCleared += TabManager_FindMatchesCleared;
@@ -527,7 +352,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
                 break;
             case WindowViewShortcut.Chrome:
                 // The chrome page decides what these do (find, find previous, address bar, Escape).
-                FocusChild(_browserChrome!);
+                _focus!.FocusChild(_browserChrome!);
                 _browserChrome!.HandleKeyboardInput(chord);
                 break;
             case WindowViewShortcut.ZoomIn:
@@ -542,24 +367,9 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         }
     }
 
-    private void FocusChild(IView child)
-    {
-        if (ReferenceEquals(_focusedChild, child))
-        {
-            return;
-        }
-        _focusedChild?.Blur();
-        child.Focus();
-        _focusedChild = child;
-    }
+    private void FocusTabManager() => _focus!.FocusTabManager();
 
-    private void FocusTabManager() => FocusChild(_tabManager!);
-
-    private void FocusAddressBar()
-    {
-        FocusChild(_browserChrome!);
-        _browserChrome!.FocusAddressBar();
-    }
+    private void FocusAddressBar() => _focus!.FocusAddressBar();
 
     private void OpenTab(TabDefinition definition)
     {
@@ -581,61 +391,19 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     private void SubmitAddressBarText(string text)
     {
-        if (ExecuteKeywordIfMatch(text))
+        if (_addressBar!.ExecuteKeywordIfMatch(text))
         {
             // The focus stays where the keyword left it: the help keyword has put it on the help page.
             _browserChrome!.ClearAddressBarText();
             return;
         }
-        var url = ParseUrl(text);
-        LoadUrl(url ?? AddressBarUrl.Search(_appConfig!.WebSearchUrlPrefix, text));
+        LoadUrl(_addressBar.AddressFor(text));
         FocusTabManager();
-    }
-
-    private bool ExecuteKeywordIfMatch(string text)
-    {
-        foreach (var keyword in _addressBarKeywords)
-        {
-            try
-            {
-                if (keyword.ExecuteActionIfMatch(text))
-                {
-                    return true;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Warning(string.Format(KEYWORD_FAILED_MESSAGE, keyword.Regex, e.Message));
-            }
-        }
-        return false;
-    }
-
-    private static string? ParseUrl(string text)
-    {
-        try
-        {
-            return AddressBarUrl.Parse(text);
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"The address \"{text}\" could not be parsed, so it is searched: {e.Message}");
-            return null;
-        }
     }
 
     internal void Autocomplete(string text)
     {
-        if (string.IsNullOrEmpty(text))
-        {
-            return;
-        }
-        var suggestions = _historyManager!.GetAutocompleteSuggestions(text);
-        if (suggestions.Count == 0)
-        {
-            return;
-        }
-        var completion = AddressBarUrl.Autocompletion(text, suggestions[0].UrlAction?.Url);
+        var completion = RequireInit(_addressBar).Completion(text);
         if (completion != null)
         {
             _browserChrome!.SetAutocompleteText(completion);
@@ -671,44 +439,16 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     private void ShowTabState(TabState state)
     {
         _browserChrome!.DisplayTabState(state);
-        if (state.Url != _viewportUi!.HomeTab.Url)
-        {
-            // The tab has left the home page (or another tab shows): a focus still waiting for the home
-            // page would take the keyboard from the page now shown.
-            _delayedAddressBarFocus?.Cancel();
-            _delayedAddressBarFocus = null;
-            return;
-        }
-        if (_tabManager!.TabCount == 1)
-        {
-            // A window's first home page: the address bar takes the focus once the page has settled.
-            _delayedAddressBarFocus?.Cancel();
-            _delayedAddressBarFocus = MainThread.Invoke(FocusAddressBarForHomePage, HOME_PAGE_FOCUS_DELAY_SECONDS);
-        }
-        else
-        {
-            FocusAddressBarForHomePage();
-        }
-    }
-
-    private void FocusAddressBarForHomePage()
-    {
-        // An address bar that has the keyboard already keeps it as it is: focusing it again would select
-        // what the user has begun to type, and the next key would replace it.
-        if (SceneObject.IsDestroyed || ReferenceEquals(_focusedChild, _browserChrome))
-        {
-            return;
-        }
-        FocusAddressBar();
+        _focus!.TabStateShown(state.Url, _viewportUi!.HomeTab.Url, _tabManager!.TabCount);
     }
 
     private void InputService_OnScreenKeyboardVisibilityChanged(object? sender, EventArgs<bool> e) => UpdateDropdownOptions();
 
-    private void BrowserChrome_AddressBarDropdownOptionSelected(object? sender, EventArgs<string> e) => SelectDropdownOption(e.Value);
+    private void BrowserChrome_AddressBarDropdownOptionSelected(object? sender, EventArgs<string> e) => _menu!.Select(e.Value);
 
     private void BrowserChrome_AddressBarInputFocused(object? sender, EventArgs e)
     {
-        FocusChild(_browserChrome!);
+        _focus!.FocusChild(_browserChrome!);
         OnClicked();
     }
 

@@ -1,8 +1,9 @@
 namespace Gantrel.Browser;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.History;
 using Gantrel.Input;
+using Gantrel.Services;
 using Gantrel.Tabs;
 
 /// <summary>Creates browser window views, each initialised with the shared services and its first tab.</summary>

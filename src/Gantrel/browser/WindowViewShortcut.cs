@@ -1,5 +1,6 @@
 namespace Gantrel.Browser;
 
+
 /// <summary>What a browser window does for one of its keyboard shortcuts.</summary>
 public enum WindowViewShortcut
 {

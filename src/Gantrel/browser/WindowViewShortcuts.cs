@@ -1,5 +1,6 @@
 namespace Gantrel.Browser;
 
+
 /// <summary>
 /// The chords a browser window acts on itself. Comparison is exact: a chord in other letter case is
 /// not a shortcut and goes to whatever has the focus. The two chords that move all windows never get

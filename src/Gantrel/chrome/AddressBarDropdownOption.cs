@@ -1,5 +1,6 @@
 namespace Gantrel.Chrome;
 
+
 /// <summary>One entry of the address bar's menu. Its name is also what the chrome page sends back when it is chosen.</summary>
 public class AddressBarDropdownOption
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Chrome;
 
+
 /// <summary>The types of the messages between the chrome and its page.</summary>
 public static class BrowserChromeMessageType
 {

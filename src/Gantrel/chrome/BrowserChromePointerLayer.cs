@@ -1,8 +1,8 @@
 namespace Gantrel.Chrome;
 
-using Gantrel.App;
 using Gantrel.Engine.Events;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// The pointer's side of the chrome: a collider over the chrome's surface whose hovers, clicks and

@@ -1,5 +1,6 @@
 namespace Gantrel.Chrome;
 
+
 /// <summary>Which part of a window received the latest routed hover.</summary>
 public enum BrowserChromeViewType
 {

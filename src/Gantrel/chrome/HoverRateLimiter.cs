@@ -1,8 +1,8 @@
 namespace Gantrel.Chrome;
 
-using Gantrel.App;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Scheduling;
+using Gantrel.Shared;
 
 /// <summary>
 /// Lets through at most one hover per timer period: the first hover after each tick passes at once,

@@ -1,5 +1,6 @@
 namespace Gantrel.Chrome;
 
+
 /// <summary>The free-running tick of the hover rate limiter; tests drive it by hand.</summary>
 public interface IHoverTimer : IDisposable
 {

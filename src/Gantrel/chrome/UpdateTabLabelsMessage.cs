@@ -1,5 +1,6 @@
 namespace Gantrel.Chrome;
 
+using Gantrel.Tabs;
 using Gantrel.WebView;
 
 /// <summary>Every tab's label, sent in full each time; the page redraws its whole tab strip from it.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Gantrel.Chrome;
 
 using Gantrel.App;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>What the chrome tells the user in passing: notices above the page, and the zoom level for a moment.</summary>
@@ -22,6 +23,6 @@ public partial class WebBrowserChrome
     public void ShowZoomLevel(int percent) =>
         _sendMessage(new StringBridgeMessage(BrowserChromeMessageType.SHOW_ZOOM_LEVEL, percent.ToString(CultureInfo.InvariantCulture) + " %"));
 
-    private void HandleNoticeActionChosen(string serializedMessage) =>
-        NoticeActionChosen?.Invoke(this, new EventArgs<string>(Value(serializedMessage)));
+    private void HandleNoticeActionChosen(string noticeId) =>
+        NoticeActionChosen?.Invoke(this, new EventArgs<string>(noticeId));
 }

@@ -5,6 +5,7 @@ namespace Gantrel.Chrome;
 using Gantrel.App;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
+using Gantrel.Shared;
 
 /// <summary>
 /// A press–drag–release that begins over the viewport goes to the page as what it is: the button goes

@@ -4,11 +4,12 @@ using System.Text.Json;
 
 namespace Gantrel.Chrome;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Services;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Voice;
 using Gantrel.WebView;
@@ -40,6 +41,7 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
     private BrowserChromePointerLayer? _pointerLayer;
     private bool _userInterfaceInitialized;
     private readonly List<string> _messagesWaitingForUiInitialization = new();
+    private readonly Dictionary<string, Action<ChromePageMessage>> _messageHandlers;
     private AddressBarDropdownOption[] _addressBarDropdownOptions = Array.Empty<AddressBarDropdownOption>();
     private Rect _currentViewportRect;
     private bool _viewportObstructed;
@@ -50,6 +52,11 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
     private HoverRateLimiter? _hoverRateLimiter;
     private bool _hoverOccurredInCurrentFrame;
     private BrowserChromeViewType _viewThatReceivedLatestHoverEvent = BrowserChromeViewType.None;
+
+    public WebBrowserChrome()
+    {
+        _messageHandlers = CreateMessageHandlers();
+    }
 
     public event EventHandler? AddressBarInputFocused;
 
@@ -402,104 +409,61 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
 
     private void WebView_MessageEmitted(object? sender, EventArgs<string> e)
     {
-        var serializedMessage = e.Value;
-        string? type;
+        ChromePageMessage message;
         try
         {
-            type = BridgeMessage.ParseType(serializedMessage);
+            message = ChromePageMessage.Decode(e.Value);
         }
         catch (JsonException)
         {
             Log.Warning("The chrome page sent a message that is not a JSON object; it was ignored.");
             return;
         }
-        switch (type)
+        if (message.type != null && _messageHandlers.TryGetValue(message.type, out var handle))
         {
-            case BrowserChromeMessageType.ADDRESS_BAR_INPUT_FOCUSED:
-                OnAddressBarInputFocused(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.ADDRESS_BAR_TEXT_CHANGED:
-                OnAddressBarTextChanged(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.ADDRESS_BAR_TEXT_SUBMITTED:
-                OnAddressBarTextSubmitted(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.ADDRESS_BAR_DROPDOWN_OPTION_SELECTED:
-                OnAddressBarDropdownOptionSelected(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.BROWSER_CHROME_INITIALIZED:
-                HandleUserInterfaceInitialized();
-                break;
-            case BrowserChromeMessageType.FIND_NEXT_REQUESTED:
-                OnFindNextRequested(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.FIND_PREVIOUS_REQUESTED:
-                OnFindPreviousRequested(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.FIND_TEXT_CLEAR_REQUESTED:
-                OnFindTextClearRequested(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.GO_BACK_REQUESTED:
-                OnGoBackRequested(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.GO_FORWARD_REQUESTED:
-                OnGoForwardRequested(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.NEW_TAB_REQUESTED:
-                OnNewTabRequested(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.RELOAD_REQUESTED:
-                OnReloadRequested(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.TAB_ACTIVATION_REQUESTED:
-                OnTabActivationRequested(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.TAB_CLOSE_REQUESTED:
-                OnTabCloseRequested(new EventArgs<string>(Value(serializedMessage)));
-                break;
-            case BrowserChromeMessageType.VIEWPORT_CLICKED:
-                HandleViewportClickedMessage(serializedMessage);
-                break;
-            case BrowserChromeMessageType.VIEWPORT_FOCUS_REQUESTED:
-                OnViewportFocusRequested(EventArgs.Empty);
-                break;
-            case BrowserChromeMessageType.VIEWPORT_OBSTRUCTED:
-                SetViewportObstructed(true);
-                break;
-            case BrowserChromeMessageType.VIEWPORT_UNOBSTRUCTED:
-                SetViewportObstructed(false);
-                break;
-            case BrowserChromeMessageType.VIEWPORT_RECT_CHANGED:
-                HandleViewportRectChangedMessage(serializedMessage);
-                break;
-            case BrowserChromeMessageType.VOICE_RECOGNITION_START_REQUESTED:
-                StartDictation();
-                break;
-            case BrowserChromeMessageType.VOICE_RECOGNITION_FINISH_REQUESTED:
-                _currentDictationSession?.Finish();
-                break;
-            case BrowserChromeMessageType.NOTICE_ACTION_CHOSEN:
-                HandleNoticeActionChosen(serializedMessage);
-                break;
+            handle(message);
         }
     }
 
-    private static string Value(string serializedMessage) => StringBridgeMessage.ParseValue(serializedMessage) ?? "";
-
-    private void HandleViewportClickedMessage(string serializedMessage)
+    /// <summary>What each message type of the chrome page does; other types are ignored.</summary>
+    private Dictionary<string, Action<ChromePageMessage>> CreateMessageHandlers() => new(StringComparer.Ordinal)
     {
-        var point = BridgeJson.Deserialize<Vector2BridgeMessage>(serializedMessage).value;
-        if (point == null)
+        [BrowserChromeMessageType.ADDRESS_BAR_INPUT_FOCUSED] = _ => OnAddressBarInputFocused(EventArgs.Empty),
+        [BrowserChromeMessageType.ADDRESS_BAR_TEXT_CHANGED] = message => OnAddressBarTextChanged(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.ADDRESS_BAR_TEXT_SUBMITTED] = message => OnAddressBarTextSubmitted(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.ADDRESS_BAR_DROPDOWN_OPTION_SELECTED] = message => OnAddressBarDropdownOptionSelected(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.BROWSER_CHROME_INITIALIZED] = _ => HandleUserInterfaceInitialized(),
+        [BrowserChromeMessageType.FIND_NEXT_REQUESTED] = message => OnFindNextRequested(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.FIND_PREVIOUS_REQUESTED] = message => OnFindPreviousRequested(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.FIND_TEXT_CLEAR_REQUESTED] = _ => OnFindTextClearRequested(EventArgs.Empty),
+        [BrowserChromeMessageType.GO_BACK_REQUESTED] = _ => OnGoBackRequested(EventArgs.Empty),
+        [BrowserChromeMessageType.GO_FORWARD_REQUESTED] = _ => OnGoForwardRequested(EventArgs.Empty),
+        [BrowserChromeMessageType.NEW_TAB_REQUESTED] = _ => OnNewTabRequested(EventArgs.Empty),
+        [BrowserChromeMessageType.RELOAD_REQUESTED] = _ => OnReloadRequested(EventArgs.Empty),
+        [BrowserChromeMessageType.TAB_ACTIVATION_REQUESTED] = message => OnTabActivationRequested(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.TAB_CLOSE_REQUESTED] = message => OnTabCloseRequested(new EventArgs<string>(message.Text)),
+        [BrowserChromeMessageType.VIEWPORT_CLICKED] = HandleViewportClickedMessage,
+        [BrowserChromeMessageType.VIEWPORT_FOCUS_REQUESTED] = _ => OnViewportFocusRequested(EventArgs.Empty),
+        [BrowserChromeMessageType.VIEWPORT_OBSTRUCTED] = _ => SetViewportObstructed(true),
+        [BrowserChromeMessageType.VIEWPORT_UNOBSTRUCTED] = _ => SetViewportObstructed(false),
+        [BrowserChromeMessageType.VIEWPORT_RECT_CHANGED] = HandleViewportRectChangedMessage,
+        [BrowserChromeMessageType.VOICE_RECOGNITION_START_REQUESTED] = _ => StartDictation(),
+        [BrowserChromeMessageType.VOICE_RECOGNITION_FINISH_REQUESTED] = _ => _currentDictationSession?.Finish(),
+        [BrowserChromeMessageType.NOTICE_ACTION_CHOSEN] = message => HandleNoticeActionChosen(message.Text),
+    };
+
+    private void HandleViewportClickedMessage(ChromePageMessage message)
+    {
+        if (message.Point is not { } point)
         {
             Log.Warning("The chrome page reported a viewport click without its point; it was ignored.");
             return;
         }
-        OnViewportClicked(new EventArgs<Vector2>(point.ToVector2()));
+        OnViewportClicked(new EventArgs<Vector2>(point));
     }
 
-    private void HandleViewportRectChangedMessage(string serializedMessage)
+    private void HandleViewportRectChangedMessage(ChromePageMessage edges)
     {
-        var edges = BridgeJson.Deserialize<ViewportRectChangedMessage>(serializedMessage);
         var scale = Transform.LocalScale;
         SetViewportRect(new Rect(
             scale.X * edges.left,

@@ -2,6 +2,8 @@ using System.Text.Json.Serialization;
 
 namespace Gantrel.History;
 
+using Gantrel.Shared;
+
 /// <summary>
 /// One recorded visit (or, in principle, another kind of event named by <see cref="Type"/>).
 /// Written to pages with every key present and missing strings as "".

@@ -3,6 +3,8 @@ using System.Text.Json.Serialization;
 
 namespace Gantrel.History;
 
+using Gantrel.Shared;
+
 /// <summary>
 /// The history page reads every key of an event as a string or a number, so nothing is left out
 /// and no null is written: a missing string becomes "", a missing URL action an object of three "".

@@ -2,6 +2,7 @@ using SQLite;
 
 namespace Gantrel.History;
 
+
 /// <summary>One row of the history table; <see cref="HistoryEvent"/> is the shape the rest of the browser uses.</summary>
 public class HistoryEventRecord
 {

@@ -2,6 +2,7 @@ using SQLite;
 
 namespace Gantrel.History;
 
+
 /// <summary>
 /// The history table: created and trimmed at start-up, then written one visit at a time and read
 /// by the address bar (one suggestion) and the history page (pages of events).

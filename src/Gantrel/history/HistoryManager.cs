@@ -1,6 +1,6 @@
 namespace Gantrel.History;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>
 /// The history service shared by every tab and window view: stamps and records visits, corrects

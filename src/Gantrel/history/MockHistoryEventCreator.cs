@@ -1,7 +1,7 @@
 namespace Gantrel.History;
 
-using Gantrel.App;
 using Gantrel.Engine.Services;
+using Gantrel.Shared;
 
 /// <summary>
 /// Development aid that fills the history with 192 sample visits over three days, for working on

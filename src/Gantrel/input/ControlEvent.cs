@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 /// <summary>A discrete command from an input device to the active window.</summary>
 public class ControlEvent
 {

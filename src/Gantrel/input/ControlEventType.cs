@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 public enum ControlEventType
 {
     /// <summary>The remote's Back button was released.</summary>

@@ -1,7 +1,7 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 /// <summary>
 /// The seven cursor materials shared by both controller pointers. They are loaded on first use and

@@ -1,10 +1,10 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Rendering;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The Daydream controller as the browser's pointer. The Google VR controller API reports its state;

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
+using Gantrel.Shared;
 
 /// <summary>
 /// The head-gaze pointer: the platform's reticle plus the browser's own cursor shapes (pointing hand,

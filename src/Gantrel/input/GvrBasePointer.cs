@@ -1,8 +1,8 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
+using Gantrel.Shared;
 
 /// <summary>A pointer the Google VR pointer input module can cast from: a controller's laser or the gaze reticle.</summary>
 public abstract class GvrBasePointer : EnhancedComponent

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The Google VR pointer input module: the event system's source of the pointer ray on Daydream

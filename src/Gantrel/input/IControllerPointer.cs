@@ -1,6 +1,6 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>The hand-held controller as a pointer.</summary>
 public interface IControllerPointer : IPointerInput

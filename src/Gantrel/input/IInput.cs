@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 /// <summary>A second trigger for the pointer: the keyboard click.</summary>
 public interface IInput
 {

@@ -1,6 +1,6 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>A pointer that can drive the cursor; the input manager keeps exactly one active.</summary>
 public interface IPointerInput

@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 /// <summary>
 /// Optional component of a scroll target that replaces the pointer scrolling's inertia and
 /// deceleration rate for that target.

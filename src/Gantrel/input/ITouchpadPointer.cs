@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
+
 /// <summary>A pointer with a touchpad, as pointer scrolling reads it once per frame.</summary>
 public interface ITouchpadPointer
 {

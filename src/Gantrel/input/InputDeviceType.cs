@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 /// <summary>The input devices the browser knows of, as the strings pages see them.</summary>
 public static class InputDeviceType
 {

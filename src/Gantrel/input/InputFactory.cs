@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 public static class InputFactory
 {
     /// <summary>A new keyboard click source.</summary>

@@ -3,10 +3,9 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
-using Gantrel.Keyboards;
+using Gantrel.Shared;
 
 /// <summary>
 /// The one process-wide hub of user input: owns the controller and gaze pointers and decides which
@@ -68,10 +67,8 @@ public static class InputManager
     /// </summary>
     /// <param name="onScreenKeyboardInputFactory">chooses the on-screen keyboard, now and on every reset</param>
     /// <param name="controllerPointerFactory">creates the device's controller pointer (called once)</param>
-    public static void Init(IOnScreenKeyboardInputFactory onScreenKeyboardInputFactory, Func<IControllerPointer> controllerPointerFactory) =>
-        Init(onScreenKeyboardInputFactory, controllerPointerFactory, KeyboardInputFactory.GetInstance);
-
-    internal static void Init(
+    /// <param name="keyboardInputFactory">creates the hardware keyboard source (called once)</param>
+    public static void Init(
         IOnScreenKeyboardInputFactory onScreenKeyboardInputFactory,
         Func<IControllerPointer> controllerPointerFactory,
         Func<IKeyboardInput> keyboardInputFactory)

@@ -1,6 +1,6 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>
 /// The on-screen keyboard part of the input manager, as an instance for consumers that are handed

@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Gantrel.Input;
 
+
 /// <summary>
 /// A named browser command and its shortcut as shown to the user; sent to pages as JSON with the keys
 /// "name" and "displayShortcut".

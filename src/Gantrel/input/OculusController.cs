@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Rendering;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The Oculus Go and Gear VR remote as the browser's pointer. The vendor's pointer input module casts

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 /// <summary>
 /// The headset vendor's gaze reticle: a mark straight ahead of the eyes (its object is a child of the

@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The headset vendor's pointer input module: the event system's source of the pointer ray on Oculus

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Input;
 
+
 /// <summary>The scrolling state of one scroll target (scroll units: touch positions × 1000).</summary>
 public sealed class ScrollInfo
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 /// <summary>
 /// The chord names shared by the keyboards that produce them and the views that act on them.
 /// "cmd" is the Control key, except in "ctrl+h", "ctrl+tab" and "ctrl+shift+tab".

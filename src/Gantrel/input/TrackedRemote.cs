@@ -1,9 +1,9 @@
 namespace Gantrel.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The model of one tracked remote, which also reports when that remote connects or disconnects.

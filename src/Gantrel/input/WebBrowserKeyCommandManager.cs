@@ -1,5 +1,6 @@
 namespace Gantrel.Input;
 
+
 /// <summary>
 /// The catalogue of named browser commands with the shortcut text shown to the user. The texts
 /// describe the detector's chords; they do not drive it.

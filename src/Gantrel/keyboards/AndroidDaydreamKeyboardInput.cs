@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Gantrel.Keyboards;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The platform's VR keyboard as an on-screen keyboard. The platform keyboard edits a text field of
@@ -17,9 +17,9 @@ public class AndroidDaydreamKeyboardInput : EnhancedComponent, IOnScreenKeyboard
 {
     public const string OBJECT_NAME = "AndroidDaydreamKeyboardInput";
     public const string KEYBOARD_MANAGER_OBJECT_NAME = "GvrKeyboardManager";
-    public const string DAYDREAM_KEYBOARD_APP_URI = "com.google.android.vr.inputmethod";
+    public const string DAYDREAM_KEYBOARD_APP_URI = DaydreamKeyboardApp.APP_URI;
     public const string TEXT_PLACEHOLDER_CHARACTER = "_";
-    public const string AVAILABILITY_CHECK_FAILED_MESSAGE = "An error occurred while checking if the Daydream Keyboard app is installed: ";
+    public const string AVAILABILITY_CHECK_FAILED_MESSAGE = DaydreamKeyboardApp.AVAILABILITY_CHECK_FAILED_MESSAGE;
     public const string UNEXPECTED_TEXT_WARNING_FORMAT =
         "On-screen keyboard emitted text that is {0} characters: {1}. This should only happen on the first keyboard update.";
     public const string KEYBOARD_ERROR_MESSAGE = "The Daydream keyboard emitted an error: ";
@@ -59,26 +59,7 @@ public class AndroidDaydreamKeyboardInput : EnhancedComponent, IOnScreenKeyboard
     /// True only on Daydream and Cardboard devices with the VR keyboard app installed. A failing check
     /// is logged and counts as not available.
     /// </summary>
-    public static bool IsAvailable
-    {
-        get
-        {
-            var device = Application.LoadedDeviceName;
-            if (device != "cardboard" && device != "daydream")
-            {
-                return false;
-            }
-            try
-            {
-                return PluginRegistry.Utils.IsAppInstalled(DAYDREAM_KEYBOARD_APP_URI);
-            }
-            catch (Exception e)
-            {
-                Log.Error(AVAILABILITY_CHECK_FAILED_MESSAGE + e.Message);
-                return false;
-            }
-        }
-    }
+    public static bool IsAvailable => DaydreamKeyboardApp.IsAvailable;
 
     /// <summary>Takes the component on the scene object "AndroidDaydreamKeyboardInput" and initialises it.</summary>
     public static AndroidDaydreamKeyboardInput Instantiate()

@@ -2,11 +2,11 @@ using System.Globalization;
 
 namespace Gantrel.Keyboards;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Input;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The hardware keyboard: follows the plug-in's keyboard detector and, every frame, turns what was

@@ -3,12 +3,15 @@ using System.Text.Json;
 
 namespace Gantrel.Keyboards;
 
-using Gantrel.App;
 using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
+using Gantrel.Input;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Voice;
 using Gantrel.WebView;
 using Gantrel.Windowing;

@@ -1,7 +1,7 @@
 namespace Gantrel.Keyboards;
 
-using Gantrel.App;
 using Gantrel.Engine.Events;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>The panel that shows the keyboard page; it reports every hover and click on it.</summary>

@@ -1,5 +1,7 @@
 namespace Gantrel.Keyboards;
 
+using Gantrel.Input;
+
 public static class KeyboardInputFactory
 {
     /// <summary>Creates the hardware keyboard source; the input manager does this once.</summary>

@@ -1,5 +1,6 @@
 namespace Gantrel.Keyboards;
 
+
 /// <summary>The message types of the keyboard page; each value is its own name.</summary>
 public static class KeyboardMessageType
 {

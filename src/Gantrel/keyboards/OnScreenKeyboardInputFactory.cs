@@ -1,9 +1,10 @@
 namespace Gantrel.Keyboards;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Services;
 
 /// <summary>
 /// Chooses the on-screen keyboard: the platform's VR keyboard when it is available and the user

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>Connection state of the Daydream controller as the Google VR controller API reports it.</summary>
 public enum DaydreamConnectionState
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>A state report of the Google VR controller API: the new state and the one before it.</summary>
 public sealed class DaydreamStateChangedEventArgs : EventArgs
 {

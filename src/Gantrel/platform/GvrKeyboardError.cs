@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>The errors the platform's VR keyboard reports to its delegate.</summary>
 public enum GvrKeyboardError
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// Where the system reaches the headset vendor's runtime. The composition root registers the
 /// device's runtime (or the desktop's emulation of it); tests register fakes.

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>The usage-analytics client component that the scene provides.</summary>
 public interface IAnalyticsClient
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// The Google VR controller API on Daydream devices. Its notifications arrive on the main thread during
 /// the frame update; button values are those of the current frame.

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// The platform's VR keyboard component (on the scene object "GvrKeyboardManager"). It edits a text
 /// field of its own and tells its delegate about every change; the platform places it in front of the

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>What the platform's VR keyboard calls back, on the main thread.</summary>
 public interface IGvrKeyboardDelegate
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>The headset vendor's runtime on Oculus devices.</summary>
 public interface IHeadsetRuntime
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>The plug-in's native library: allocates RGBA textures that web views draw into.</summary>
 public interface INativeTextureCreator
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// The headset vendor's runtime and input API on Oculus devices. Button and touch values are those
 /// of the current frame and of the active remote (the one the user last used).

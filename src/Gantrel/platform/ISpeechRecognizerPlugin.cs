@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// The platform speech recognizer. Callbacks by name on the object it was created with:
 /// HandlePermissionRequestComplete, HandleSpeechRecognitionFinished(text),

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// One off-screen web view of the plug-in, drawing into a native texture. Its callbacks arrive by name
 /// (HandleMessage, HandleCursorTypeChange, HandleLoadStarted, HandleLoadProgressUpdate,

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>Creates plug-in web views, and holds the two switches that act on all of them.</summary>
 public interface IWebViewPluginFactory
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>Which tracked remote of the headset vendor's runtime a component follows.</summary>
 public enum OculusRemote
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform;
 
+
 /// <summary>
 /// Where the system gets its plug-in objects. The composition root registers the device's
 /// implementations; tests register recording fakes.

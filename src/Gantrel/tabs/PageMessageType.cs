@@ -1,5 +1,6 @@
 namespace Gantrel.Tabs;
 
+
 /// <summary>The types of the messages that pages send to their tab.</summary>
 public static class PageMessageType
 {

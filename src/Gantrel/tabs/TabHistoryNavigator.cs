@@ -1,6 +1,6 @@
 namespace Gantrel.Tabs;
 
-using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>One tab's back/forward list, apart from the browsing history in the database.</summary>
 public class TabHistoryNavigator

@@ -1,6 +1,6 @@
 namespace Gantrel.Tabs;
 
-using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>The outcome of a step through a tab's back/forward list.</summary>
 public sealed class TabHistoryNavigatorStatus

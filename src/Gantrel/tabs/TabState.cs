@@ -1,5 +1,6 @@
 namespace Gantrel.Tabs;
 
+
 /// <summary>What the chrome shows of a tab: its URL, title and whether it can go back or forward.</summary>
 public sealed class TabState
 {

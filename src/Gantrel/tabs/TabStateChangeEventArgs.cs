@@ -1,5 +1,6 @@
 namespace Gantrel.Tabs;
 
+
 /// <summary>A tab's new state and which parts of it changed.</summary>
 public class TabStateChangeEventArgs : EventArgs
 {

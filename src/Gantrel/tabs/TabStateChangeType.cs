@@ -1,5 +1,6 @@
 namespace Gantrel.Tabs;
 
+
 public enum TabStateChangeType
 {
     CanGoBack = 0,

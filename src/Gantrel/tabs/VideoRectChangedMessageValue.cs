@@ -1,5 +1,6 @@
 namespace Gantrel.Tabs;
 
+
 public class VideoRectChangedMessageValue
 {
     public SerializableRect rect = new();

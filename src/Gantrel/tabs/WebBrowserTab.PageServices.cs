@@ -1,8 +1,8 @@
 namespace Gantrel.Tabs;
 
-using Gantrel.App;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 // The messages pages send to their tab. Two kinds are open to every page; the rest are services of the

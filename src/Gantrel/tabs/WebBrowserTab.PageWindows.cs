@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Gantrel.Tabs;
 
 using Gantrel.App;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>The windows the tab's page opens and closes, its zoom level, and the trigger held down over it.</summary>

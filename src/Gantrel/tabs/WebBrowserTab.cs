@@ -2,12 +2,13 @@ using System.Numerics;
 
 namespace Gantrel.Tabs;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>

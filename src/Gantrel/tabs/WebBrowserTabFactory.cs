@@ -1,9 +1,9 @@
 namespace Gantrel.Tabs;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.History;
 using Gantrel.Input;
+using Gantrel.Services;
 using Gantrel.WebView;
 
 /// <summary>Makes tabs with the services every tab needs; one factory serves all windows.</summary>

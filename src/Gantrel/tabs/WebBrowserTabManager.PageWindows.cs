@@ -1,6 +1,7 @@
 namespace Gantrel.Tabs;
 
 using Gantrel.App;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>

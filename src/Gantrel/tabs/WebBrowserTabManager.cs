@@ -2,11 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Tabs;
 
-using Gantrel.App;
-using Gantrel.Browser;
-using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>

@@ -1,9 +1,9 @@
 namespace Gantrel.Voice;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// The speech recognizer over the platform plug-in. It lives on the scene object "SpeechRecognizer",

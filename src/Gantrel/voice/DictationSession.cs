@@ -1,7 +1,7 @@
 namespace Gantrel.Voice;
 
-using Gantrel.App;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>What a caller holds while dictating: the recognised text is typed into the focused field, one character at a time.</summary>
 public class DictationSession

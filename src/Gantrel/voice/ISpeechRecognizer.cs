@@ -1,5 +1,6 @@
 namespace Gantrel.Voice;
 
+
 /// <summary>The platform's speech recognizer: one <see cref="SpeechRecognizerSession"/> per recognition.</summary>
 public interface ISpeechRecognizer
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Voice;
 
+
 /// <summary>Creates the device's speech recognizer; called once while the system services are built.</summary>
 public static class SpeechRecognizerFactory
 {

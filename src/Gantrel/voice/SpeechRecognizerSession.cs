@@ -1,6 +1,6 @@
 namespace Gantrel.Voice;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>
 /// One recognition, settled once: either <see cref="Finished"/> with the recognised text or

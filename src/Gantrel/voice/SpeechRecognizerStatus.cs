@@ -1,5 +1,6 @@
 namespace Gantrel.Voice;
 
+
 /// <summary>Whether dictation can start now, and if not, why.</summary>
 public enum SpeechRecognizerStatus
 {

@@ -1,6 +1,7 @@
 namespace Gantrel.Voice;
 
-using Gantrel.App;
+using Gantrel.Core;
+using Gantrel.Shared;
 
 /// <summary>Starts dictation, says why it cannot start, and announces when recognition starts and ends.</summary>
 public class VoiceService

@@ -1,6 +1,6 @@
 namespace Gantrel.WebView;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>Base of the views that the plug-in draws: a size in scene units and its pixel size.</summary>
 public abstract class AndroidView : EnhancedComponent, IDisposable

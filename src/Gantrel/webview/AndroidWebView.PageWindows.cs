@@ -7,6 +7,7 @@ namespace Gantrel.WebView;
 using Gantrel.App;
 using Gantrel.Engine.Services;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>The windows the page opens and closes, its zoom level, and the trigger held down over it.</summary>
 public partial class AndroidWebView

@@ -3,11 +3,10 @@ using System.Numerics;
 
 namespace Gantrel.WebView;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
-using Gantrel.History;
 using Gantrel.Platform;
+using Gantrel.Shared;
 
 /// <summary>
 /// A web view backed by one plug-in web view. The plug-in reports back by calling the public

@@ -5,6 +5,7 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Gantrel.WebView;
 
+
 /// <summary>
 /// The JSON serializer of everything that crosses the bridge to pages: public fields are the keys, in
 /// declaration order with a base class's fields before a derived class's, and no whitespace. A text that

@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 /// <summary>The envelope of every message between the application and a page: its "type".</summary>
 public class BridgeMessage
 {

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace Gantrel.WebView;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 /// <summary>
 /// Sorts the messages that come out of a page: title changes, URL changes, and everything else, which is

@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 /// <summary>Message types that the bridge itself handles or sends.</summary>
 public static class BridgeMessageType
 {

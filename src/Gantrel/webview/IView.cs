@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 /// <summary>Something that can hold the keyboard focus and take typed input: a web view, the chrome, the tab manager.</summary>
 public interface IView
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.WebView;
 
+
 /// <summary>What the owner of a platform view does to it from outside the page.</summary>
 public interface IViewProxy
 {

@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.WebView;
 
-using Gantrel.App;
-using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>
 /// A web page shown in the scene. It is also an <see cref="IViewProxy"/> and an <see cref="IView"/>, so

@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 /// <summary>
 /// A request that expects an answer, or the answer itself: the page picks the "responseId" and matches
 /// the answer to its request by it.

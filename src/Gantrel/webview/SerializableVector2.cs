@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.WebView;
 
+
 /// <summary>A 2D vector in the JSON form {"x":…,"y":…}.</summary>
 public class SerializableVector2
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 public class StringBridgeMessage : BridgeMessage
 {
     public string? value;

@@ -1,6 +1,6 @@
 namespace Gantrel.WebView;
 
-using Gantrel.History;
+using Gantrel.Shared;
 
 public class UrlChangedEventArgs : EventArgs
 {

@@ -1,6 +1,6 @@
 namespace Gantrel.WebView;
 
-using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>"URL_CHANGED": where the page went and how.</summary>
 public class UrlChangedMessage : BridgeMessage

@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 public class Vector2BridgeMessage : BridgeMessage
 {
     public SerializableVector2? value;

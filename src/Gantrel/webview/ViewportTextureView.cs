@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.WebView;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 /// <summary>
 /// The quad that shows a viewport texture. Its owner can crop the part of the texture shown and cut a

@@ -1,5 +1,6 @@
 namespace Gantrel.WebView;
 
+
 public static class WebViewFactory
 {
     /// <summary>A new web view on its own scene object; its owner calls one of the Init overloads next.</summary>

@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Gantrel.Widgets;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
+using Gantrel.Shared;
 
 /// <summary>
 /// A clickable 3D button: a shape and a text label. The shape shows a hover colour while the pointer

@@ -1,5 +1,6 @@
 namespace Gantrel.Widgets;
 
+
 /// <summary>What a click does to a button: flash the click colour, or toggle it on and off.</summary>
 public enum ButtonMode
 {

@@ -1,9 +1,9 @@
 namespace Gantrel.Widgets;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 /// <summary>
 /// The visible, clickable part of a <see cref="Button"/>: a renderer with a collider on the same

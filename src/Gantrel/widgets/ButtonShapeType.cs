@@ -1,5 +1,6 @@
 namespace Gantrel.Widgets;
 
+
 public enum ButtonShapeType
 {
     /// <summary>The shape the button template comes with.</summary>

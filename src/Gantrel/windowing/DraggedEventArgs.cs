@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
+
 public class DraggedEventArgs : EventArgs
 {
     public DraggedEventArgs(Vector3 positionDelta)

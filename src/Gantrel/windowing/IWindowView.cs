@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>The content of a window: what a <see cref="Window"/> frames, lays out and forwards input to.</summary>
 public interface IWindowView

@@ -1,5 +1,6 @@
 namespace Gantrel.Windowing;
 
+
 /// <summary>Closing the only window was refused: the user would be left with nothing to use.</summary>
 public class LastWindowException : Exception
 {

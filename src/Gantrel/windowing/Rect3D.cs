@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
+
 /// <summary>A snapshot of the world positions of a window's four corners.</summary>
 public class Rect3D
 {

@@ -1,5 +1,6 @@
 namespace Gantrel.Windowing;
 
+
 public class ResizeRequestedEventArgs : EventArgs
 {
     public ResizeRequestedEventArgs(WindowResizeDirection direction, float width, float height)

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// The frame of one floating window: hosts a view, turns title-bar drags into drag events and border

@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// A grip of a window frame: turns pointer drags over it into world-space movement deltas, and keeps

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// Owns every window in the scene: places new ones, keeps exactly one active, slides windows over the

@@ -3,9 +3,10 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 /// <summary>The thin strip in the title bar that grows with the page load, as wide as the window when done.</summary>
 public class WindowProgressBar : EnhancedComponent

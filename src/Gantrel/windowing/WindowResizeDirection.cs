@@ -1,5 +1,6 @@
 namespace Gantrel.Windowing;
 
+
 /// <summary>
 /// The edge or corner of a window being dragged to resize it. There is no top edge: the title bar
 /// moves the window instead.

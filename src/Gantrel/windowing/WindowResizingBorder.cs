@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
+using Gantrel.Shared;
 
 /// <summary>
 /// The seven resize grips of a window: the bottom and side edges and the four corners. Its frame has

@@ -2,9 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Windowing;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 using Gantrel.Widgets;
 
 /// <summary>

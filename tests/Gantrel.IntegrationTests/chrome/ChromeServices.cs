@@ -1,10 +1,10 @@
 namespace Gantrel.IntegrationTests.Chrome;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Services;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 

@@ -2,11 +2,11 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Chrome;
 
-using Gantrel.App;
 using Gantrel.Chrome;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.WebView;
 using Gantrel.Windowing;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Gantrel.IntegrationTests.History;
 
+
 public sealed class HistoryDurabilityTests : IDisposable
 {
     private const int VISITS_BEFORE_KILL = 300;

@@ -1,6 +1,7 @@
 namespace Gantrel.IntegrationTests.History;
 
 using Gantrel.History;
+using Gantrel.Shared;
 
 public sealed class HistoryEventStorageTests : IDisposable
 {

@@ -5,6 +5,7 @@ namespace Gantrel.IntegrationTests.History;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
+using Gantrel.Shared;
 
 /// <summary>
 /// Runs in a child process: records visits as the app does, one after another, and reports each

@@ -3,6 +3,7 @@ using SQLite;
 namespace Gantrel.IntegrationTests.History;
 
 using Gantrel.History;
+using Gantrel.Shared;
 
 public sealed class WebBrowserDatabaseTests : IDisposable
 {
@@ -98,24 +99,24 @@ public sealed class WebBrowserDatabaseTests : IDisposable
                 File.WriteAllBytes(_host.DatabasePath, RandomBytes(16_384, seed: 1));
                 break;
             case "damaged page":
-            {
-                // A real history whose table pages were overwritten: the header still reads as SQLite.
-                using (var connection = new SQLiteConnection(_host.DatabasePath))
                 {
-                    connection.Execute("create table HistoryEventRecord (Id integer primary key autoincrement not null, TabId varchar, Title varchar, Timestamp bigint, Type varchar, Url varchar, WindowId varchar)");
-                    connection.RunInTransaction(() =>
+                    // A real history whose table pages were overwritten: the header still reads as SQLite.
+                    using (var connection = new SQLiteConnection(_host.DatabasePath))
                     {
-                        for (var i = 0; i < 2000; i++)
+                        connection.Execute("create table HistoryEventRecord (Id integer primary key autoincrement not null, TabId varchar, Title varchar, Timestamp bigint, Type varchar, Url varchar, WindowId varchar)");
+                        connection.RunInTransaction(() =>
                         {
-                            connection.Execute("insert into HistoryEventRecord (Title, Url, Timestamp) values (?, ?, ?)", $"Page {i}", $"https://example.org/{i}", i * 1000L);
-                        }
-                    });
+                            for (var i = 0; i < 2000; i++)
+                            {
+                                connection.Execute("insert into HistoryEventRecord (Title, Url, Timestamp) values (?, ?, ?)", $"Page {i}", $"https://example.org/{i}", i * 1000L);
+                            }
+                        });
+                    }
+                    using var file = new FileStream(_host.DatabasePath, FileMode.Open);
+                    file.Position = 4096 * 6;
+                    file.Write(RandomBytes(4096 * 3, seed: 2));
+                    break;
                 }
-                using var file = new FileStream(_host.DatabasePath, FileMode.Open);
-                file.Position = 4096 * 6;
-                file.Write(RandomBytes(4096 * 3, seed: 2));
-                break;
-            }
             case "table that cannot take the key column":
                 using (var connection = new SQLiteConnection(_host.DatabasePath))
                 {

@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace Gantrel.IntegrationTests.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Raylib;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
+using Gantrel.Shared;
 
 /// <summary>The seven cursor shapes are drawn, and told apart, in the real window for both pointers.</summary>
 public sealed class CursorScreenshotTests

@@ -6,6 +6,7 @@ using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
@@ -51,7 +52,7 @@ internal sealed class HeadsetWindowSession : IDisposable
         var keyboards = new KeyboardDetectorOptions();
         KeyboardDetector.Register(keyboards);
         var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings(), keyboards);
-        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance, KeyboardInputFactory.GetInstance);
         var session = new HeadsetWindowSession(engine, backend, camera, headset);
         session.Frame();
         return session;

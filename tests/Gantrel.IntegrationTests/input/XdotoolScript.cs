@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Gantrel.IntegrationTests.Input;
 
+
 /// <summary>xdotool command chains that run while the test keeps the frame loop going, so that a drag spans many frames.</summary>
 internal static class XdotoolScript
 {

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Gantrel.IntegrationTests.Keyboards;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
@@ -15,6 +15,7 @@ using Gantrel.Keyboards;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Services;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Keyboards;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Raylib;
 using Gantrel.IntegrationTests.Support;

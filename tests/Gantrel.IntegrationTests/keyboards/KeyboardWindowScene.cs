@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Keyboards;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
@@ -11,6 +11,8 @@ using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Voice;
 using Gantrel.Windowing;
 

@@ -4,18 +4,19 @@ using SQLite;
 
 namespace Gantrel.IntegrationTests.Pages;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Services;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 
@@ -48,7 +49,7 @@ internal sealed class BuiltInPageHost : IDisposable
         KeyboardDetector.Register(_keyboards);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         _headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false }, _keyboards);
-        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance, KeyboardInputFactory.GetInstance);
 
         _database = new WebBrowserDatabase();
         _database.Init();

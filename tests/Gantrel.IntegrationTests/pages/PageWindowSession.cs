@@ -3,8 +3,7 @@ using SQLite;
 
 namespace Gantrel.IntegrationTests.Pages;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Raylib;
 using Gantrel.Engine.Rendering;
@@ -12,9 +11,11 @@ using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Services;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 using Gantrel.Windowing;
@@ -54,7 +55,7 @@ internal sealed class PageWindowSession : IDisposable
         KeyboardDetector.Register(keyboards);
         // No controller: its ray and cursor would lie over the page.
         DesktopHeadset.Install(Camera, new DesktopHeadsetSettings { ControllerConnectedAtStart = false }, keyboards);
-        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance);
+        InputManager.Init(new KeyboardMarker(), ControllerPointerFactory.GetInstance, KeyboardInputFactory.GetInstance);
 
         _database = new WebBrowserDatabase();
         _database.Init();

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Pages;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 using Gantrel.Windowing;

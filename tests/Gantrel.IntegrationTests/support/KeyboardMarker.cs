@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Support;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
-using Gantrel.Keyboards;
+using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>
 /// Where the on-screen keyboard would be: a translucent bar that the window manager keeps below the

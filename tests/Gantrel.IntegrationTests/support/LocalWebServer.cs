@@ -5,6 +5,7 @@ using System.Text;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>
 /// A small HTTP server on 127.0.0.1 and a random port, serving fixed pages by path and recording every
 /// request it gets. Enough HTTP/1.1 for a browser: GET and POST, one request per connection.

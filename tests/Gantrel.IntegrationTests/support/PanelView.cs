@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Support;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Windowing;
 
 /// <summary>

@@ -3,6 +3,7 @@ using System.IO.Compression;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>Writes RGBA pixels as a PNG file, so that a failed screenshot test leaves a picture to look at.</summary>
 public static class Png
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>Linux process relations, read from /proc.</summary>
 public static class ProcessTree
 {

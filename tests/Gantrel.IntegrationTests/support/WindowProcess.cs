@@ -6,6 +6,7 @@ using System.Text;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>
 /// Runs a test that needs the real window in a child process of its own. The native window library
 /// (GLFW under Raylib) is made to be opened once per process, from one thread: opening and closing it

@@ -2,6 +2,7 @@ using Xunit.Sdk;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>A window test's child process reports a failed check and a crash as failures of the test, with what it printed.</summary>
 public sealed class WindowProcessTests
 {

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>
 /// Asks a window to close as a window manager does when the user clicks its close button: a
 /// WM_DELETE_WINDOW message. The test display has no window manager to do it.

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Gantrel.IntegrationTests.Support;
 
+
 /// <summary>Real X input through xdotool, on the test display.</summary>
 public static class Xdotool
 {

@@ -6,6 +6,7 @@ using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 
 /// <summary>
@@ -64,7 +65,10 @@ public sealed class BuiltInPageServicesTests : IDisposable
     {
         _host.History.AddEvent(new HistoryEvent
         {
-            Type = HistoryEventType.UrlAction, UrlAction = new UrlAction("https://example.org/kept", "Kept", null), TabId = "t", WindowId = "w",
+            Type = HistoryEventType.UrlAction,
+            UrlAction = new UrlAction("https://example.org/kept", "Kept", null),
+            TabId = "t",
+            WindowId = "w",
         });
         var (_, builtIn) = Open("viewport://servicesfixture", "viewport://servicesfixture");
         var webUrl = _host.Server.Url("/web/servicesfixture.html");
@@ -96,7 +100,10 @@ public sealed class BuiltInPageServicesTests : IDisposable
     {
         _host.History.AddEvent(new HistoryEvent
         {
-            Type = HistoryEventType.UrlAction, UrlAction = new UrlAction("https://example.org/kept", "Kept", null), TabId = "t", WindowId = "w",
+            Type = HistoryEventType.UrlAction,
+            UrlAction = new UrlAction("https://example.org/kept", "Kept", null),
+            TabId = "t",
+            WindowId = "w",
         });
         _host.Server.AddPage("/web/leaving.html", """
             <!DOCTYPE html><title>Leaving</title>

@@ -2,10 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Tabs;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
-using Gantrel.Keyboards;
+using Gantrel.Shared;
 
 /// <summary>
 /// The input hub set up with stand-in devices, so a test can plug a hardware keyboard in and out; the

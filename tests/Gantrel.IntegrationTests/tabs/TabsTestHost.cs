@@ -3,8 +3,7 @@ using System.Text.Json;
 
 namespace Gantrel.IntegrationTests.Tabs;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
@@ -13,6 +12,7 @@ using Gantrel.IntegrationTests.Support;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Services;
 using Gantrel.Tabs;
 using Gantrel.WebView;
 

@@ -1,5 +1,6 @@
 namespace Gantrel.IntegrationTests.Voice;
 
+
 /// <summary>A test of the real recognizer: skipped where its packages are missing, except under CI=true.</summary>
 public sealed class SpeechFactAttribute : FactAttribute
 {

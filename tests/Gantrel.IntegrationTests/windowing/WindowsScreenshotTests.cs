@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Gantrel.IntegrationTests.Windowing;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Raylib;
 using Gantrel.Input;
 using Gantrel.IntegrationTests.Support;
-using Gantrel.Keyboards;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Shared;
 using Gantrel.Widgets;
 using Gantrel.Windowing;
 

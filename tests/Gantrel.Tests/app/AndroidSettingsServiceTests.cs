@@ -1,8 +1,8 @@
 namespace Gantrel.Tests.App;
 
-using Gantrel.App;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Services;
 using Gantrel.Tests.Input.Fakes;
 
 public sealed class AndroidSettingsServiceTests : IDisposable

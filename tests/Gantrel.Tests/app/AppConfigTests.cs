@@ -1,6 +1,6 @@
 namespace Gantrel.Tests.App;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 
 public sealed class AppConfigTests

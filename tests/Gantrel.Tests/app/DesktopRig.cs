@@ -2,6 +2,7 @@ namespace Gantrel.Tests.App;
 
 using Gantrel.App;
 using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Desktop;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Scheduling;
@@ -10,6 +11,7 @@ using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
+using Gantrel.Services;
 using Gantrel.Tests.Input.Fakes;
 using Gantrel.Tests.Keyboards;
 using Gantrel.Tests.Voice;

@@ -1,10 +1,10 @@
 namespace Gantrel.Tests.App;
 
-using Gantrel.App;
 using Gantrel.Browser;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Services;
 using Gantrel.Tests.Windowing;
 using Gantrel.Voice;
 using Gantrel.WebView;

@@ -1,9 +1,9 @@
 namespace Gantrel.Tests.App;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
+using Gantrel.Shared;
 
 public sealed class EnhancedComponentTests : IDisposable
 {

@@ -1,6 +1,7 @@
 namespace Gantrel.Tests.App;
 
 using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Tests.Browser;
 
 public sealed class MessageServiceTests

@@ -1,6 +1,6 @@
 namespace Gantrel.Tests.App;
 
-using Gantrel.App;
+using Gantrel.Core;
 
 /// <summary>A message service that keeps what it was asked to show, for tests without a browser application.</summary>
 public sealed class RecordingMessageService : MessageService

@@ -1,6 +1,6 @@
 namespace Gantrel.Tests.App;
 
-using Gantrel.App;
+using Gantrel.Shared;
 
 public sealed class UtilsTests
 {

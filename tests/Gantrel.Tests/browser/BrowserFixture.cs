@@ -5,12 +5,15 @@ namespace Gantrel.Tests.Browser;
 
 using Gantrel.App;
 using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Tests.App;
 using Gantrel.Tests.Input.Fakes;

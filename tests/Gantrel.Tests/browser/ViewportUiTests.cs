@@ -1,7 +1,6 @@
 namespace Gantrel.Tests.Browser;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 
 public sealed class ViewportUiTests
 {

@@ -3,11 +3,11 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.Browser;
 
-using Gantrel.App;
 using Gantrel.Browser;
 using Gantrel.Chrome;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
+using Gantrel.Shared;
 using Gantrel.Tests.WebView;
 
 /// <summary>What the chrome's requests and the tabs' reports make the window view do.</summary>

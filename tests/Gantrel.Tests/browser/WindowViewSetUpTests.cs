@@ -1,8 +1,9 @@
 namespace Gantrel.Tests.Browser;
 
-using Gantrel.App;
 using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Input;
+using Gantrel.Services;
 using Gantrel.Tabs;
 
 public sealed class WindowViewSetUpTests : IDisposable

@@ -1,5 +1,6 @@
 namespace Gantrel.Tests.Chrome;
 
+
 /// <summary>The chrome's own chords; every other key is typed into its page.</summary>
 public sealed class ChromeKeyboardTests : ChromeTestBase
 {

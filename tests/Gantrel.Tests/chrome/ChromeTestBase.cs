@@ -3,12 +3,12 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.Chrome;
 
-using Gantrel.App;
-using Gantrel.Browser;
 using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Services;
 using Gantrel.Tests.App;
 using Gantrel.Tests.Voice;
 using Gantrel.Tests.WebView;

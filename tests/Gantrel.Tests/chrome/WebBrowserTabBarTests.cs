@@ -2,7 +2,6 @@ using static Gantrel.Tests.Tabs.TabFixture;
 
 namespace Gantrel.Tests.Chrome;
 
-using Gantrel.Chrome;
 using Gantrel.Tabs;
 using Gantrel.Tests.Tabs;
 using Gantrel.Tests.WebView;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Gantrel.Tests.Desktop;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Input;
@@ -11,6 +10,7 @@ using Gantrel.Input;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Shared;
 using Gantrel.Tests.Input.Fakes;
 
 public sealed class HeadsetEmulationTests

@@ -2,6 +2,7 @@ namespace Gantrel.Tests.Desktop;
 
 using Gantrel.Engine.Core;
 using Gantrel.Input;
+using Gantrel.Keyboards;
 using Gantrel.Platform;
 using Gantrel.Platform.Desktop;
 using Gantrel.Tests.Input.Fakes;
@@ -84,7 +85,7 @@ public sealed class KeyboardDetectorTests : IDisposable
             _detectors.Add(detector);
             return detector;
         };
-        InputManager.Init(fixture.Factory, () => fixture.Controller);
+        InputManager.Init(fixture.Factory, () => fixture.Controller, KeyboardInputFactory.GetInstance);
 
         // The remote is discounted, the window's keyboard remains.
         Assert.True(fixture.Engine.StepUntil(

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.Desktop;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop;

@@ -1,7 +1,7 @@
 namespace Gantrel.Tests.Desktop;
 
-using Gantrel.History;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 /// <summary>What the system makes of the address the plug-in reports: only the two exact packaged forms become built-in pages.</summary>

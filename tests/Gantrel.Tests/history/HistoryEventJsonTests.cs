@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Gantrel.Tests.History;
 
 using Gantrel.History;
+using Gantrel.Shared;
 
 public class HistoryEventJsonTests
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.Tests.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Physics;
+using Gantrel.Shared;
 using Gantrel.Tests.Input.Fakes;
 
 public sealed class GazePointerInputTests

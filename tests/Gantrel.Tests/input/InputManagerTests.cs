@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Gantrel.Tests.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Tests.Input.Fakes;
 
 public sealed class InputManagerStartTests : IDisposable

@@ -1,10 +1,10 @@
 namespace Gantrel.Tests.Input;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Shared;
 using Gantrel.Tests.Input.Fakes;
 
 public sealed class InputServiceTests : IDisposable

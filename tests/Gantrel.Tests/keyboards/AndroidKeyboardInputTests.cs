@@ -167,7 +167,7 @@ public sealed class AndroidKeyboardInputTests : IDisposable
     {
         _fixture = new InputFixture(controllerConnected);
         PluginRegistry.KeyboardDetectors = () => _detector;
-        InputManager.Init(_fixture.Factory, () => _fixture.Controller);
+        InputManager.Init(_fixture.Factory, () => _fixture.Controller, KeyboardInputFactory.GetInstance);
         _keyboard = SceneObject.Find("AndroidKeyboardInput")!.GetComponent<AndroidKeyboardInput>()!;
         _keyboard.KeyboardDetected += (_, _) => _events.Add("KeyboardDetected");
         _keyboard.NoKeyboardDetected += (_, _) => _events.Add("NoKeyboardDetected");

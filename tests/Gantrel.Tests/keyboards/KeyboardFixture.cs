@@ -3,14 +3,15 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.Keyboards;
 
-using Gantrel.App;
 using Gantrel.Chrome;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Keyboards;
 using Gantrel.Platform;
+using Gantrel.Services;
 using Gantrel.Tests.App;
 using Gantrel.Tests.Chrome;
 using Gantrel.Tests.Input.Fakes;

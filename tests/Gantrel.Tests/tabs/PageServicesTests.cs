@@ -6,6 +6,7 @@ namespace Gantrel.Tests.Tabs;
 using Gantrel.Engine.Core;
 using Gantrel.History;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Tests.WebView;
 

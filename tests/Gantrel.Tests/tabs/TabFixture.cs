@@ -2,13 +2,14 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.Tabs;
 
-using Gantrel.App;
-using Gantrel.Browser;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Services;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Tests.Input.Fakes;
 using Gantrel.Tests.WebView;

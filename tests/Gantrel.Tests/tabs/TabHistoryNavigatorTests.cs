@@ -1,6 +1,6 @@
 namespace Gantrel.Tests.Tabs;
 
-using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 
 public sealed class TabHistoryNavigatorTests

@@ -2,7 +2,7 @@ using static Gantrel.Tests.Tabs.TabFixture;
 
 namespace Gantrel.Tests.Tabs;
 
-using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Tests.WebView;
 

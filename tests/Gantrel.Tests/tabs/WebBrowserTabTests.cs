@@ -5,7 +5,7 @@ namespace Gantrel.Tests.Tabs;
 
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
-using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Tests.WebView;
 

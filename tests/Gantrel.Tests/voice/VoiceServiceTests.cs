@@ -1,9 +1,10 @@
 namespace Gantrel.Tests.Voice;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
 using Gantrel.Platform;
+using Gantrel.Shared;
 using Gantrel.Tests.App;
 using Gantrel.Voice;
 

@@ -4,7 +4,7 @@ namespace Gantrel.Tests.WebView;
 
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Scheduling;
-using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 public sealed class AndroidWebViewPluginCallTests : WebViewTestBase

@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.WebView;
 
-using Gantrel.History;
+using Gantrel.Shared;
 
 public sealed class AndroidWebViewScriptTests : WebViewTestBase
 {

@@ -1,6 +1,6 @@
 namespace Gantrel.Tests.WebView;
 
-using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 public sealed class BridgeMessageHandlerTests

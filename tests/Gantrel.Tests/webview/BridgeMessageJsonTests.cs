@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Gantrel.Tests.WebView;
 
-using Gantrel.History;
+using Gantrel.Shared;
 using Gantrel.WebView;
 
 public sealed class BridgeMessageJsonTests

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Tests.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Physics;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Windowing;
 
 /// <summary>

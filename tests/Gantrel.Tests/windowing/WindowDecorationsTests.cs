@@ -3,12 +3,13 @@ using static Gantrel.Tests.Windowing.Geometry;
 
 namespace Gantrel.Tests.Windowing;
 
-using Gantrel.App;
+using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Tests.Support;
 using Gantrel.Widgets;
 using Gantrel.Windowing;

@@ -3,11 +3,11 @@ using static Gantrel.Tests.Windowing.Geometry;
 
 namespace Gantrel.Tests.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Physics;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Windowing;
 
 /// <summary>The window manager around a viewer at the origin looking along +z.</summary>

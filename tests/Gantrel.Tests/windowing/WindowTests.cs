@@ -3,10 +3,10 @@ using static Gantrel.Tests.Windowing.Geometry;
 
 namespace Gantrel.Tests.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Input;
+using Gantrel.Shared;
 using Gantrel.Widgets;
 using Gantrel.Windowing;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Gantrel.Tests.Windowing;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
+using Gantrel.Shared;
 using Gantrel.Tests.Input.Fakes;
 using Gantrel.Tests.Support;
 using Gantrel.Windowing;

@@ -1,5 +1,6 @@
 namespace Gantrel.Tests.Input.Fakes;
 
+
 /// <summary>What the fakes were asked to do and what the manager raised, in order.</summary>
 internal sealed class CallLog
 {

@@ -1,8 +1,8 @@
 namespace Gantrel.Tests.Input.Fakes;
 
-using Gantrel.App;
 using Gantrel.Engine.Core;
 using Gantrel.Input;
+using Gantrel.Shared;
 
 internal sealed class FakeGazePointerInput : Component, IGazePointerInput
 {

@@ -1,7 +1,7 @@
 namespace Gantrel.Tests.Input.Fakes;
 
-using Gantrel.App;
-using Gantrel.Keyboards;
+using Gantrel.Input;
+using Gantrel.Shared;
 
 internal sealed class FakeKeyboardInput : IKeyboardInput
 {

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Gantrel.Tests.Input.Fakes;
 
-using Gantrel.App;
-using Gantrel.Keyboards;
+using Gantrel.Input;
+using Gantrel.Shared;
 
 /// <summary>Behaves like the web keyboard: visibility events only on a change.</summary>
 internal sealed class FakeOnScreenKeyboard : IOnScreenKeyboardInput

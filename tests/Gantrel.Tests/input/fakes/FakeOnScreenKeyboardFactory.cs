@@ -1,6 +1,6 @@
 namespace Gantrel.Tests.Input.Fakes;
 
-using Gantrel.Keyboards;
+using Gantrel.Input;
 
 internal sealed class FakeOnScreenKeyboardFactory : IOnScreenKeyboardInputFactory
 {

@@ -1,9 +1,0 @@
-namespace Gantrel.App;
-
-public static class AnalyticsCategory
-{
-    public const string Browser = "Web Browser";
-    public const string Help = "Help";
-    public const string History = "History";
-    public const string Voice = "Voice";
-}

@@ -1,6 +1,0 @@
-namespace Gantrel.App;
-
-/// <summary>The user's settings; consumers convert it to the device's implementation.</summary>
-public class SettingsService
-{
-}
