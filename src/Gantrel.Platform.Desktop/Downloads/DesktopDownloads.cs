@@ -124,7 +124,22 @@ public sealed class DesktopDownloads : IDownloadsPlugin
             Log.Warning($"The download of \"{item.Url}\" cannot be retried: only web addresses can be downloaded again.");
             return;
         }
-        _ = RetryAsync(browser, item.Url);
+        _ = DownloadInHiddenPageAsync(browser, item.Url);
+    }
+
+    public void Download(string url)
+    {
+        ChromiumBrowser? browser;
+        lock (_gate)
+        {
+            browser = _browser;
+        }
+        if (browser is not { IsAlive: true } || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            Log.Warning($"\"{url}\" cannot be downloaded: only web addresses can, once the browser has started.");
+            return;
+        }
+        _ = DownloadInHiddenPageAsync(browser, url);
     }
 
     public void OpenFolder()
@@ -141,7 +156,7 @@ public sealed class DesktopDownloads : IDownloadsPlugin
     }
 
     /// <summary>A hidden page of our own loads the address; the browser turns it into a download, and the page goes.</summary>
-    private async Task RetryAsync(ChromiumBrowser browser, string url)
+    private async Task DownloadInHiddenPageAsync(ChromiumBrowser browser, string url)
     {
         try
         {
@@ -152,6 +167,19 @@ public sealed class DesktopDownloads : IDownloadsPlugin
                 _retryPages.Add(targetId);
             }
             var session = await browser.AttachPageAsync(targetId).ConfigureAwait(false);
+            // Whatever the address serves (an image, a page) is saved, not shown: the answer is made an attachment.
+            session.EventReceived += (method, parameters) =>
+            {
+                if (method == "Fetch.requestPaused")
+                {
+                    _ = session.SendAsync("Fetch.continueResponse", new
+                    {
+                        requestId = ChromiumBrowser.GetString(parameters, "requestId"),
+                        responseHeaders = AsAttachment(parameters),
+                    }).ContinueWith(_ => { }, TaskScheduler.Default);
+                }
+            };
+            await session.SendAsync("Fetch.enable", new { patterns = new[] { new { urlPattern = "*", resourceType = "Document", requestStage = "Response" } } }).ConfigureAwait(false);
             await session.SendAsync("Page.navigate", new { url }).ConfigureAwait(false);
             _ = Task.Delay(RetryPageLifetime).ContinueWith(_ => CloseRetryPage(browser, targetId), TaskScheduler.Default);
         }
@@ -159,6 +187,30 @@ public sealed class DesktopDownloads : IDownloadsPlugin
         {
             Log.Warning($"The download of {url} could not be started again: {e.Message}");
         }
+    }
+
+    /// <summary>The answer's headers with its Content-Disposition made "attachment", keeping the file name it gives.</summary>
+    private static object[] AsAttachment(JsonElement paused)
+    {
+        var headers = new List<object>();
+        var disposition = "attachment";
+        if (paused.TryGetProperty("responseHeaders", out var given) && given.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var header in given.EnumerateArray())
+            {
+                var name = ChromiumBrowser.GetString(header, "name") ?? "";
+                var value = ChromiumBrowser.GetString(header, "value") ?? "";
+                if (name.Equals("Content-Disposition", StringComparison.OrdinalIgnoreCase))
+                {
+                    var semicolon = value.IndexOf(';');
+                    disposition = semicolon < 0 ? "attachment" : "attachment" + value[semicolon..];
+                    continue;
+                }
+                headers.Add(new { name, value });
+            }
+        }
+        headers.Add(new { name = "Content-Disposition", value = disposition });
+        return headers.ToArray();
     }
 
     private void CloseRetryPage(ChromiumBrowser browser, string targetId)

@@ -33,6 +33,7 @@ public partial class WebBrowserWindowView
         _browserChrome.ViewportPressed += BrowserChrome_ViewportPressed;
         _browserChrome.ViewportDragged += (_, e) => _tabManager!.DragPointer(e.Value);
         _browserChrome.ViewportReleased += (_, e) => _tabManager!.ReleasePointer(e.Value);
+        WireContextMenu();
         _downloads = PluginRegistry.Downloads;
         if (_downloads != null)
         {

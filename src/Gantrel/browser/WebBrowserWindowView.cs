@@ -186,6 +186,10 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
     /// <summary>The window's shortcuts act here; everything else goes to the child that has the focus.</summary>
     public void HandleKeyboardInput(string input)
     {
+        if (HandleContextMenuKey(input))
+        {
+            return;
+        }
         if (WindowViewShortcuts.TryGet(input, out var shortcut))
         {
             PerformShortcut(shortcut, input);

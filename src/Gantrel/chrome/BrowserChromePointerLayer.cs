@@ -9,7 +9,7 @@ using Gantrel.Shared;
 /// scrolls become plain events for the chrome to route. Scrolling over it keeps its inertia.
 /// </summary>
 public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler, IScrollSettings, IPointerClickHandler, IScrollHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerContextClickHandler
 {
     public event EventHandler<EventArgs<PointerEventData>>? Clicked;
 
@@ -24,6 +24,11 @@ public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler
     public event EventHandler<EventArgs<PointerEventData>>? Dragged;
 
     public event EventHandler<EventArgs<PointerEventData>>? DragEnded;
+
+    /// <summary>A secondary click here: the context menu is asked for.</summary>
+    public event EventHandler<EventArgs<PointerEventData>>? ContextClicked;
+
+    public virtual void OnPointerContextClick(PointerEventData eventData) => ContextClicked?.Invoke(this, new EventArgs<PointerEventData>(eventData));
 
     public virtual void OnBeginDrag(PointerEventData eventData) => DragBegun?.Invoke(this, new EventArgs<PointerEventData>(eventData));
 

@@ -30,6 +30,7 @@ public partial class WebBrowserChrome
         layer.DragBegun += PointerLayer_DragBegun;
         layer.Dragged += PointerLayer_Dragged;
         layer.DragEnded += PointerLayer_DragEnded;
+        layer.ContextClicked += PointerLayer_ContextClicked;
     }
 
     private void UnwirePointerDrags(BrowserChromePointerLayer layer)
@@ -37,6 +38,7 @@ public partial class WebBrowserChrome
         layer.DragBegun -= PointerLayer_DragBegun;
         layer.Dragged -= PointerLayer_Dragged;
         layer.DragEnded -= PointerLayer_DragEnded;
+        layer.ContextClicked -= PointerLayer_ContextClicked;
     }
 
     private void PointerLayer_DragBegun(object? sender, EventArgs<PointerEventData> e)

@@ -450,6 +450,8 @@ public partial class WebBrowserChrome : EnhancedComponent, IView
         [BrowserChromeMessageType.VOICE_RECOGNITION_START_REQUESTED] = _ => StartDictation(),
         [BrowserChromeMessageType.VOICE_RECOGNITION_FINISH_REQUESTED] = _ => _currentDictationSession?.Finish(),
         [BrowserChromeMessageType.NOTICE_ACTION_CHOSEN] = message => HandleNoticeActionChosen(message.Text),
+        [BrowserChromeMessageType.CONTEXT_MENU_ENTRY_CHOSEN] = message => HandleContextMenuEntryChosen(message.Text),
+        [BrowserChromeMessageType.CONTEXT_MENU_CLOSED] = _ => HandleContextMenuClosed(),
     };
 
     private void HandleViewportClickedMessage(ChromePageMessage message)

@@ -18,6 +18,9 @@ public interface IDownloadsPlugin
     /// <summary>Downloads the address of a cancelled or failed download again, as a new download.</summary>
     void Retry(string id);
 
+    /// <summary>Saves what the web address serves, as a new download (an image the user chose to save).</summary>
+    void Download(string url);
+
     /// <summary>Shows the download folder in the desktop's file manager.</summary>
     void OpenFolder();
 }

@@ -5,7 +5,7 @@ namespace Gantrel.Platform;
 /// One off-screen web view of the plug-in, drawing into a native texture. Its callbacks arrive by name
 /// (HandleMessage, HandleCursorTypeChange, HandleLoadStarted, HandleLoadProgressUpdate,
 /// HandleLoadFinished, HandleLoadFailed, HandleFindFinished, HandleInitialVideoPlayRequest,
-/// HandleZoomChanged, HandleNewWindowOpened, HandleWindowClosed, HandlePopupBlocked) on the scene object
+/// HandleZoomChanged, HandleNewWindowOpened, HandleWindowClosed, HandlePopupBlocked, HandleContextMenuRequested) on the scene object
 /// whose name it was created with, on the main thread.
 /// </summary>
 public interface IWebViewPlugin
@@ -54,6 +54,13 @@ public interface IWebViewPlugin
 
     /// <summary>The site (from HandlePopupBlocked's JSON: site, url) may open pop-ups without a click from now on.</summary>
     void AllowPopupsFrom(string site);
+
+    /// <summary>
+    /// What is at a pixel position, for a context menu: HandleContextMenuRequested gets a JSON object
+    /// with the link's address, the image's address, the selected text and whether it is a text field
+    /// (which takes the focus), each empty or false where there is none.
+    /// </summary>
+    void RequestContextMenu(float x, float y);
 
     void Resize(int widthPx, int heightPx);
 

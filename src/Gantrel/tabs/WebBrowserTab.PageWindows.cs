@@ -19,7 +19,12 @@ public partial class WebBrowserTab
 
     public event EventHandler<EventArgs<int>>? ZoomChanged;
 
+    public event EventHandler<EventArgs<PageContext>>? ContextMenuRequested;
+
     public void ResetZoom() => _webView.ResetZoom();
+
+    public void RequestContextMenu(Vector2 point) => _webView.RequestContextMenu(point);
+
 
     public void ClickInBackground(Vector2 point) => _webView.ClickInBackground(point);
 
@@ -44,5 +49,6 @@ public partial class WebBrowserTab
         _webView.WindowClosedByPage += (_, e) => WindowClosedByPage?.Invoke(this, e);
         _webView.PopupBlocked += (_, e) => PopupBlocked?.Invoke(this, e);
         _webView.ZoomChanged += (_, e) => ZoomChanged?.Invoke(this, e);
+        _webView.ContextMenuRequested += (_, e) => ContextMenuRequested?.Invoke(this, e);
     }
 }

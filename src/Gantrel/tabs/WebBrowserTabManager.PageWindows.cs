@@ -19,7 +19,14 @@ public partial class WebBrowserTabManager
     /// <summary>The active tab's zoom level changed, in percent.</summary>
     public event EventHandler<EventArgs<int>>? ZoomChanged;
 
+    /// <summary>What lies under a secondary click on the active tab's page.</summary>
+    public event EventHandler<EventArgs<PageContext>>? ContextMenuRequested;
+
     public void ResetZoom() => ActiveTab?.ResetZoom();
+
+    public void RequestContextMenu(System.Numerics.Vector2 point) => ActiveTab?.RequestContextMenu(point);
+
+    public bool CanGoForward => ActiveTab?.CanGoForward ?? false;
 
     /// <summary>Whether one of the tabs shows the page of the web view with this scene object name.</summary>
     public bool HasPageOf(string webViewObjectName) => _tabBar.Tabs.Any(t => t.WebViewObjectName == webViewObjectName);
@@ -78,6 +85,7 @@ public partial class WebBrowserTabManager
         tab.WindowClosedByPage += Tab_WindowClosedByPage;
         tab.PopupBlocked += Tab_PopupBlocked;
         tab.ZoomChanged += Tab_ZoomChanged;
+        tab.ContextMenuRequested += Tab_ContextMenuRequested;
     }
 
     private void UnwirePageWindows(WebBrowserTab tab)
@@ -86,6 +94,7 @@ public partial class WebBrowserTabManager
         tab.WindowClosedByPage -= Tab_WindowClosedByPage;
         tab.PopupBlocked -= Tab_PopupBlocked;
         tab.ZoomChanged -= Tab_ZoomChanged;
+        tab.ContextMenuRequested -= Tab_ContextMenuRequested;
         _openers.Remove(tab);
         foreach (var opened in _openers.Where(p => p.Value == tab).Select(p => p.Key).ToList())
         {
@@ -119,6 +128,14 @@ public partial class WebBrowserTabManager
         if (IsActive(sender))
         {
             PopupBlocked?.Invoke(this, e);
+        }
+    }
+
+    private void Tab_ContextMenuRequested(object? sender, EventArgs<PageContext> e)
+    {
+        if (IsActive(sender))
+        {
+            ContextMenuRequested?.Invoke(this, e);
         }
     }
 

@@ -21,7 +21,12 @@ public partial class AndroidWebView
     /// <summary>The zoom level in percent, after every change.</summary>
     public event EventHandler<EventArgs<int>>? ZoomChanged;
 
+    /// <summary>What lies under the point of a secondary click, for its context menu.</summary>
+    public event EventHandler<EventArgs<PageContext>>? ContextMenuRequested;
+
     public void ResetZoom() => IfLive(plugin => plugin.ResetZoom());
+
+    public void RequestContextMenu(Vector2 point) => IfLive(plugin => plugin.RequestContextMenu(point.X * _nativeWidth, point.Y * _nativeHeight));
 
     public void ClickInBackground(Vector2 point) => IfLive(plugin => plugin.ClickInBackground(point.X * _nativeWidth, point.Y * _nativeHeight));
 
@@ -58,6 +63,22 @@ public partial class AndroidWebView
             return;
         }
         WindowOpened?.Invoke(this, new EventArgs<OpenedWindow>(window));
+    }
+
+    public void HandleContextMenuRequested(string serializedContext)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(serializedContext);
+            var root = json.RootElement;
+            string Text(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+            bool Flag(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+            ContextMenuRequested?.Invoke(this, new EventArgs<PageContext>(new PageContext(Text("link"), Text("image"), Text("selection"), Flag("editable"), Flag("password"))));
+        }
+        catch (JsonException)
+        {
+            Log.Warning("The web view described a point for a context menu in a form it does not know; no menu was shown.");
+        }
     }
 
     public void HandleWindowClosed(string unused) => WindowClosedByPage?.Invoke(this, EventArgs.Empty);

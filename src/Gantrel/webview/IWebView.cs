@@ -91,4 +91,10 @@ public interface IWebView : IViewProxy, IView
     void ShowOpenedWindow(string windowId);
 
     void AllowPopupsFrom(string site);
+
+    /// <summary>What lies under the point of a secondary click, for its context menu.</summary>
+    event EventHandler<EventArgs<PageContext>>? ContextMenuRequested;
+
+    /// <summary>Asks what lies at the point (fractions of the view); <see cref="ContextMenuRequested"/> answers.</summary>
+    void RequestContextMenu(Vector2 point);
 }

@@ -57,6 +57,8 @@ internal sealed class ScriptFailingPluginFactory : IWebViewPluginFactory
         public void ShowOpenedWindow(string windowId) => inner.ShowOpenedWindow(windowId);
 
         public void AllowPopupsFrom(string site) => inner.AllowPopupsFrom(site);
+
+        public void RequestContextMenu(float x, float y) => inner.RequestContextMenu(x, y);
         public void Click(float x, float y) => inner.Click(x, y);
         public void MoveMouse(float x, float y) => inner.MoveMouse(x, y);
         public void Resize(int widthPx, int heightPx) => inner.Resize(widthPx, heightPx);

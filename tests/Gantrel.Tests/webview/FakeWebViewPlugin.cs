@@ -66,6 +66,8 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public void AllowPopupsFrom(string site) => Record("allowPopupsFrom", site);
 
+    public void RequestContextMenu(float x, float y) => Record("requestContextMenu", x, y);
+
     public void Click(float x, float y) => Record("click", x, y);
 
     public void MoveMouse(float x, float y) => Record("moveMouse", x, y);
