@@ -40,4 +40,6 @@ public sealed class CallbackRecorder : Component
     public void HandleWindowClosed(string argument) => _calls.Enqueue((nameof(HandleWindowClosed), argument));
 
     public void HandlePopupBlocked(string popup) => _calls.Enqueue((nameof(HandlePopupBlocked), popup));
+
+    public void HandleContextMenuRequested(string context) => _calls.Enqueue((nameof(HandleContextMenuRequested), context));
 }
