@@ -21,6 +21,7 @@ internal sealed unsafe class GpuTextures : IDisposable
 {
     private readonly Dictionary<int, Texture2D> _textures = new();
     private readonly Dictionary<int, long> _lastUpload = new();
+    private readonly HashSet<int> _opaque = new();
     private readonly List<int> _waiting = new();
     private readonly List<int> _released = new();
     private readonly Comparison<int> _uploadOrder;
@@ -34,6 +35,9 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     public bool TryGet(int handle, out Texture2D texture) => _textures.TryGetValue(handle, out texture);
+
+    /// <summary>Whether the texture's pixels on the GPU are all fully opaque, as its last frame said.</summary>
+    public bool IsOpaque(int handle) => _opaque.Contains(handle);
 
     /// <summary>
     /// Uploads the waiting frames of the textures that the items show, as many as fit in
@@ -86,6 +90,14 @@ internal sealed unsafe class GpuTextures : IDisposable
             return null;
         }
         _lastUpload[handle] = ++_uploads;
+        if (frame.Opaque)
+        {
+            _opaque.Add(handle);
+        }
+        else
+        {
+            _opaque.Remove(handle);
+        }
         fixed (byte* pixels = frame.Pixels)
         {
             if (_textures.TryGetValue(handle, out var texture) && texture.Width == frame.Width && texture.Height == frame.Height)
@@ -131,6 +143,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 UnloadTexture(texture);
             }
             _lastUpload.Remove(handle);
+            _opaque.Remove(handle);
         }
         _released.Clear();
     }

@@ -53,6 +53,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     {
         _options = options ?? new RaylibBackendOptions();
         _onRawButton = OnRawButton;
+        // The label font's glyphs are rasterised while the program sets up and the window opens.
+        _text = new TextDrawing();
     }
 
     private bool _closeRequested;
@@ -118,7 +120,6 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _viewportShader = LoadShaderFromMemory(null, Shaders.Viewport);
         _cropRectLocation = GetShaderLocation(_viewportShader, "_CropRect");
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
-        _text = new TextDrawing();
         var windowConnection = X11Connections.OpenedBetween(connectionsBefore, X11Connections.Open());
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
         if (_rawButtons != null)
@@ -341,6 +342,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             Rlgl.DisableBackfaceCulling();
             var overlays = false;
             var layer = DepthLayer.None;
+            // Each depth layer draws into a nearer slice of the depth range than the layers before it: it
+            // covers them even where they stand nearer in space.
+            var slices = DepthSlices.Count(items);
+            var slice = -1;
             foreach (var item in items)
             {
                 if (item.Overlay && !overlays)
@@ -349,13 +354,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthTest();
                 }
-                else if (!item.Overlay && item.Layer != layer)
+                else if (!item.Overlay && (slice < 0 || item.Layer != layer))
                 {
-                    // A new depth layer starts on a fresh depth buffer: it covers the layers below it
-                    // even where they stand nearer in space.
                     layer = item.Layer;
                     Rlgl.DrawRenderBatchActive();
-                    DepthBuffer.Clear();
+                    DepthSlices.Use(++slice, slices);
                 }
                 if (item.Renderer != null)
                 {
@@ -366,6 +369,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                     DrawLabel(item.Label);
                 }
             }
+            Rlgl.DrawRenderBatchActive();
+            DepthSlices.Reset();
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             EndMode3D();
@@ -494,11 +499,22 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             BeginShaderMode(_unlitShader);
         }
 
+        // A texture without transparency under a solid colour covers whatever lies behind it: blending
+        // would only cost the rasteriser a read of what is there.
+        var opaque = textureId != 0 && material.Color.A >= 1f && _textures.IsOpaque(material.MainTexture!.NativeHandle);
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
         var color = ToRaylib(material.Color);
+        var covered = viewport ? material.GetVector(Material.CoveredRectProperty) : Vector4.Zero;
         switch (renderer.Mesh)
         {
+            case MeshShape.Quad when covered.Z > 0 && covered.W > 0:
+                QuadAroundHole.Draw(textureId, color, covered);
+                break;
             case MeshShape.Quad:
                 Meshes.Quad(textureId, color);
                 break;
@@ -514,6 +530,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
+        if (opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
         EndShaderMode();
     }
 
@@ -567,10 +587,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _rawButtons = null;
         if (!_open)
         {
+            _text?.Dispose();
+            _text = null;
             return;
         }
         _open = false;
         _text?.Dispose();
+        _text = null;
         _textures.Dispose();
         UnloadShader(_unlitShader);
         UnloadShader(_viewportShader);

@@ -18,29 +18,45 @@ internal sealed unsafe class TextDrawing : IDisposable
     private const int FontPixels = 64;
 
     private Font _font;
-    private readonly bool _ownsFont;
+    private bool _ownsFont;
+    private FontRasterisation? _rasterisation;
 
+    /// <summary>Starts rasterising the font on a worker; it is made into a texture when first drawn with. Any thread.</summary>
     public TextDrawing()
     {
         if (File.Exists(FontPath))
         {
             // The count must be given: with 0 the font only gets ASCII, and "·" or "é" show as "?".
-            var codepoints = Codepoints();
-            _font = LoadFontEx(FontPath, FontPixels, codepoints, codepoints.Length);
+            _rasterisation = FontRasterisation.Start(FontPath, FontPixels, Codepoints());
+        }
+    }
+
+    /// <summary>The font, finished on first use on the window's thread.</summary>
+    private void EnsureFont()
+    {
+        if (_font.Texture.Id != 0)
+        {
+            return;
+        }
+        if (_rasterisation?.Finish() is { } font)
+        {
+            _font = font;
             _ownsFont = true;
             GenTextureMipmaps(ref _font.Texture);
             SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
         else
         {
-            Log.Warning($"The font {FontPath} is missing (Debian package fonts-dejavu-core); labels use Raylib's small built-in font.");
+            Log.Warning($"The font {FontPath} is missing or unreadable (Debian package fonts-dejavu-core); labels use Raylib's small built-in font.");
             _font = GetFontDefault();
         }
+        _rasterisation = null;
     }
 
     /// <summary>Draws the label's lines in its x/y plane under the label's model matrix (in engine space).</summary>
     public void Draw(TextLabel label, RlColor color)
     {
+        EnsureFont();
         var size = (float)_font.BaseSize;
         var spacing = size / 32f;
         var layout = LayoutOf(label, size, spacing);
@@ -92,6 +108,8 @@ internal sealed unsafe class TextDrawing : IDisposable
 
     public void Dispose()
     {
+        _rasterisation?.Discard();
+        _rasterisation = null;
         if (_ownsFont)
         {
             UnloadFont(_font);

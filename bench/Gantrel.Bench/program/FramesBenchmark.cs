@@ -15,7 +15,8 @@ using Gantrel.Platform.Desktop.WebViews;
 /// The program's scene with six browser windows, each showing a page that animates without pause, in the
 /// real window with the frame cap off: the time of each scene frame (input, components, uploads, drawing;
 /// only steps that draw count) and the texture uploads a second; beside it, in the same run, a bare page
-/// of the same browser per window showing the same animation, counting the frames its screencast delivers.
+/// of the same browser per window showing the same animation, counting the frames its screencast delivers
+/// once the program's own pages have stopped streaming.
 /// Options: --seconds N (measured window, 10).
 /// </summary>
 public sealed class FramesBenchmark : IBenchmark
@@ -76,7 +77,11 @@ public sealed class FramesBenchmark : IBenchmark
             var elapsed = clock.Elapsed.TotalSeconds;
             var uploadsPerSecond = (Published() - publishedBefore) / elapsed;
 
-            var browser = ((DesktopWebViewFactory)plugins).GetBrowserAsync().Result;
+            var factory = (DesktopWebViewFactory)plugins;
+            var browser = factory.GetBrowserAsync().Result;
+            // The bare pages are counted alone: the program's six screencasts stop first.
+            factory.GloballyDisableViewUpdates();
+            ProgramBench.Pause(engine, TimeSpan.FromSeconds(1));
             var bareFps = BareFramesPerSecond(browser, server.Url("/animated.html"), seconds);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -16,6 +16,13 @@ public sealed class Material
     /// <summary>The web view shader: "_CropRect" and "_VideoCutoutRect" apply.</summary>
     public const string ViewportShader = "AndroidViewportMaterial";
 
+    /// <summary>
+    /// A vector of the web view shader: the part of the quad (x, y, width, height in fractions from its top
+    /// left, y downwards) that something opaque in front of it hides, which need not be drawn; all zero
+    /// draws the whole quad.
+    /// </summary>
+    public const string CoveredRectProperty = "_CoveredRect";
+
     private readonly Dictionary<string, Vector4> _vectors = new();
     private string _shader;
     private Color _color = Color.White;

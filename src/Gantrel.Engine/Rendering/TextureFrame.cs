@@ -20,6 +20,9 @@ public sealed class TextureFrame
 
     public int Height { get; }
 
+    /// <summary>Every pixel's alpha is full (a decoded JPEG): drawn as it is, nothing behind it need be blended in.</summary>
+    public bool Opaque { get; init; }
+
     /// <summary>Increases with every frame published to the same texture.</summary>
     public long Sequence { get; internal set; }
 }

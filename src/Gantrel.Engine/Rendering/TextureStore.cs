@@ -54,13 +54,16 @@ public sealed class TextureStore
     }
 
     /// <summary>Publishes pixels for the texture; a frame not yet uploaded is replaced. Safe from any thread.</summary>
-    public void Publish(int handle, byte[] rgba, int width, int height)
+    public void Publish(int handle, byte[] rgba, int width, int height) => Publish(handle, rgba, width, height, opaque: false);
+
+    /// <summary>As <see cref="Publish(int, byte[], int, int)"/>; <paramref name="opaque"/> says that every pixel's alpha is full.</summary>
+    public void Publish(int handle, byte[] rgba, int width, int height, bool opaque)
     {
         if (!_slots.TryGetValue(handle, out var slot))
         {
             return;
         }
-        var frame = new TextureFrame(rgba, width, height) { Sequence = Interlocked.Increment(ref slot.Sequence) };
+        var frame = new TextureFrame(rgba, width, height) { Sequence = Interlocked.Increment(ref slot.Sequence), Opaque = opaque };
         var replaced = Interlocked.Exchange(ref slot.Pending, frame);
         if (replaced != null)
         {

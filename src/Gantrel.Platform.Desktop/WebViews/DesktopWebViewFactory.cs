@@ -20,7 +20,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly PopupWindows _popups;
     private readonly object _gate = new();
     private static int _profiles;
+    // The keyboard's, the first window's chrome's and its home page's.
+    private const int SPARE_PAGES = 3;
+    private const int SPARE_PAGE_SIZE = 550;
     private ChromiumBrowser? _browser;
+    private volatile SparePages? _spares;
     private int _launches;
     private volatile bool _viewUpdatesGloballyEnabled = true;
     private bool _disposed;
@@ -145,8 +149,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
             Interlocked.Increment(ref _launches);
             var clock = Stopwatch.StartNew();
-            var browser = await ChromiumBrowser.LaunchAsync(path, profile, _options.ExtraBrowserArguments, CancellationToken.None).ConfigureAwait(false);
+            var browser = await ChromiumBrowser.LaunchAsync(path, profile, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
+            _spares = SparePages.Open(browser, SPARE_PAGES, SPARE_PAGE_SIZE, SPARE_PAGE_SIZE, session => PageLifecycle.PrepareAsync(session, BridgeScript));
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
             await Downloads.AttachAsync(browser).ConfigureAwait(false);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
@@ -170,6 +175,10 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             _launching.Release();
         }
     }
+
+    /// <summary>Hands one of the pages prepared when <paramref name="browser"/> started to <paramref name="attach"/>; false when none is left.</summary>
+    internal Task<bool> TakeSparePageAsync(ChromiumBrowser browser, Func<string, DevToolsSession, Action<string, System.Text.Json.JsonElement>> attach) =>
+        _spares is { } spares && spares.Browser == browser ? spares.TakeAsync(attach) : Task.FromResult(false);
 
     /// <summary>The data folder from the settings, else the engine's; never a shared place such as /tmp.</summary>
     private string DataFolder() =>

@@ -105,13 +105,26 @@ internal sealed class PageLifecycle
         var (width, height) = Size;
         try
         {
-            var (targetId, session) = await browser.CreatePageAsync(width, height).ConfigureAwait(false);
-            var page = new WebViewPage(browser, targetId, session);
-            session.EventReceived += (method, parameters) => _onEvent(page, method, parameters);
-            await SetUpAsync(page).ConfigureAwait(false);
+            WebViewPage? opened = null;
+            var spare = await _factory.TakeSparePageAsync(browser, (targetId, session) =>
+            {
+                var taken = new WebViewPage(browser, targetId, session);
+                opened = taken;
+                return (method, parameters) => _onEvent(taken, method, parameters);
+            }).ConfigureAwait(false);
+            if (!spare)
+            {
+                var (targetId, session) = await browser.CreatePageAsync(width, height).ConfigureAwait(false);
+                var created = new WebViewPage(browser, targetId, session);
+                opened = created;
+                session.EventReceived += (method, parameters) => _onEvent(created, method, parameters);
+                await PrepareAsync(session, _factory.BridgeScript).ConfigureAwait(false);
+            }
+            var page = opened!;
+            await FinishSetUpAsync(page).ConfigureAwait(false);
             if (_view.IsDestroyed)
             {
-                await browser.ClosePageAsync(targetId, session).ConfigureAwait(false);
+                await browser.ClosePageAsync(page.TargetId, page.Session).ConfigureAwait(false);
                 return null;
             }
             _page = page;
@@ -152,7 +165,8 @@ internal sealed class PageLifecycle
             var frame = tree.GetProperty("frameTree").GetProperty("frame");
             // Before the script contexts are reported, so that they belong to this document.
             _onEvent(page, "Page.frameNavigated", JsonSerializer.SerializeToElement(new { frame }));
-            await SetUpAsync(page).ConfigureAwait(false);
+            await PrepareAsync(session, _factory.BridgeScript).ConfigureAwait(false);
+            await FinishSetUpAsync(page).ConfigureAwait(false);
             if (_view.IsDestroyed)
             {
                 await browser.ClosePageAsync(targetId, session).ConfigureAwait(false);
@@ -265,9 +279,9 @@ internal sealed class PageLifecycle
     public static Task<JsonElement> EvaluateInAgent(WebViewPage page, int context, string expression) =>
         page.Session.SendAsync("Runtime.evaluate", new { expression, contextId = context, returnByValue = true, silent = true });
 
-    private async Task SetUpAsync(WebViewPage page)
+    /// <summary>What every page gets before it is given a size: the domains, the bindings and the bridge's scripts.</summary>
+    public static async Task PrepareAsync(DevToolsSession session, string bridgeScript)
     {
-        var session = page.Session;
         var steps = new[]
         {
             session.SendAsync("Page.enable"),
@@ -279,10 +293,15 @@ internal sealed class PageLifecycle
             session.SendAsync("Emulation.setFocusEmulationEnabled", new { enabled = true }),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.BRIDGE_BINDING }),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.AGENT_BINDING, executionContextName = PageScripts.AGENT_WORLD }),
-            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = _factory.BridgeScript, runImmediately = true }),
+            session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = bridgeScript, runImmediately = true }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = PageScripts.Agent, worldName = PageScripts.AGENT_WORLD, runImmediately = true }),
         };
         await Task.WhenAll(steps).ConfigureAwait(false);
+    }
+
+    private async Task FinishSetUpAsync(WebViewPage page)
+    {
+        var session = page.Session;
         await ApplySizeAsync(page).ConfigureAwait(false);
         var tree = await session.SendAsync("Page.getFrameTree").ConfigureAwait(false);
         page.MainFrameId = tree.GetProperty("frameTree").GetProperty("frame").GetProperty("id").GetString();

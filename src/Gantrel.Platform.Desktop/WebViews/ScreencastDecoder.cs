@@ -197,7 +197,7 @@ internal sealed class ScreencastDecoder : IDisposable
             if (_accepting)
             {
                 Keep(pixels, width, height);
-                _store.Publish(_texture, pixels, width, height);
+                _store.Publish(_texture, pixels, width, height, opaque: true);
                 PublishedFrames++;
                 if (FramePublished != null)
                 {
@@ -233,7 +233,7 @@ internal sealed class ScreencastDecoder : IDisposable
             {
                 pixels.AsSpan(0, width * height * 4).Fill(255);
             }
-            _store.Publish(_texture, pixels, width, height);
+            _store.Publish(_texture, pixels, width, height, opaque: true);
         }
     }
 
@@ -290,7 +290,7 @@ internal sealed class ScreencastDecoder : IDisposable
         {
             if (_accepting)
             {
-                _store.Publish(_videoTexture, layer, width, height);
+                _store.Publish(_videoTexture, layer, width, height, opaque: true);
             }
         }
     }

@@ -39,6 +39,7 @@ public static class WebBrowserTemplates
         BrowserChromeTemplates.Build(chrome);
         BuildViewport(new SceneObject(VIEWPORT_NAME, root.Transform));
         root.AddComponent<WebBrowserWindowView>();
+        root.AddComponent<ChromeUnderPage>();
     }
 
     private static void BuildViewport(SceneObject viewport)

@@ -30,6 +30,22 @@ public class WebBrowserViewport : EnhancedComponent
 
     public ViewportTexture VideoLayerTexture => VideoLayer.ViewportTexture;
 
+    public bool IsInitialized => _view != null;
+
+    /// <summary>Where the page quad lies, in scene units from the window view's top-left corner, y downwards.</summary>
+    public Rect PageRect
+    {
+        get
+        {
+            var positioner = _viewportRectPositioner ?? throw NotInitialised();
+            var (position, scale) = (positioner.LocalPosition, positioner.LocalScale);
+            return new Rect(position.X, -position.Y, scale.X, scale.Y);
+        }
+    }
+
+    /// <summary>Whether the page lies behind the chrome page (<see cref="SetCovered"/>).</summary>
+    public bool IsCovered => (_viewportRectPositioner ?? throw NotInitialised()).LocalPosition.Z != WebBrowserTemplates.VIEWPORT_DEPTH;
+
     private ViewportTextureView View => _view ?? throw NotInitialised();
 
     private ViewportTextureView VideoLayer => _videoLayer ?? throw NotInitialised();
