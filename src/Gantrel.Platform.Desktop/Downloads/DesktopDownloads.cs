@@ -175,8 +175,16 @@ public sealed class DesktopDownloads : IDownloadsPlugin
                     _ = session.SendAsync("Fetch.continueResponse", new
                     {
                         requestId = ChromiumBrowser.GetString(parameters, "requestId"),
+                        // The browser takes new headers only with the status beside them.
+                        responseCode = parameters.TryGetProperty("responseStatusCode", out var code) && code.TryGetInt32(out var status) ? status : 200,
                         responseHeaders = AsAttachment(parameters),
-                    }).ContinueWith(_ => { }, TaskScheduler.Default);
+                    }).ContinueWith(t =>
+                    {
+                        if (t.IsFaulted)
+                        {
+                            Log.Warning($"The download of {url} could not be started: {t.Exception!.GetBaseException().Message}");
+                        }
+                    }, TaskScheduler.Default);
                 }
             };
             await session.SendAsync("Fetch.enable", new { patterns = new[] { new { urlPattern = "*", resourceType = "Document", requestStage = "Response" } } }).ConfigureAwait(false);

@@ -89,6 +89,20 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(DownloadState.Cancelled, Mine().Single(i => i.Id == underway.Id).State);
     }
 
+    [ChromiumFact]
+    public void AnImageTheUserSavesIsDownloadedEvenThoughItWouldBeShown()
+    {
+        var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+        _browser.Server.Add($"/dl/{_name}.png", "image/png", png);
+        Assert.True(_view.Load(_browser.Server.Url("/dl/blank")));
+
+        Downloads.Download(_browser.Server.Url($"/dl/{_name}.png"));
+
+        var saved = Completed(1);
+        Assert.Equal($"{_name}.png", Path.GetFileName(saved.Path));
+        Assert.Equal(png, File.ReadAllBytes(saved.Path!));
+    }
+
     private string DataFolder => Path.GetDirectoryName(_browser.DownloadFolder)!;
 
     private List<DownloadItem> Mine() => Downloads.Items.Where(i => i.Url.Contains(_name, StringComparison.Ordinal)).ToList();
