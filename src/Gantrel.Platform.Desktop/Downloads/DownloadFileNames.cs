@@ -39,6 +39,12 @@ public static class DownloadFileNames
         {
             extension = "";
         }
+        // "archive.tar.gz" keeps its two extensions together.
+        if (stem.EndsWith(".tar", StringComparison.OrdinalIgnoreCase) && stem.Length > 4)
+        {
+            extension = stem[^4..] + extension;
+            stem = stem[..^4];
+        }
         for (var i = 1; ; i++)
         {
             yield return $"{stem} ({i}){extension}";
