@@ -410,7 +410,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         var completion = RequireInit(_addressBar).Completion(text);
         if (completion != null)
         {
-            _browserChrome!.SetAutocompleteText(completion);
+            _browserChrome!.SetAutocompleteText(completion, text);
         }
     }
 

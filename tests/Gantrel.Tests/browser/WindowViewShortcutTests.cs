@@ -29,6 +29,7 @@ public sealed class WindowViewShortcutTests : IDisposable
 
     [Theory]
     [InlineData("cmd+r", "reload")]
+    [InlineData("F5", "reload")]
     [InlineData("cmd+=", "zoomIn")]
     [InlineData("cmd+-", "zoomOut")]
     [InlineData("cmd+0", "resetZoom")]
