@@ -165,7 +165,7 @@ internal sealed class PageLifecycle
             var frame = tree.GetProperty("frameTree").GetProperty("frame");
             // Before the script contexts are reported, so that they belong to this document.
             _onEvent(page, "Page.frameNavigated", JsonSerializer.SerializeToElement(new { frame }));
-            await PrepareAsync(session, _factory.BridgeScript).ConfigureAwait(false);
+            await PrepareAsync(session, _factory.BridgeScript, browser.UserAgent).ConfigureAwait(false);
             await FinishSetUpAsync(page).ConfigureAwait(false);
             if (_view.IsDestroyed)
             {
