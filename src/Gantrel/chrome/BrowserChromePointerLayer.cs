@@ -1,6 +1,8 @@
 namespace Gantrel.Chrome;
 
+using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
+using Gantrel.Engine.Scheduling;
 using Gantrel.Input;
 using Gantrel.Shared;
 
@@ -9,8 +11,14 @@ using Gantrel.Shared;
 /// scrolls become plain events for the chrome to route. Scrolling over it keeps its inertia.
 /// </summary>
 public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler, IScrollSettings, IPointerClickHandler, IScrollHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerContextClickHandler
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerContextClickHandler, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>A trigger held this long without moving asks for the context menu, as a secondary click would.</summary>
+    public const float LONG_PRESS_SECONDS = 0.8f;
+
+    private DelayedCall? _longPress;
+    // The long press opened the menu: its release is no click.
+    private bool _longPressed;
     public event EventHandler<EventArgs<PointerEventData>>? Clicked;
 
     /// <summary>Raised in every frame in which the pointer rests on the layer.</summary>
@@ -30,7 +38,11 @@ public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler
 
     public virtual void OnPointerContextClick(PointerEventData eventData) => ContextClicked?.Invoke(this, new EventArgs<PointerEventData>(eventData));
 
-    public virtual void OnBeginDrag(PointerEventData eventData) => DragBegun?.Invoke(this, new EventArgs<PointerEventData>(eventData));
+    public virtual void OnBeginDrag(PointerEventData eventData)
+    {
+        _longPress?.Cancel();
+        DragBegun?.Invoke(this, new EventArgs<PointerEventData>(eventData));
+    }
 
     public virtual void OnDrag(PointerEventData eventData) => Dragged?.Invoke(this, new EventArgs<PointerEventData>(eventData));
 
@@ -44,7 +56,39 @@ public class BrowserChromePointerLayer : EnhancedComponent, IPointerHoverHandler
     // until the pad is touched again while pointing here: it slows down as over any other target.
     public virtual float DecelerationRateOverride => OculusPointerScrollInput.DEFAULT_DECELERATION_RATE;
 
-    public virtual void OnPointerClick(PointerEventData eventData) => OnClicked(new EventArgs<PointerEventData>(eventData));
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (_longPressed)
+        {
+            _longPressed = false;
+            return;
+        }
+        OnClicked(new EventArgs<PointerEventData>(eventData));
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        _longPress?.Cancel();
+        _longPressed = false;
+        _longPress = EngineHost.Current.Scheduler.Delay(() => LongPressElapsed(eventData), LONG_PRESS_SECONDS);
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => _longPress?.Cancel();
+
+    private void LongPressElapsed(PointerEventData eventData)
+    {
+        _longPress = null;
+        if (SceneObject.IsDestroyed || !eventData.IsPressed || eventData.Dragging || eventData.PointerPress != SceneObject)
+        {
+            return;
+        }
+        // Where the trigger went down; the pointer has not moved since.
+        var asked = new PointerEventData { PointerCurrentRaycast = eventData.PointerPressRaycast };
+        _longPressed = LongPressHandler?.Invoke(asked) ?? false;
+    }
+
+    /// <summary>Takes a long press (true when it opened a menu, so that the release clicks nothing); none takes it when unset.</summary>
+    public Func<PointerEventData, bool>? LongPressHandler { get; set; }
 
     public virtual void OnScroll(PointerEventData eventData) => OnScrolled(new EventArgs<PointerEventData>(eventData));
 

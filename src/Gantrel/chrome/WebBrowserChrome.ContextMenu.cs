@@ -38,6 +38,17 @@ public partial class WebBrowserChrome
         }
     }
 
+    /// <summary>A long trigger press over the viewport asks for the context menu too (the headsets' way to a secondary click).</summary>
+    private bool PointerLayer_LongPressed(PointerEventData eventData)
+    {
+        if (ViewportPoint(PagePoint(eventData.PointerCurrentRaycast.WorldPosition)) is not { } point)
+        {
+            return false;
+        }
+        ViewportContextClicked?.Invoke(this, new EventArgs<Vector2>(point));
+        return true;
+    }
+
     private void HandleContextMenuClosed() => ContextMenuClosed?.Invoke(this, EventArgs.Empty);
 
     private void HandleContextMenuEntryChosen(string id) => ContextMenuEntryChosen?.Invoke(this, new EventArgs<string>(id));

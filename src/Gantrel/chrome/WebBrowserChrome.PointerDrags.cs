@@ -31,6 +31,7 @@ public partial class WebBrowserChrome
         layer.Dragged += PointerLayer_Dragged;
         layer.DragEnded += PointerLayer_DragEnded;
         layer.ContextClicked += PointerLayer_ContextClicked;
+        layer.LongPressHandler = PointerLayer_LongPressed;
     }
 
     private void UnwirePointerDrags(BrowserChromePointerLayer layer)
@@ -39,6 +40,7 @@ public partial class WebBrowserChrome
         layer.Dragged -= PointerLayer_Dragged;
         layer.DragEnded -= PointerLayer_DragEnded;
         layer.ContextClicked -= PointerLayer_ContextClicked;
+        layer.LongPressHandler = null;
     }
 
     private void PointerLayer_DragBegun(object? sender, EventArgs<PointerEventData> e)

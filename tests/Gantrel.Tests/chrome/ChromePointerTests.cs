@@ -32,6 +32,7 @@ public sealed class ChromePointerTests : ChromeTestBase
         Chrome.ViewportPressed += (_, e) => _routed.Add($"ViewportPressed {Format(e.Value)}");
         Chrome.ViewportDragged += (_, e) => _routed.Add($"ViewportDragged {Format(e.Value)}");
         Chrome.ViewportReleased += (_, e) => _routed.Add($"ViewportReleased {Format(e.Value)}");
+        Chrome.ViewportContextClicked += (_, e) => _routed.Add($"ViewportContextClicked {Format(e.Value)}");
         Page.Called += call =>
         {
             if (call.Name is "moveMouse" or "click")
@@ -217,6 +218,30 @@ public sealed class ChromePointerTests : ChromeTestBase
 
         Assert.DoesNotContain(Routed(), r => r.StartsWith("ViewportPressed", StringComparison.Ordinal) || r.StartsWith("ViewportDragged", StringComparison.Ordinal));
         Assert.Contains(Routed(), r => r.StartsWith("page click(550, 41", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // Over the viewport a long press asks for the menu, and its release clicks nothing.
+    [InlineData(0.55f, 1.0f, "ViewportContextClicked (0.5, 0.5)")]
+    [InlineData(0.55f, 0.5f, "ViewportClicked (0.5, 0.5)")]
+    // Over the chrome page it stays a click, however long.
+    [InlineData(0.05f, 1.0f, "page click(550, 41")]
+    public void ALongTriggerPressOverTheViewportOpensTheContextMenu(float y, float heldSeconds, string routed)
+    {
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+        pointer.MoveTo(WorldPointOfPage(0.5f, y));
+        _routed.Clear();
+
+        pointer.Press(WorldPointOfPage(0.5f, y));
+        for (var held = 0f; held < heldSeconds; held += 0.1f)
+        {
+            Engine.Step(0.1f);
+        }
+        pointer.Release(WorldPointOfPage(0.5f, y));
+
+        var acted = Routed().Where(r => r.StartsWith("ViewportC", StringComparison.Ordinal) || r.StartsWith("page click", StringComparison.Ordinal)).ToList();
+        Assert.Single(acted);
+        Assert.StartsWith(routed, acted[0]);
     }
 
     [Fact]
