@@ -19,7 +19,8 @@ using Gantrel.Platform.Desktop.WebViews;
 /// would have them. CPU is the share of one core of each process tree over
 /// the window; memory the resident sets of the desktop program's tree added up (pages of memory that
 /// the browser's processes share count in each of them).
-/// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6).
+/// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6),
+/// --no-immersive (the program's pages get no immersive runtime).
 /// </summary>
 public sealed class IdleBenchmark : IBenchmark
 {
@@ -62,6 +63,11 @@ public sealed class IdleBenchmark : IBenchmark
                 pages.Add(BareStaticPage.OpenAsync(browser, server.Url("/static.html")).Result);
             }
 
+            if (args.Contains("--no-immersive"))
+            {
+                Directory.CreateDirectory(Path.Combine(folder, "desktop"));
+                File.WriteAllText(Path.Combine(folder, "desktop", "settings.json"), "{\"immersive\": {\"enabled\": false}}");
+            }
             desktop = Process.Start(new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { program, "--data", Path.Combine(folder, "desktop") },

@@ -7,6 +7,7 @@ using Gantrel.Engine.Rendering;
 using Gantrel.Keyboards;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.Speech;
 using Gantrel.Windowing;
 
@@ -19,13 +20,14 @@ using Gantrel.Windowing;
 internal static class DesktopComposition
 {
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, ImmersiveSettings? immersive = null)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
             DownloadFolder = options.DownloadFolder,
+            Immersive = immersive ?? new ImmersiveSettings(),
         });
         // Its launch overlaps the window's opening.
         webViews.StartBrowser();

@@ -32,9 +32,10 @@ public static class Program
         using (folderLock)
         {
             string searchUrlPrefix;
+            SettingsFile settings;
             try
             {
-                var settings = SettingsFile.Read(options.DataFolder);
+                settings = SettingsFile.Read(options.DataFolder);
                 searchUrlPrefix = options.SearchUrlPrefix ?? settings.SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
                 options = options with { DownloadFolder = options.DownloadFolder ?? settings.DownloadFolder };
             }
@@ -45,7 +46,7 @@ public static class Program
             }
 
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-            using var browser = DesktopComposition.Build(options, searchUrlPrefix);
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix, settings.Immersive);
             engine.Run();
         }
         return 0;

@@ -2,10 +2,12 @@ using System.Text.Json;
 
 namespace Gantrel.Desktop;
 
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
-/// engine's URL prefix, and "downloads", the folder downloads are saved in; the command line wins over them.
+/// engine's URL prefix, "downloads", the folder downloads are saved in (the command line wins over
+/// both), and "immersive" (see <see cref="ImmersiveSetting"/>).
 /// </summary>
 internal sealed record SettingsFile
 {
@@ -14,6 +16,8 @@ internal sealed record SettingsFile
     public string? SearchUrlPrefix { get; init; }
 
     public string? DownloadFolder { get; init; }
+
+    public ImmersiveSettings Immersive { get; init; } = new();
 
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
@@ -32,6 +36,7 @@ internal sealed record SettingsFile
             }
             string? search = null;
             string? downloads = null;
+            var immersive = new ImmersiveSettings();
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (property.Name == "downloads")
@@ -39,9 +44,14 @@ internal sealed record SettingsFile
                     downloads = DownloadFolderSetting.Normalize(property.Value, path);
                     continue;
                 }
+                if (property.Name == ImmersiveSetting.KEY)
+                {
+                    immersive = ImmersiveSetting.Parse(property.Value, path);
+                    continue;
+                }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"downloads\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"downloads\" and \"{ImmersiveSetting.KEY}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -49,7 +59,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search, DownloadFolder = downloads };
+            return new SettingsFile { SearchUrlPrefix = search, DownloadFolder = downloads, Immersive = immersive };
         }
         catch (JsonException e)
         {

@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop;
 
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>Settings of the desktop web views.</summary>
 public sealed record DesktopWebViewOptions
@@ -15,6 +16,9 @@ public sealed record DesktopWebViewOptions
 
     /// <summary>Where downloads are saved; the desktop's download folder (XDG, else ~/Downloads) when unset.</summary>
     public string? DownloadFolder { get; init; }
+
+    /// <summary>Whether and where pages may start immersive sessions.</summary>
+    public ImmersiveSettings Immersive { get; init; } = new();
 
     /// <summary>More command-line flags for the browser.</summary>
     public IReadOnlyList<string> ExtraBrowserArguments { get; init; } = Array.Empty<string>();

@@ -13,6 +13,7 @@ using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Shared;
 using Gantrel.Windowing;
@@ -21,7 +22,8 @@ using Gantrel.Windowing;
 /// The browser as the program builds it, on a headless engine: from Enter in the address bar to the
 /// first frame of the new page in the tab's texture, beside a bare page of the same browser navigated
 /// to the same address (to its first screencast frame showing the page), rounds alternating; and the
-/// address bar's completion over a history of 1,000 visits.
+/// address bar's completion over a history of 1,000 visits. Option: --no-immersive (pages get no
+/// immersive runtime).
 /// </summary>
 public sealed class NavigateBenchmark : IBenchmark
 {
@@ -39,7 +41,8 @@ public sealed class NavigateBenchmark : IBenchmark
         using var server = new BenchWebServer();
         using var engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder });
         var options = new DesktopOptions { DataFolder = folder };
-        using var plugins = DesktopComposition.Build(options, server.Url(""));
+        // "--no-immersive": pages get no immersive runtime, to see what it costs a load.
+        using var plugins = DesktopComposition.Build(options, server.Url(""), new ImmersiveSettings { Enabled = !args.Contains("--no-immersive") });
         try
         {
             var view = StartBrowser(engine);

@@ -7,6 +7,7 @@ using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// One web view: a page of the shared headless Chromium in a window of its own, sized to the view's
@@ -25,6 +26,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
     private readonly PageWatchdog _watchdog;
+    private readonly ImmersivePage _immersive;
     private readonly ClickCounter _clicks = new();
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
@@ -49,11 +51,15 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
             () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true));
+        _immersive = new ImmersivePage(factory.Immersive, engine, objectName, textureHandle, () => _lifecycle.Current, () => _lifecycle.Size, ApplySize, _work.Enqueue);
+        _lifecycle.ExtraSetUp = _immersive.SetUpAsync;
     }
 
     public string ObjectName => _view.ObjectName;
 
     internal ScreencastDecoder Decoder => _decoder;
+
+    internal ImmersivePage Immersive => _immersive;
 
     /// <summary>The browser's id of the page behind the view, while there is one.</summary>
     internal string? TargetId => _lifecycle.Current?.TargetId;
@@ -161,6 +167,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        _immersive.UserActed();
         if (HandleClipboardChord(key))
         {
             return;
@@ -203,6 +210,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     public void Click(float x, float y)
     {
         var clickCount = _clicks.Count(x, y, DateTime.UtcNow);
+        _immersive.UserActed();
         WithPage(page =>
         {
             _reports.PointerInside = true;
@@ -235,6 +243,14 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
             Log.Warning($"{ObjectName}: resize to {widthPx}×{heightPx} pixels was ignored; both sizes must be positive.");
             return;
         }
+        if (!_immersive.KeepForLater(widthPx, heightPx))
+        {
+            ApplySize(widthPx, heightPx);
+        }
+    }
+
+    private void ApplySize(int widthPx, int heightPx)
+    {
         _work.Enqueue(async () =>
         {
             _lifecycle.Size = (widthPx, heightPx);
@@ -308,6 +324,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
             return;
         }
         _view.MarkDestroyed();
+        _immersive.Destroy();
         _watchdog.Dispose();
         _router.Dispose();
         _decoder.Stop();

@@ -6,6 +6,7 @@ using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.Downloads;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Creates the desktop web views over one headless Chromium for the whole program, started when the first
@@ -37,9 +38,13 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         PopupSites = new PopupSites(DataFolder);
         Downloads = new DesktopDownloads(DownloadFolder.ResolveForUser(_options.DownloadFolder), DataFolder,
             targetId => LiveViews().FirstOrDefault(v => v.TargetId == targetId)?.ObjectName);
+        Immersive = new ImmersiveFeature(_options.Immersive);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    /// <summary>Whether and where pages may start immersive sessions.</summary>
+    public ImmersiveFeature Immersive { get; }
 
     /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
     public string PagesFolder { get; }
