@@ -66,6 +66,8 @@ internal static class DesktopComposition
         windowManager.Facing = WindowFacing.ImagePlane;
         var desktop = root.AddComponent<Desktop>();
         desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
+        desktop.KeepSession = true;
+        desktop.RestoreSession = !options.NewSession;
         return desktop;
     }
 }

@@ -6,7 +6,7 @@ using Gantrel.Engine.Services;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--downloads FOLDER] [--daydream-keyboard]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--downloads FOLDER] [--daydream-keyboard] [--new-session]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
@@ -16,6 +16,7 @@ internal sealed record DesktopOptions
           --downloads FOLDER where downloads are saved (default: the desktop's download folder, ~/Downloads,
                              or "downloads" in the data folder's settings.json)
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
+          --new-session      start with one home tab instead of the windows and tabs open when the browser last ended
         """;
 
     /// <summary>The device names the headset emulation knows; any other name is taken as a device other than Oculus.</summary>
@@ -43,6 +44,9 @@ internal sealed record DesktopOptions
     public string? DownloadFolder { get; init; }
 
     public bool DaydreamKeyboard { get; init; }
+
+    /// <summary>Start without opening the saved session again.</summary>
+    public bool NewSession { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -74,6 +78,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--daydream-keyboard":
                     options = options with { DaydreamKeyboard = true };
+                    break;
+                case "--new-session":
+                    options = options with { NewSession = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Gantrel.Desktop;
 
+using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
@@ -23,9 +24,15 @@ internal sealed record SettingsFile
     public static SettingsFile Read(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
-        if (!File.Exists(path))
+        switch (PrivateFolder.KindOf(path, followLink: true))
         {
-            return new SettingsFile();
+            case PrivateFolder.FileKind.Missing:
+                return new SettingsFile();
+            case PrivateFolder.FileKind.Regular:
+                break;
+            default:
+                // Reading a FIFO would wait for ever; a folder is no settings either.
+                throw new ArgumentException($"{path}: not a regular file; the settings must be a JSON file, such as {{\"search\": \"https://www.example.com\"}}.");
         }
         try
         {

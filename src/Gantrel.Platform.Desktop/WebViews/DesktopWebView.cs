@@ -28,6 +28,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     private readonly PageWatchdog _watchdog;
     private readonly ImmersivePage _immersive;
     private readonly ClickCounter _clicks = new();
+    private readonly PageRecovery _recovery;
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
     private readonly Scheduler _mainThread;
@@ -50,7 +51,8 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
-            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true));
+            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), page => _recovery!.Crashed(page));
+        _recovery = new PageRecovery(_view, _load, _lifecycle, _work, factory.PagesFolder);
         _immersive = new ImmersivePage(factory.Immersive, engine, objectName, textureHandle, () => _lifecycle.Current, () => _lifecycle.Size, ApplySize, _work.Enqueue);
         _lifecycle.ExtraSetUp = _immersive.SetUpAsync;
     }
@@ -90,10 +92,13 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
             }
             if (ViewportAddress.IsViewportAddress(url))
             {
-                _lifecycle.Navigate(page, ViewportAddress.ToFileUrl(url, _factory.PagesFolder));
+                var fileUrl = ViewportAddress.ToFileUrl(url, _factory.PagesFolder);
+                _recovery.Requested(fileUrl);
+                _lifecycle.Navigate(page, fileUrl);
             }
             else if (Uri.TryCreate(url, UriKind.Absolute, out _))
             {
+                _recovery.Requested(url);
                 _lifecycle.Navigate(page, url);
             }
             else
@@ -336,7 +341,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         });
     }
 
-    /// <summary>The browser died: the page is gone, which the application hears of as a failed load.</summary>
+    /// <summary>The browser died: the page is gone, and is opened again in the next browser at the address it showed.</summary>
     internal void BrowserLost(ChromiumBrowser browser)
     {
         var page = _lifecycle.Current;
@@ -344,12 +349,10 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        var address = _recovery.AddressOf(page);
         _lifecycle.Lost(page);
         _decoder.Stop();
-        if (!_view.IsDestroyed)
-        {
-            _load.PageLost();
-        }
+        _recovery.BrowserLost(address);
     }
 
     /// <summary>

@@ -20,7 +20,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly List<DesktopWebView> _views = new();
     private readonly PopupWindows _popups;
     private readonly object _gate = new();
-    private static int _profiles;
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(10);
+    private BrowserProfile? _profile;
     // The keyboard's, the first window's chrome's and its home page's.
     private const int SPARE_PAGES = 3;
     private const int SPARE_PAGE_SIZE = 550;
@@ -150,11 +151,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
             var profiles = PrivateFolder.Ensure(Path.Combine(PrivateFolder.Ensure(DataFolder()), "chromium"), tighten: true);
             RemoveAbandonedProfiles(profiles);
-            // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
-            var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
+            // Claimed once: a browser started again after a crash goes on with the same cookies and storage.
+            var profile = _profile ??= BrowserProfile.Claim(profiles);
             Interlocked.Increment(ref _launches);
             var clock = Stopwatch.StartNew();
-            var browser = await ChromiumBrowser.LaunchAsync(path, profile, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
+            var browser = await ChromiumBrowser.LaunchAsync(path, profile.Path, profile.IsTemporary, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
             _spares = SparePages.Open(browser, SPARE_PAGES, SPARE_PAGE_SIZE, SPARE_PAGE_SIZE, session => PageLifecycle.PrepareAsync(session, BridgeScript, browser.UserAgent));
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
@@ -261,9 +262,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         _ = browser.DisposeAsync().AsTask();
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
+    private void OnProcessExit(object? sender, EventArgs e) => CloseBrowser();
 
-    private void KillBrowser()
+    private void CloseBrowser()
     {
         ChromiumBrowser? browser;
         lock (_gate)
@@ -271,10 +272,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             browser = _browser;
             _browser = null;
         }
-        browser?.Kill();
+        browser?.Close(CloseTimeout);
+        _profile?.Dispose();
     }
 
-    /// <summary>Ends the browser and its whole process tree.</summary>
+    /// <summary>Closes the browser cleanly (its stores written to the profile), then ends its whole process tree.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -290,6 +292,6 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         {
             view.Destroy();
         }
-        KillBrowser();
+        CloseBrowser();
     }
 }

@@ -43,6 +43,8 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     private string? _id;
     private bool _initialized;
+    // Set before Init by a restored session: opens the saved tabs instead of a new home tab.
+    private Action<WebBrowserTabManager>? _openFirstTabs;
     private AnalyticsTracker? _analytics;
     private AppConfig? _appConfig;
     private HistoryManager? _historyManager;
@@ -150,9 +152,19 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
         SetUpTabManager(_viewport.ViewportTexture, _viewport.VideoLayerTexture, INITIAL_WIDTH, INITIAL_HEIGHT, tabFactory);
         WirePageWindows();
 
-        OpenNewTab();
+        if (_openFirstTabs is { } openFirstTabs)
+        {
+            openFirstTabs(_tabManager!);
+        }
+        else
+        {
+            OpenNewTab();
+        }
         _initialized = true;
     }
+
+    /// <summary>Has <see cref="Init"/> open these tabs instead of a new home tab; call before Init.</summary>
+    internal void OpenFirstTabsWith(Action<WebBrowserTabManager> openFirstTabs) => _openFirstTabs = openFirstTabs;
 
     public void Focus() => _focus?.FocusedChild?.Focus();
 

@@ -4,9 +4,10 @@ namespace Gantrel.Platform;
 /// <summary>
 /// One off-screen web view of the plug-in, drawing into a native texture. Its callbacks arrive by name
 /// (HandleMessage, HandleCursorTypeChange, HandleLoadStarted, HandleLoadProgressUpdate,
-/// HandleLoadFinished, HandleLoadFailed, HandleFindFinished, HandleInitialVideoPlayRequest,
-/// HandleZoomChanged, HandleNewWindowOpened, HandleWindowClosed, HandlePopupBlocked, HandleContextMenuRequested) on the scene object
-/// whose name it was created with, on the main thread.
+/// HandleLoadFinished, HandleLoadFailed, HandlePageCrashed, HandlePageRecovered, HandleFindFinished,
+/// HandleInitialVideoPlayRequest, HandleZoomChanged, HandleNewWindowOpened, HandleWindowClosed,
+/// HandlePopupBlocked, HandleContextMenuRequested) on the scene object whose name it was created with,
+/// on the main thread.
 /// </summary>
 public interface IWebViewPlugin
 {

@@ -62,8 +62,7 @@ public partial class WebBrowserTabManager
         {
             return;
         }
-        var tab = CreateTab();
-        _tabBar.AddTab(tab, index + 1);
+        var tab = AddTab(index + 1);
         _openers[tab] = opener;
         if (window.Id != null)
         {

@@ -93,14 +93,39 @@ public partial class WebBrowserTabManager : IView
                 return;
             }
         }
-        var tab = CreateTab();
-        _tabBar.AddTab(tab);
+        var tab = AddTab();
         tab.LoadUrl(tabDefinition.Url);
         tab.Type = tabDefinition.Type;
         SwitchTo(tab);
     }
 
-    private WebBrowserTab CreateTab()
+    /// <summary>The tabs in the tab bar's order.</summary>
+    internal IReadOnlyList<WebBrowserTab> Tabs => _tabBar.Tabs;
+
+    internal WebBrowserTab? CurrentTab => ActiveTab;
+
+    /// <summary>
+    /// Opens the saved tabs in their order and shows the one that was active. Only that one loads its
+    /// page now; the others load theirs when first shown.
+    /// </summary>
+    internal void RestoreTabs(IReadOnlyList<(string Type, IReadOnlyList<(string Url, string Title)> Entries, int CurrentEntry, int Zoom)> tabs, int activeIndex)
+    {
+        var restored = new List<WebBrowserTab>();
+        foreach (var saved in tabs)
+        {
+            var tab = AddTab();
+            tab.Type = saved.Type;
+            tab.Restore(saved.Entries, saved.CurrentEntry, saved.Zoom);
+            restored.Add(tab);
+        }
+        if (restored.Count > 0)
+        {
+            SwitchTo(restored[Math.Clamp(activeIndex, 0, restored.Count - 1)]);
+        }
+    }
+
+    /// <param name="index">where the tab goes in the bar; at the end without one</param>
+    private WebBrowserTab AddTab(int? index = null)
     {
         var id = Guid.NewGuid().ToString("D");
         var tab = _tabFactory.CreateInstance(_windowId, id, _viewportTexture, _videoLayerTexture, _width, _height);
@@ -112,6 +137,7 @@ public partial class WebBrowserTabManager : IView
         tab.StateChanged += Tab_StateChanged;
         tab.VideoRectChanged += Tab_VideoRectChanged;
         WirePageWindows(tab);
+        _tabBar.AddTab(tab, index);
         return tab;
     }
 
