@@ -73,7 +73,15 @@ public sealed class DesktopDownloads : IDownloadsPlugin
             _browser = browser;
         }
         browser.Connection.BrowserEventReceived += (method, parameters) => OnBrowserEvent(browser, method, parameters);
-        await browser.Connection.SendAsync("Browser.setDownloadBehavior", new { behavior = "allowAndName", downloadPath = staging, eventsEnabled = true }).ConfigureAwait(false);
+        try
+        {
+            await browser.Connection.SendAsync("Browser.setDownloadBehavior", new { behavior = "allowAndName", downloadPath = staging, eventsEnabled = true }).ConfigureAwait(false);
+        }
+        catch (DevToolsException e)
+        {
+            // The pages work without downloads; a browser that died meanwhile is noticed by its owner.
+            Log.Warning($"Downloads are refused by this browser: {e.Message}");
+        }
     }
 
     public void Cancel(string id)
