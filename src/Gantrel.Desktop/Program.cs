@@ -38,6 +38,7 @@ public static class Program
                 settings = SettingsFile.Read(options.DataFolder);
                 searchUrlPrefix = options.SearchUrlPrefix ?? settings.SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
                 options = options with { DownloadFolder = options.DownloadFolder ?? settings.DownloadFolder };
+                options = options with { CurvedWindows = options.CurvedWindows || settings.CurvedWindows };
             }
             catch (ArgumentException e)
             {
@@ -45,7 +46,7 @@ public static class Program
                 return StartupChecks.BAD_USAGE;
             }
 
-            using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
+            using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend(options.ToWindowOptions()));
             using var browser = DesktopComposition.Build(options, searchUrlPrefix, settings.Immersive);
             engine.Run();
         }

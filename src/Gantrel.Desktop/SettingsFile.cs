@@ -7,18 +7,23 @@ using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
-/// engine's URL prefix, "downloads", the folder downloads are saved in (the command line wins over
-/// both), and "immersive" (see <see cref="ImmersiveSetting"/>).
+/// engine's URL prefix and "downloads", the folder downloads are saved in (the command line wins over
+/// both), "immersive" (see <see cref="ImmersiveSetting"/>), and "curvedWindows", true to draw windows
+/// curved around the viewer.
 /// </summary>
 internal sealed record SettingsFile
 {
     public const string FILE_NAME = "settings.json";
+
+    public const string CURVED_WINDOWS = "curvedWindows";
 
     public string? SearchUrlPrefix { get; init; }
 
     public string? DownloadFolder { get; init; }
 
     public ImmersiveSettings Immersive { get; init; } = new();
+
+    public bool CurvedWindows { get; init; }
 
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
@@ -44,11 +49,21 @@ internal sealed record SettingsFile
             string? search = null;
             string? downloads = null;
             var immersive = new ImmersiveSettings();
+            var curved = false;
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (property.Name == "downloads")
                 {
                     downloads = DownloadFolderSetting.Normalize(property.Value, path);
+                    continue;
+                }
+                if (property.Name == CURVED_WINDOWS)
+                {
+                    if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        throw new ArgumentException($"{path}: \"{CURVED_WINDOWS}\" must be true or false.");
+                    }
+                    curved = property.Value.GetBoolean();
                     continue;
                 }
                 if (property.Name == ImmersiveSetting.KEY)
@@ -58,7 +73,7 @@ internal sealed record SettingsFile
                 }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"downloads\" and \"{ImmersiveSetting.KEY}\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"downloads\", \"{ImmersiveSetting.KEY}\" and \"{CURVED_WINDOWS}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -66,7 +81,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search, DownloadFolder = downloads, Immersive = immersive };
+            return new SettingsFile { SearchUrlPrefix = search, DownloadFolder = downloads, Immersive = immersive, CurvedWindows = curved };
         }
         catch (JsonException e)
         {

@@ -62,6 +62,11 @@ public interface IWebViewPlugin
     /// (which takes the focus), each empty or false where there is none.
     /// </summary>
     void RequestContextMenu(float x, float y);
+    /// <summary>
+    /// A wheel turned over a pixel position of the page, by pixels (positive y shows what is further
+    /// down, as the page's own wheel events count); the page scrolls whatever is under that point.
+    /// </summary>
+    void Wheel(float x, float y, float deltaX, float deltaY);
 
     void Resize(int widthPx, int heightPx);
 
