@@ -16,6 +16,8 @@ using Gantrel.Platform.Desktop.WebViews;
 /// are compared with; the first timed program run starts on a data folder of its own that no run used
 /// before (the first-ever start). The earlier yardstick is kept beside the new one: the program's first
 /// pixels of the home page's background and the bare page's first frame with that background.
+/// Options: --program DIR (the folder of the program to start, such as the run command's ReadyToRun
+/// build; the benchmark's own copy when not given).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -38,10 +40,20 @@ public sealed class StartupBenchmark : IBenchmark
     // The bare page's heading, in its CSS pixels.
     private static readonly (int X, int Y, int Width, int Height) BareHeading = (20, 10, 540, 80);
 
+    private static string _program = "";
+
     public string Name => "startup";
 
     public int Run(string[] args)
     {
+        var i = Array.IndexOf(args, "--program");
+        _program = Path.Combine(i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : AppContext.BaseDirectory, "Gantrel.Desktop.dll");
+        if (!File.Exists(_program))
+        {
+            Console.Error.WriteLine($"{_program} does not exist.");
+            return 2;
+        }
+        Console.WriteLine($"program: {_program}");
         using var display = VirtualDisplay.EnsureDisplay();
         var displayName = display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!;
         var folder = Directory.CreateTempSubdirectory("gantrel-bench-startup-").FullName;
@@ -118,7 +130,7 @@ public sealed class StartupBenchmark : IBenchmark
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantrel.Desktop.dll"));
+        info.ArgumentList.Add(_program);
         info.ArgumentList.Add("--data");
         info.ArgumentList.Add(dataFolder);
         info.Environment["DISPLAY"] = displayName;

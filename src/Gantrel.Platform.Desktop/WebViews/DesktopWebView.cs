@@ -226,11 +226,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
             Log.Warning($"{ObjectName}: resize to {widthPx}×{heightPx} pixels was ignored; both sizes must be positive.");
             return;
         }
+        // Known at once, so that a page still to be opened by work queued before opens at this size.
+        _lifecycle.Size = (widthPx, heightPx);
         _work.Enqueue(async () =>
         {
-            _lifecycle.Size = (widthPx, heightPx);
             var page = Usable(_lifecycle.Current);
-            if (page == null)
+            if (page == null || page.AppliedSize == _lifecycle.Size)
             {
                 return;
             }

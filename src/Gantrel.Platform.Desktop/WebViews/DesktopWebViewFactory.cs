@@ -19,8 +19,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly PopupWindows _popups;
     private readonly object _gate = new();
     private static int _profiles;
-    // The keyboard's, the first window's chrome's and its home page's.
-    private const int SPARE_PAGES = 3;
+    // The first window's chrome's and its home page's; the keyboard's page comes later, if at all.
+    private const int SPARE_PAGES = 2;
     private const int SPARE_PAGE_SIZE = 550;
     private ChromiumBrowser? _browser;
     private volatile SparePages? _spares;

@@ -205,6 +205,7 @@ internal sealed class PageLifecycle
             screenWidth = width,
             screenHeight = height,
         }).ConfigureAwait(false);
+        page.AppliedSize = (width, height);
     }
 
     /// <summary>Zoom is CSS zoom on the root element, set again in every document the view shows.</summary>

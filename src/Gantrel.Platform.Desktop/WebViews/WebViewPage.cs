@@ -58,6 +58,9 @@ internal sealed class WebViewPage
 
     public bool Screencasting { get; set; }
 
+    /// <summary>The viewport size last given to the page, in pixels.</summary>
+    public (int Width, int Height) AppliedSize { get; set; }
+
     /// <summary>How often the main frame has committed a document or stopped loading so far.</summary>
     public int Settlements
     {
