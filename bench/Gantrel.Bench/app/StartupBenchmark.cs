@@ -32,8 +32,8 @@ public sealed class StartupBenchmark : IBenchmark
     // The home page's surface colour; neither the scene's dark background nor a blank white page.
     private static readonly (int R, int G, int B) HomeSurface = (0xEE, 0xF5, 0xF3);
 
-    // Where the first window shows its page's heading and the chrome's buttons and first tab, on a
-    // 1080-pixel-high screen, from the screen's middle (x right, y down); they scale with the height.
+    // Where the first browser window shows its page's heading and the chrome's buttons and first tab, in
+    // pixels from the screen's middle (x right, y down), where the program's window of fixed size opens.
     private static readonly ScreenPatch Heading = new(-290, -146, 330, 42);
     private static readonly ScreenPatch ChromeBar = new(-312, -220, 97, 64);
 
@@ -109,15 +109,11 @@ public sealed class StartupBenchmark : IBenchmark
 
     private readonly record struct RunFigures(double ProgramText, double ProgramPixels, double RssMb, double BareText, double BarePixels);
 
-    /// <summary>A rectangle of the screen, given for a 1080-pixel-high screen from its middle.</summary>
+    /// <summary>A rectangle of the screen, from its middle.</summary>
     private readonly record struct ScreenPatch(int X, int Y, int Width, int Height)
     {
-        public (int X, int Y, int Width, int Height) On(int screenWidth, int screenHeight)
-        {
-            var scale = screenHeight / 1080.0;
-            return ((int)(screenWidth / 2 + X * scale), (int)(screenHeight / 2 + Y * scale),
-                Math.Max(1, (int)(Width * scale)), Math.Max(1, (int)(Height * scale)));
-        }
+        public (int X, int Y, int Width, int Height) On(int screenWidth, int screenHeight) =>
+            (screenWidth / 2 + X, screenHeight / 2 + Y, Width, Height);
     }
 
     private sealed record ProgramPicture(byte[] Heading, byte[] ChromeBar);
