@@ -19,7 +19,8 @@ using Gantrel.Platform.Desktop.WebViews;
 /// would have them, in a browser with none of the program's flags. CPU is the share of one core of each
 /// process tree over the window; memory the proportional set size of each tree (each page of memory
 /// that processes share split between them), and, as before, the program tree's resident sets added up.
-/// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6).
+/// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6),
+/// --program DIR (the folder of the program to start; the build in the repository when not given).
 /// </summary>
 public sealed class IdleBenchmark : IBenchmark
 {
@@ -39,7 +40,7 @@ public sealed class IdleBenchmark : IBenchmark
     {
         var seconds = Option(args, "--seconds", 30);
         var settle = Option(args, "--settle", 6);
-        var program = DesktopProgramPath();
+        var program = ProgramBench.ProgramFolder(args) is { } programFolder ? Path.Combine(programFolder, "Gantrel.Desktop.dll") : DesktopProgramPath();
         if (program == null)
         {
             Console.Error.WriteLine("The desktop program is not built; run: dotnet build -c Release Gantrel.slnx");

@@ -12,6 +12,7 @@ using Gantrel.Platform.Desktop.WebViews;
 /// Memory of the program with 1, 5 and 20 tabs (opened with Ctrl+T, each on the home page), the
 /// proportional set size of its whole process tree; beside it a bare browser with 1, 5 and 20 pages
 /// showing the same home page. The figures per tab are the growth from 1 to 20, divided by 19.
+/// Options: --program DIR (the folder of the program to start; the benchmark's own copy when not given).
 /// </summary>
 public sealed class MemoryBenchmark : IBenchmark
 {
@@ -28,7 +29,7 @@ public sealed class MemoryBenchmark : IBenchmark
         try
         {
             var program = new List<double>();
-            using (var desktop = ProgramProcess.Start(Path.Combine(folder, "program"), server.Url("")))
+            using (var desktop = ProgramProcess.Start(Path.Combine(folder, "program"), server.Url(""), ProgramBench.ProgramFolder(args)))
             {
                 Thread.Sleep(8000);
                 var tabs = 1;

@@ -24,8 +24,7 @@ public sealed class MotionBenchmark : IBenchmark
     public int Run(string[] args)
     {
         var rounds = ProgramBench.Option(args, "--rounds", 60);
-        var programAt = Array.IndexOf(args, "--program");
-        var programFolder = programAt >= 0 && programAt + 1 < args.Length ? Path.GetFullPath(args[programAt + 1]) : null;
+        var programFolder = ProgramBench.ProgramFolder(args);
         var folder = Directory.CreateTempSubdirectory("gantrel-bench-motion-").FullName;
         Log.WriteToConsole = false;
         using var display = VirtualDisplay.EnsureDisplay();

@@ -8,7 +8,8 @@ using Gantrel.Engine.Core;
 using Gantrel.Engine.Rendering;
 using Gantrel.Platform;
 
-public sealed class ChromeUnderPageTests
+/// <summary>Which part of the chrome's quad the renderer may leave out under the tab's page.</summary>
+public sealed class ChromeUnderPageTests : IDisposable
 {
     private readonly BrowserFixture _browser = new();
     private readonly WebBrowserWindowView _view;
@@ -19,6 +20,8 @@ public sealed class ChromeUnderPageTests
         PluginRegistry.NativeTextures = new StoreTextures(_browser.Engine);
         _view = _browser.Start();
     }
+
+    public void Dispose() => _browser.Dispose();
 
     private Vector4 ChromeCovered =>
         _view.BrowserChrome.GetChild<Renderer>(WebBrowserChrome.VIEW_NAME).Material.GetVector(Material.CoveredRectProperty);
