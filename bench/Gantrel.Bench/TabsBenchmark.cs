@@ -132,7 +132,7 @@ public sealed class TabsBenchmark : IBenchmark
             factory.Dispose();
             try
             {
-                database.GetConnection().Close();
+                database.Close();
             }
             catch (InvalidOperationException)
             {

@@ -46,25 +46,34 @@ public sealed class HistoryBenchmark : IBenchmark
             database.Init();
             var storage = new HistoryEventStorage(database);
             storage.Init();
-            var manager = new HistoryManager(storage);
             var connection = database.GetConnection();
             var now = Utils.GetUnixTimestamp();
-            // Filled after start-up, as a table that grew while the app ran (start-up would trim it).
+            // Filled after start-up, as a table that grew while the app ran (start-up would trim it);
+            // before the manager, which hands out the ids from then on.
             connection.RunInTransaction(() =>
                 connection.InsertAll(Enumerable.Range(0, rows).Select(i => SampleRecord(i, now - (rows - i) * 1000L)), runInTransaction: false));
+            var manager = new HistoryManager(storage);
+            var failedWrites = 0;
+            manager.WriteFailed += (_, _) => Interlocked.Increment(ref failedWrites);
 
             var queries = rows >= 100_000 ? 200 : 2000;
             var autocomplete = Measure(queries, i => manager.GetAutocompleteSuggestions(TypedTexts[i % TypedTexts.Length]));
             var noMatch = Measure(queries / 4, _ => manager.GetAutocompleteSuggestions("zzz-no-such-site"));
             var page = Measure(queries, i => manager.GetEvents(i % 4, ""));
             var search = Measure(queries / 4, i => manager.GetEvents(0, i % 2 == 0 ? "site1" : "News"));
+            var visitCost = MeasureVisitFrameCost(manager);
+            manager.WhenWritten().Wait();
             var insertsPerSecond = MeasureInserts(manager);
+            if (failedWrites > 0)
+            {
+                throw new InvalidOperationException($"{failedWrites} history writes failed.");
+            }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  rows={rows} autocomplete_p90_us={autocomplete.P90:F1} autocomplete_nomatch_p50_us={noMatch.P50:F1} page_p90_us={page.P90:F1} search_p50_us={search.P50:F1}"));
+                $"  rows={rows} autocomplete_p90_us={autocomplete.P90:F1} autocomplete_nomatch_p50_us={noMatch.P50:F1} page_p90_us={page.P90:F1} search_p50_us={search.P50:F1} visit_frame_cost_p90_us={visitCost.P90:F1}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"history: rows={rows} autocomplete_p50_us={autocomplete.P50:F1} page_p50_us={page.P50:F1} inserts_per_s={insertsPerSecond:F0}"));
-            database.GetConnection().Close();
+                $"history: rows={rows} autocomplete_p50_us={autocomplete.P50:F1} page_p50_us={page.P50:F1} inserts_per_s={insertsPerSecond:F0} visit_frame_cost_us={visitCost.P50:F1}"));
+            database.Close();
         }
         finally
         {
@@ -109,6 +118,35 @@ public sealed class HistoryBenchmark : IBenchmark
         return (micros[count / 2], micros[count * 9 / 10]);
     }
 
+    /// <summary>
+    /// What recording a visit costs the thread that asks, the frame thread in the app: the visit and
+    /// its late title, one visit every few milliseconds as a user moving from page to page.
+    /// </summary>
+    private static (double P50, double P90) MeasureVisitFrameCost(HistoryManager manager)
+    {
+        var micros = new List<double>();
+        for (var i = 0; i < 220; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var stored = manager.AddEvent(new HistoryEvent
+            {
+                TabId = "tab",
+                WindowId = "window",
+                UrlAction = new UrlAction($"https://www.visited.example/{i}", "", UrlActionType.Load),
+            });
+            stored.UrlAction!.Title = $"Visited {i}";
+            manager.UpdateEvent(stored);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            // The first visits warm the code up.
+            if (i >= 20)
+            {
+                micros.Add(elapsed);
+            }
+            Thread.Sleep(5);
+        }
+        return (Percentiles.Of(micros, 50), Percentiles.Of(micros, 90));
+    }
+
     // Each visit is its own committed and synced transaction, as when the user browses.
     private static double MeasureInserts(HistoryManager manager)
     {
@@ -124,6 +162,8 @@ public sealed class HistoryBenchmark : IBenchmark
             });
             inserted++;
         }
+        // Counted once they are in the file, not when they were queued.
+        manager.WhenWritten().Wait();
         return inserted / clock.Elapsed.TotalSeconds;
     }
 }

@@ -20,6 +20,9 @@ public static class Input
     /// <summary>Characters typed in this frame: "\b" for backspace, "\n" for Return.</summary>
     public static string InputString => State.InputString;
 
+    /// <summary>The physical key that typed each character of <see cref="InputString"/>, <see cref="KeyCode.None"/> where unknown.</summary>
+    public static IReadOnlyList<KeyCode> InputStringKeys => State.InputStringKeys;
+
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);

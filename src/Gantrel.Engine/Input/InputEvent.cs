@@ -29,7 +29,8 @@ public readonly record struct InputEvent(
 
     public static InputEvent Up(KeyCode key) => new(InputEventKind.KeyUp, key);
 
-    public static InputEvent Typed(char c) => new(InputEventKind.Character, Character: c);
+    /// <summary>A typed character; <paramref name="key"/> is the physical key that typed it, where the backend knows it.</summary>
+    public static InputEvent Typed(char c, KeyCode key = KeyCode.None) => new(InputEventKind.Character, key, c);
 
     public static InputEvent MouseDown(int button) => new(InputEventKind.MouseButtonDown, MouseButton: button);
 

@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly bool[] _mouseUp = new bool[8];
     private readonly List<int> _deferredMouseUps = new();
     private readonly StringBuilder _typed = new();
+    private readonly List<KeyCode> _typedKeys = new();
     private readonly WakeSignal? _wake;
     private long _pressesQueued;
 
@@ -36,6 +37,13 @@ public sealed class InputState
     }
 
     public string InputString { get; private set; } = "";
+
+    /// <summary>
+    /// For each character of <see cref="InputString"/>, the physical key that typed it: on a layout
+    /// other than US the character and the key's name differ ("z" on the key of the US "y").
+    /// <see cref="KeyCode.None"/> where the backend could not tell.
+    /// </summary>
+    public IReadOnlyList<KeyCode> InputStringKeys => _typedKeys;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -88,6 +96,7 @@ public sealed class InputState
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
         _typed.Clear();
+        _typedKeys.Clear();
         MouseScrollDelta = Vector2.Zero;
 
         foreach (var key in _deferredKeyUps)
@@ -146,6 +155,7 @@ public sealed class InputState
                 break;
             case InputEventKind.Character:
                 _typed.Append(e.Character);
+                _typedKeys.Add(e.Key);
                 break;
             case InputEventKind.MouseButtonDown when e.MouseButton is >= 0 and < 8:
                 if (!_mouseHeld[e.MouseButton])

@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
+using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
 
 /// <summary>
@@ -160,9 +161,11 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        // Asked now: the keyboard states the key only while it hands the input on.
+        var typedKey = TypedKeys.For(key);
         WithPage(page =>
         {
-            var stroke = KeyboardInput.ToKeyStroke(key);
+            var stroke = KeyboardInput.ToKeyStroke(key, typedKey);
             if (stroke == null)
             {
                 _view.Observe(page.Session.SendAsync("Input.insertText", new { text = key }), "typing");

@@ -2,41 +2,17 @@ using System.Text;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+using Gantrel.Input;
 
 /// <summary>
 /// What the web view's keyboard input means for the page: a chord name ("Enter", "shift+Tab", "cmd+a")
-/// or a single typed character becomes a key press, as a desktop keyboard with the US layout makes it;
-/// longer text (dictation, pasted words) is inserted as it is.
+/// or a single typed character becomes a key press; longer text (dictation, pasted words) is inserted
+/// as it is. A character typed on a hardware key comes with that key and reaches the page as the
+/// layout made it, with the key's own code; a character without one (the on-screen keyboard) is
+/// pressed on the key that types it with the US layout.
 /// </summary>
 internal static class KeyboardInput
 {
-    private sealed record NamedKey(string Key, string Code, int KeyCode, string? Text = null);
-
-    private static readonly Dictionary<string, NamedKey> NamedKeys = new(StringComparer.Ordinal)
-    {
-        ["Enter"] = new("Enter", "Enter", 13, "\r"),
-        ["Backspace"] = new("Backspace", "Backspace", 8),
-        ["Tab"] = new("Tab", "Tab", 9),
-        ["Escape"] = new("Escape", "Escape", 27),
-        ["ArrowLeft"] = new("ArrowLeft", "ArrowLeft", 37),
-        ["ArrowUp"] = new("ArrowUp", "ArrowUp", 38),
-        ["ArrowRight"] = new("ArrowRight", "ArrowRight", 39),
-        ["ArrowDown"] = new("ArrowDown", "ArrowDown", 40),
-        ["Delete"] = new("Delete", "Delete", 46),
-        ["Home"] = new("Home", "Home", 36),
-        ["End"] = new("End", "End", 35),
-        ["PageUp"] = new("PageUp", "PageUp", 33),
-        ["PageDown"] = new("PageDown", "PageDown", 34),
-        ["["] = new("[", "BracketLeft", 219),
-        ["]"] = new("]", "BracketRight", 221),
-        ["="] = new("=", "Equal", 187),
-        ["-"] = new("-", "Minus", 189),
-    };
-
-    private sealed record TypedKey(string Code, int KeyCode, bool Shift);
-
-    private static readonly Dictionary<char, TypedKey> TypedKeys = BuildTypedKeys();
-
     private static readonly Dictionary<string, string> ChordCommands = new(StringComparer.Ordinal)
     {
         ["cmd+a"] = "selectAll",
@@ -49,11 +25,16 @@ internal static class KeyboardInput
     };
 
     /// <summary>The key press for a chord, a key name or one typed character; null when the input is text to insert.</summary>
-    public static KeyStroke? ToKeyStroke(string? input)
+    /// <param name="typedKey">the physical key that typed the input, where the keyboard told it</param>
+    public static KeyStroke? ToKeyStroke(string? input, PageKey? typedKey = null)
     {
         if (string.IsNullOrEmpty(input))
         {
             return null;
+        }
+        if (typedKey != null && typedKey.Text == input)
+        {
+            return new KeyStroke(typedKey.Key, typedKey.Code, typedKey.KeyCode, typedKey.Shift ? KeyStroke.SHIFT : 0, typedKey.Text, Array.Empty<string>());
         }
         if (TypedCharacter(input) is { } typed)
         {
@@ -62,15 +43,15 @@ internal static class KeyboardInput
         // The page is scrolled to its top or bottom the way a desktop keyboard does it: Ctrl+Home, Ctrl+End.
         if (input == "cmd+ArrowUp")
         {
-            return new KeyStroke("Home", "Home", 36, KeyStroke.CTRL, null, Array.Empty<string>());
+            return Press(KeyMap.FindByChordName(Shortcut.Home)!, KeyStroke.CTRL, null, Array.Empty<string>());
         }
         if (input == "cmd+ArrowDown")
         {
-            return new KeyStroke("End", "End", 35, KeyStroke.CTRL, null, Array.Empty<string>());
+            return Press(KeyMap.FindByChordName(Shortcut.End)!, KeyStroke.CTRL, null, Array.Empty<string>());
         }
-        if (NamedKeys.TryGetValue(input, out var plain) && input.Length > 1)
+        if (input.Length > 1 && KeyMap.FindByChordName(input) is { UsShiftedKey: null } plain)
         {
-            return new KeyStroke(plain.Key, plain.Code, plain.KeyCode, 0, plain.Text, Array.Empty<string>());
+            return Press(plain, 0, plain.UsText, Array.Empty<string>());
         }
         var parts = input.Split('+');
         if (parts.Length < 2 || parts[^1].Length == 0)
@@ -94,23 +75,24 @@ internal static class KeyboardInput
             }
             modifiers |= bit;
         }
-        var keyName = parts[^1];
+        if (KeyMap.FindByChordName(parts[^1]) is not { } named || named.ChordName == " ")
+        {
+            return null;
+        }
         var commands = ChordCommands.TryGetValue(input, out var command) ? new[] { command } : Array.Empty<string>();
-        if (NamedKeys.TryGetValue(keyName, out var named))
+        if (named.UsShiftedKey == null)
         {
             // Shift+Enter still breaks a line; a chord with Ctrl or Alt types nothing.
-            var text = (modifiers & ~KeyStroke.SHIFT) == 0 ? named.Text : null;
-            return new KeyStroke(named.Key, named.Code, named.KeyCode, modifiers, text, commands);
+            var text = (modifiers & ~KeyStroke.SHIFT) == 0 ? named.UsText : null;
+            return Press(named, modifiers, text, commands);
         }
-        if (keyName.Length == 1 && char.IsAsciiLetterOrDigit(keyName[0]))
-        {
-            var c = keyName[0];
-            var code = char.IsAsciiDigit(c) ? "Digit" + c : "Key" + char.ToUpperInvariant(c);
-            var key = (modifiers & KeyStroke.SHIFT) != 0 ? char.ToUpperInvariant(c).ToString() : keyName;
-            return new KeyStroke(key, code, char.ToUpperInvariant(c), modifiers, null, commands);
-        }
-        return null;
+        // A chord with a character key types nothing; with Shift a letter is named in upper case.
+        var key = (modifiers & KeyStroke.SHIFT) != 0 && char.IsAsciiLetter(named.UsKey[0]) ? named.UsShiftedKey : named.UsKey;
+        return new KeyStroke(key, named.Code, named.WindowsKeyCode, modifiers, null, commands);
     }
+
+    private static KeyStroke Press(MappedKey key, int modifiers, string? text, IReadOnlyList<string> commands) =>
+        new(key.UsKey, key.Code, key.WindowsKeyCode, modifiers, text, commands);
 
     /// <summary>
     /// A single character typed as a key: the page sees keydown, keypress and keyup around the text,
@@ -119,9 +101,9 @@ internal static class KeyboardInput
     /// </summary>
     private static KeyStroke? TypedCharacter(string input)
     {
-        if (input.Length == 1 && TypedKeys.TryGetValue(input[0], out var key))
+        if (KeyMap.FindByUsCharacter(input) is { } found)
         {
-            return new KeyStroke(input, key.Code, key.KeyCode, key.Shift ? KeyStroke.SHIFT : 0, input, Array.Empty<string>());
+            return new KeyStroke(input, found.Key.Code, found.Key.WindowsKeyCode, found.Shift ? KeyStroke.SHIFT : 0, input, Array.Empty<string>());
         }
         // One code point, an emoji included; a longer cluster goes in as text.
         var isOneCodePoint = Rune.TryGetRuneAt(input, 0, out var rune) && rune.Utf16SequenceLength == input.Length;
@@ -130,34 +112,5 @@ internal static class KeyboardInput
             return null;
         }
         return new KeyStroke(input, "", 0, 0, input, Array.Empty<string>());
-    }
-
-    private static Dictionary<char, TypedKey> BuildTypedKeys()
-    {
-        var keys = new Dictionary<char, TypedKey> { [' '] = new("Space", 32, false) };
-        for (var c = 'a'; c <= 'z'; c++)
-        {
-            var upper = char.ToUpperInvariant(c);
-            keys[c] = new("Key" + upper, upper, false);
-            keys[upper] = new("Key" + upper, upper, true);
-        }
-        const string shiftedDigits = ")!@#$%^&*(";
-        for (var d = 0; d <= 9; d++)
-        {
-            keys[(char)('0' + d)] = new("Digit" + d, '0' + d, false);
-            keys[shiftedDigits[d]] = new("Digit" + d, '0' + d, true);
-        }
-        // Punctuation: the plain character, the shifted one, the key's code and Windows key code.
-        foreach (var (plain, shifted, code, keyCode) in new[]
-        {
-            ('-', '_', "Minus", 189), ('=', '+', "Equal", 187), ('[', '{', "BracketLeft", 219), (']', '}', "BracketRight", 221),
-            ('\\', '|', "Backslash", 220), (';', ':', "Semicolon", 186), ('\'', '"', "Quote", 222), (',', '<', "Comma", 188),
-            ('.', '>', "Period", 190), ('/', '?', "Slash", 191), ('`', '~', "Backquote", 192),
-        })
-        {
-            keys[plain] = new(code, keyCode, false);
-            keys[shifted] = new(code, keyCode, true);
-        }
-        return keys;
     }
 }

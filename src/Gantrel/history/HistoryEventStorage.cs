@@ -63,6 +63,23 @@ public class HistoryEventStorage
         Connection.Update(new HistoryEventRecord(historyEvent));
     }
 
+    /// <summary>The database this table lives in.</summary>
+    internal WebBrowserDatabase Database => _database;
+
+    /// <summary>Inserts the record with the id it carries, which must be unused (see <see cref="LastUsedId"/>).</summary>
+    internal void InsertWithId(HistoryEventRecord record)
+    {
+        Connection.Execute(
+            "insert into HistoryEventRecord (Id, TabId, Title, Timestamp, Type, Url, WindowId) values (?, ?, ?, ?, ?, ?, ?)",
+            record.Id, record.TabId, record.Title, record.Timestamp, record.Type, record.Url, record.WindowId);
+    }
+
+    internal void Update(HistoryEventRecord record) => Connection.Update(record);
+
+    /// <summary>The highest id the table has ever given out, deleted rows included: an id above it is fresh.</summary>
+    internal int LastUsedId() => Connection.ExecuteScalar<int>(
+        "select max(coalesce((select seq from sqlite_sequence where name = 'HistoryEventRecord'), 0), coalesce((select max(Id) from HistoryEventRecord), 0))");
+
     public void DeleteAll()
     {
         Connection.Execute("delete from HistoryEventRecord");

@@ -10,15 +10,35 @@ public class HistoryManager
 {
     private readonly HistoryEventStorage _historyEventStorage;
 
+    // Writes leave the frame thread: a synced commit takes milliseconds.
+    private readonly HistoryWriteQueue _writes;
+
     public HistoryManager(HistoryEventStorage historyEventStorage)
     {
         _historyEventStorage = historyEventStorage ?? throw new ArgumentNullException(nameof(historyEventStorage));
+        _writes = new HistoryWriteQueue(historyEventStorage);
     }
 
     /// <summary>
+    /// A write that did not reach the file (the disk is full, the file became read-only). Raised on
+    /// the history writer's thread; the writes after it are still tried.
+    /// </summary>
+    public event EventHandler<HistoryWriteFailedEventArgs>? WriteFailed
+    {
+        add => _writes.Writer.WriteFailed += value;
+        remove => _writes.Writer.WriteFailed -= value;
+    }
+
+    /// <summary>
+    /// Completes once every write asked for so far is in the file, so that a crash cannot lose it;
+    /// faults when the last of them failed.
+    /// </summary>
+    public Task WhenWritten() => _writes.Writer.WhenWritten();
+
+    /// <summary>
     /// Stamps the event with the current time in whole seconds (changing the caller's object) and
-    /// stores it; returns the stored event with its new <see cref="HistoryEvent.Id"/>, which is the
-    /// one to keep for later updates.
+    /// queues it to be stored; returns the event as stored, with its new <see cref="HistoryEvent.Id"/>,
+    /// which is the one to keep for later updates. <see cref="WhenWritten"/> tells when it is stored.
     /// </summary>
     public HistoryEvent AddEvent(HistoryEvent historyEvent)
     {
@@ -28,17 +48,21 @@ public class HistoryManager
             throw new NotSupportedException("Unsupported HistoryEvent type: " + historyEvent.Type);
         }
         historyEvent.Timestamp = Utils.GetUnixTimestamp();
-        return _historyEventStorage.Insert(historyEvent);
+        return _writes.Insert(historyEvent);
     }
 
-    /// <summary>Overwrites the stored event with the same <see cref="HistoryEvent.Id"/>.</summary>
-    public void UpdateEvent(HistoryEvent historyEvent) => _historyEventStorage.Update(historyEvent);
+    /// <summary>Overwrites the stored event with the same <see cref="HistoryEvent.Id"/>, as the event is now.</summary>
+    public void UpdateEvent(HistoryEvent historyEvent)
+    {
+        ArgumentNullException.ThrowIfNull(historyEvent);
+        _writes.Update(historyEvent);
+    }
 
-    public void ClearHistory() => _historyEventStorage.DeleteAll();
+    public void ClearHistory() => _writes.DeleteAll();
 
-    /// <summary>One page (zero-based) of up to 150 events, newest first, optionally filtered by title or URL.</summary>
-    public List<HistoryEvent> GetEvents(int page, string? search) => _historyEventStorage.Query(page, search);
+    /// <summary>One page (zero-based) of up to 150 events, newest first, optionally filtered by title or URL; sees every write asked for before it.</summary>
+    public List<HistoryEvent> GetEvents(int page, string? search) => _writes.Read(storage => storage.Query(page, search));
 
-    /// <summary>Zero or one event: the newest whose URL begins with the text, also after "http://", "https://" or "www.".</summary>
-    public List<HistoryEvent> GetAutocompleteSuggestions(string urlSubstring) => _historyEventStorage.Query(urlSubstring);
+    /// <summary>Zero or one event: the newest whose URL begins with the text, also after "http://", "https://" or "www."; sees every write asked for before it.</summary>
+    public List<HistoryEvent> GetAutocompleteSuggestions(string urlSubstring) => _writes.Read(storage => storage.Query(urlSubstring));
 }

@@ -17,6 +17,7 @@ public class WebBrowserDatabase
     private const SQLiteOpenFlags OPEN_FLAGS = SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create;
 
     private SQLiteConnection? _connection;
+    private HistoryWriter? _writer;
     private string? _path;
 
     public void Init()
@@ -38,9 +39,21 @@ public class WebBrowserDatabase
     public SQLiteConnection GetConnection() =>
         _connection ?? throw new InvalidOperationException("The history database is not open; call Init first.");
 
-    /// <summary>Closes the connection, once the app ends; every visit is already on disk.</summary>
+    /// <summary>The thread that writes to the connection while the app runs; started with the first use.</summary>
+    public HistoryWriter Writer
+    {
+        get
+        {
+            GetConnection();
+            return _writer ??= new HistoryWriter();
+        }
+    }
+
+    /// <summary>Stores what the writer still has queued, then closes the connection, once the app ends.</summary>
     public void Close()
     {
+        _writer?.Dispose();
+        _writer = null;
         _connection?.Close();
         _connection = null;
     }

@@ -25,6 +25,7 @@ public sealed class AndroidKeyboardInput : EnhancedComponent, IKeyboardInput
     private IKeyboardDetectorPlugin? _keyboardDetector;
     private readonly KeyCommandDetector _keyCommandDetector = new();
     private readonly List<string> _collectedInputs = new();
+    private readonly List<PageKey?> _collectedKeys = new();
     private bool _subscribedToInputDevices;
 
     public event EventHandler<EventArgs<string>>? InputReceived;
@@ -77,34 +78,57 @@ public sealed class AndroidKeyboardInput : EnhancedComponent, IKeyboardInput
     protected override void Update()
     {
         _collectedInputs.Clear();
+        _collectedKeys.Clear();
         var typed = Input.InputString;
         if (typed.Length == 1 && typed[0] == ESCAPE_CHARACTER)
         {
-            _collectedInputs.Add(Shortcut.Escape);
+            Collect(Shortcut.Escape, null);
         }
         else
         {
+            var keys = Input.InputStringKeys;
+            var shiftHeld = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
             // By code point: the two halves of an emoji are one character, not two broken ones.
+            var index = 0;
             foreach (var c in typed.EnumerateRunes())
             {
                 // Backspace and Return reach the browser as the chord names from the detector instead.
                 if (c.Value != BACKSPACE_CHARACTER && c.Value != LINE_FEED_CHARACTER)
                 {
-                    _collectedInputs.Add(c.ToString());
+                    var text = c.ToString();
+                    var key = index < keys.Count ? KeyMap.Typed(text, keys[index], shiftHeld) : null;
+                    Collect(text, key);
                 }
+                index += c.Utf16SequenceLength;
             }
         }
 
         var command = _keyCommandDetector.CheckForCommand();
         if (command != null)
         {
-            _collectedInputs.Add(command);
+            Collect(command, null);
         }
 
         for (var i = 0; i < _collectedInputs.Count; i++)
         {
-            OnInputReceived(_collectedInputs[i]);
+            if (_collectedKeys[i] is { } key)
+            {
+                using (TypedKeys.Dispatching(_collectedInputs[i], key))
+                {
+                    OnInputReceived(_collectedInputs[i]);
+                }
+            }
+            else
+            {
+                OnInputReceived(_collectedInputs[i]);
+            }
         }
+    }
+
+    private void Collect(string input, PageKey? key)
+    {
+        _collectedInputs.Add(input);
+        _collectedKeys.Add(key);
     }
 
     protected override void OnDestroy()

@@ -205,7 +205,7 @@ internal sealed class BrowserWindowHost : IDisposable
         _disposed = true;
         Log.MessageLogged -= RecordLog;
         Factory.Dispose();
-        _database.GetConnection().Close();
+        _database.Close();
         Engine.Dispose();
         _input.Dispose();
         ChromeServices.Clear();

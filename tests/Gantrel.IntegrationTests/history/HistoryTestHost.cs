@@ -32,25 +32,40 @@ internal sealed class HistoryTestHost : IDisposable
 
     public WebBrowserDatabase Database { get; private set; } = null!;
 
-    public HistoryEventStorage Storage { get; private set; } = null!;
+    /// <summary>The table, to read or write directly once the manager's queued writes are stored.</summary>
+    public HistoryEventStorage Storage
+    {
+        get
+        {
+            AwaitManagersWrites();
+            return _storage;
+        }
+    }
 
     public HistoryManager Manager { get; private set; } = null!;
 
-    public SQLiteConnection Connection => Database.GetConnection();
+    /// <summary>The connection, once the manager's queued writes are stored.</summary>
+    public SQLiteConnection Connection
+    {
+        get
+        {
+            AwaitManagersWrites();
+            return Database.GetConnection();
+        }
+    }
+
+    private HistoryEventStorage _storage = null!;
 
     /// <summary>Opens the file as the app's start-up does; a previous start's connection is closed first.</summary>
     public HistoryTestHost Start()
     {
-        if (Database != null)
-        {
-            Connection.Close();
-        }
+        Database?.Close();
         Database = new WebBrowserDatabase();
         Database.Init();
         _databases.Add(Database);
-        Storage = new HistoryEventStorage(Database);
-        Storage.Init();
-        Manager = new HistoryManager(Storage);
+        _storage = new HistoryEventStorage(Database);
+        _storage.Init();
+        Manager = new HistoryManager(_storage);
         return this;
     }
 
@@ -70,17 +85,19 @@ internal sealed class HistoryTestHost : IDisposable
         Log.MessageLogged -= OnMessageLogged;
         foreach (var database in _databases)
         {
-            try
-            {
-                database.GetConnection().Close();
-            }
-            catch (InvalidOperationException)
-            {
-                // Never opened.
-            }
+            database.Close();
         }
         _engine.Dispose();
         Directory.Delete(Folder, recursive: true);
+    }
+
+    // A failed write is seen by the test that caused it, through the manager; here only the order matters.
+    private void AwaitManagersWrites()
+    {
+        if (Manager != null)
+        {
+            ((IAsyncResult)Manager.WhenWritten()).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30));
+        }
     }
 
     private void OnMessageLogged(LogLevel level, string message)

@@ -9,7 +9,7 @@ using Gantrel.Shared;
 
 /// <summary>
 /// Runs in a child process: records visits as the app does, one after another, and reports each
-/// on standard output once the call that stored it has returned, until it is killed.
+/// on standard output once the manager has acknowledged it stored, until it is killed.
 /// </summary>
 internal static class VisitRecorder
 {
@@ -35,6 +35,7 @@ internal static class VisitRecorder
                 WindowId = "window",
                 UrlAction = new UrlAction($"https://visit.example/{i}", "", UrlActionType.Load),
             });
+            manager.WhenWritten().Wait();
             Console.Out.WriteLine($"added {stored.Id}");
             Console.Out.Flush();
             // Half the pages get their title late, as pages whose title follows their URL do.
@@ -42,6 +43,7 @@ internal static class VisitRecorder
             {
                 stored.UrlAction!.Title = $"Visit {i}";
                 manager.UpdateEvent(stored);
+                manager.WhenWritten().Wait();
                 Console.Out.WriteLine($"titled {stored.Id} {stored.UrlAction.Title}");
                 Console.Out.Flush();
             }

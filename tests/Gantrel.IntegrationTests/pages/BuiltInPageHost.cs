@@ -166,7 +166,7 @@ internal sealed class BuiltInPageHost : IDisposable
     public void Dispose()
     {
         Tab.Dispose();
-        _database.GetConnection().Close();
+        _database.Close();
         InputManager.ResetForTests();
         HeadsetRuntime.Clear();
         _engine.Dispose();

@@ -132,7 +132,7 @@ internal sealed class PageWindowSession : IDisposable
     public void Dispose()
     {
         Tab.Dispose();
-        _database.GetConnection().Close();
+        _database.Close();
         InputManager.ResetForTests();
         HeadsetRuntime.Clear();
         Engine.Dispose();

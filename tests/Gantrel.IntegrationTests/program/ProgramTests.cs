@@ -1,5 +1,6 @@
 namespace Gantrel.IntegrationTests.Program;
 
+using Gantrel.IntegrationTests.Journeys;
 using Gantrel.IntegrationTests.Support;
 using Gantrel.IntegrationTests.Voice;
 
@@ -12,6 +13,8 @@ public sealed class ProgramTests : IDisposable
     private static readonly (int X, int Y) VoiceButton = (900, 155);
     private static readonly (int X, int Y) QuitLink = (560, 282);
     private static readonly (int X, int Y) QuitButton = (592, 385);
+    private static readonly (int X, int Y) MessageTab = (580, 198);
+    private static readonly (byte R, byte G, byte B) SelectedTab = (29, 113, 90);
 
     // The served page: one red text field over the whole page, which reports what it holds.
     private const string FieldPage = """
@@ -103,11 +106,11 @@ public sealed class ProgramTests : IDisposable
         program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
         var browsers = program.BrowserProcesses();
 
-        // The remote's Back button with nothing to go back to offers to quit.
+        // The remote's Back button with nothing to go back to offers to quit, in a tab of its own.
         program.Key("F3");
-        Thread.Sleep(1500);
+        var offer = program.WaitForScreen(f => User.Is(f, MessageTab, SelectedTab, 25), "the offer to quit", "program-quit-offer");
         program.Click(QuitLink.X, QuitLink.Y);
-        Thread.Sleep(1000);
+        program.WaitForScreen(f => Differs(f, offer, QuitButton), "the quit confirmation", "program-quit-confirmation");
         Assert.False(program.HasExited);
         program.Click(QuitButton.X, QuitButton.Y);
 
@@ -158,10 +161,18 @@ public sealed class ProgramTests : IDisposable
     private void OpenFieldPage(ProgramSession program)
     {
         // The address bar takes the focus a second after the home page shows.
-        Thread.Sleep(1500);
+        program.WaitForScreen(f => User.IsPixel(f, User.AddressBarFocusRing.X, User.AddressBarFocusRing.Y, (41, 107, 89), 25),
+            "the address bar focused", "program-address-bar");
         program.Type(_server.Url("/field.html").Replace("http://", ""));
         program.Key("Return");
         program.WaitForScreen(f => IsRed(f, FirstWindowPage), "the served page", "program-field-page");
+    }
+
+    private static bool Differs((byte[] Rgba, int Width, int Height) frame, (byte[] Rgba, int Width, int Height) before, (int X, int Y) at)
+    {
+        var (r, g, b) = User.Average(frame, at);
+        var (r0, g0, b0) = User.Average(before, at);
+        return Math.Abs(r - r0) + Math.Abs(g - g0) + Math.Abs(b - b0) > 60;
     }
 
     private static bool IsLight((byte[] Rgba, int Width, int Height) frame, (int X, int Y) at)

@@ -26,10 +26,13 @@ public sealed class HungPageTests : IDisposable
     [InlineData("questions", "for (;;) { confirm('sure?'); }")]
     public void ALoadAwayFromAHungPageFailsOnceThenShowsTheAddressInAFreshPage(string name, string hang)
     {
-        _browser.Server.AddPage($"/hung/{name}.html", $"<title>Hangs</title><script>setTimeout(() => {{ {hang} }}, 100)</script>");
+        // The page tells the server, synchronously, that it is about to hang.
+        var token = Token(name);
+        _browser.Server.AddPage($"/hung/{name}.html",
+            $"<title>Hangs</title><script>setTimeout(() => {{ {Announce(token)} {hang} }}, 100)</script>");
         _browser.Server.AddPage("/hung/next.html", "<title>Next</title>");
         Assert.True(_view.Load(_browser.Server.Url($"/hung/{name}.html")));
-        Thread.Sleep(300);
+        WaitUntilHanging(token);
         var failures = _view.Count("HandleLoadFailed");
         var finishes = _view.Count("HandleLoadFinished");
 
@@ -48,12 +51,13 @@ public sealed class HungPageTests : IDisposable
     [InlineData(false)]
     public void ACommandWaitingOnAHungPageBringsAFreshPageWithTheSameAddress(bool find)
     {
-        _browser.Server.AddPage("/hung/later.html", "<title>Later</title><button onclick='for(;;){}' style='position:fixed;inset:0'>hang</button>");
+        var token = Token("later");
+        _browser.Server.AddPage("/hung/later.html", $"<title>Later</title><button onclick='{Announce(token)} for(;;){{}}' style='position:fixed;inset:0'>hang</button>");
         Assert.True(_view.Load(_browser.Server.Url("/hung/later.html")));
         var finishes = _view.Count("HandleLoadFinished");
 
         _view.View.Click(50, 50);
-        Thread.Sleep(300);
+        WaitUntilHanging(token);
         // A command of the view that waits for the page, or only the next click the user tries.
         if (find)
         {
@@ -68,4 +72,14 @@ public sealed class HungPageTests : IDisposable
         Assert.Equal(find ? 1 : 0, _view.Count("HandleFindFinished"));
         Assert.Equal("\"Later\"", _view.Evaluate("document.title"));
     }
+
+    /// <summary>Script that reports to the server before the page hangs; the synchronous request returns only once the server has it.</summary>
+    private static string Announce(string token) =>
+        $"const x = new XMLHttpRequest(); x.open(\"GET\", \"/hung/{token}\", false); x.send();";
+
+    // One of its own for each run: the server is shared by the tests and keeps every request.
+    private static string Token(string name) => $"{name}-hangs-{Guid.NewGuid():N}";
+
+    private void WaitUntilHanging(string token) =>
+        _view.WaitUntil(() => _browser.Server.Requests.Contains("/hung/" + token), $"the page began to hang ({token})");
 }

@@ -153,7 +153,7 @@ internal sealed class TabsTestHost : IDisposable
             view.Destroy();
         }
         Factory.Dispose();
-        _database.GetConnection().Close();
+        _database.Close();
         Engine.Dispose();
         PluginRegistry.Clear();
         BrowserFixture.DeleteFolder(_folder);

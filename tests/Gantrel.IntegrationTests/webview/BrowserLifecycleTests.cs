@@ -54,8 +54,13 @@ public sealed class BrowserLifecycleTests
             while (!line.StartsWith("BROWSER ", StringComparison.Ordinal));
             var browser = int.Parse(line["BROWSER ".Length..], System.Globalization.CultureInfo.InvariantCulture);
             // Renderers and helpers start shortly after the browser itself.
-            Thread.Sleep(500);
+            var started = DateTime.UtcNow.AddSeconds(10);
             tree = ProcessTree.Descendants(browser).Prepend(browser).ToList();
+            while (tree.Count <= 2 && DateTime.UtcNow < started)
+            {
+                Thread.Sleep(20);
+                tree = ProcessTree.Descendants(browser).Prepend(browser).ToList();
+            }
             Assert.True(tree.Count > 2, $"the browser should have helper processes, found {tree.Count}");
         }
         finally

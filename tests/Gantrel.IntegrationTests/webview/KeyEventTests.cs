@@ -1,6 +1,9 @@
 namespace Gantrel.IntegrationTests.WebView;
 
+using Gantrel.Engine.Core;
+using Gantrel.Engine.Input;
 using Gantrel.IntegrationTests.Support;
+using Gantrel.Keyboards;
 
 /// <summary>Keys reach a page as a desktop browser delivers them: keydown, keypress and keyup around the text.</summary>
 [Collection(ChromiumCollection.NAME)]
@@ -56,6 +59,58 @@ public sealed class KeyEventTests : IDisposable
             "keydown é  0 false false", "keypress é  233 false false", "input insertText é", "keyup é  0 false false",
             "keydown 👍  0 false false", "keypress 👍  55357 false false", "input insertText 👍", "keyup 👍  0 false false",
         }, _view.Evaluate<string[]>("events"));
+    }
+
+    [ChromiumFact]
+    public void KeysOfAnotherLayoutReachThePageAsThatLayoutTypesThem()
+    {
+        // The hardware keyboard hands on what the engine saw: a German keyboard types "z" on the key
+        // where the US one has "y", "ö" on the US ";", and "@" with AltGr on the "q"; a French one types "a" on the "q".
+        var keyboard = new SceneObject("AndroidKeyboardInput").AddComponent<AndroidKeyboardInput>();
+        keyboard.InputReceived += (_, e) => _view.View.HandleKeyboardInput(e.Value);
+        _view.View.Click(100, 40);
+        _view.WaitForPage("document.activeElement.id === 'field'");
+        _view.Evaluate("events.length = 0");
+
+        foreach (var (character, key, modifier) in new[]
+        {
+            ('z', KeyCode.Y, KeyCode.None), ('Z', KeyCode.Y, KeyCode.LeftShift), ('ö', KeyCode.Semicolon, KeyCode.None),
+            ('@', KeyCode.Q, KeyCode.RightAlt), ('a', KeyCode.Q, KeyCode.None),
+        })
+        {
+            Type(character, key, modifier);
+        }
+
+        _view.WaitForPage("events.filter((e) => e.startsWith('keyup')).length === 5", "five keys went up");
+        Assert.Equal("zZö@a", _view.Evaluate<string>("document.getElementById('field').value"));
+        Assert.Equal(new[]
+        {
+            "keydown z KeyY 90 false false", "keypress z KeyY 122 false false", "input insertText z", "keyup z KeyY 90 false false",
+            "keydown Z KeyY 90 true false", "keypress Z KeyY 90 true false", "input insertText Z", "keyup Z KeyY 90 true false",
+            "keydown ö Semicolon 186 false false", "keypress ö Semicolon 246 false false", "input insertText ö", "keyup ö Semicolon 186 false false",
+            "keydown @ KeyQ 81 false false", "keypress @ KeyQ 64 false false", "input insertText @", "keyup @ KeyQ 81 false false",
+            "keydown a KeyQ 65 false false", "keypress a KeyQ 97 false false", "input insertText a", "keyup a KeyQ 65 false false",
+        }, _view.Evaluate<string[]>("events"));
+    }
+
+    /// <summary>One key pressed and released as the engine's backend reports it, a frame each way.</summary>
+    private void Type(char character, KeyCode key, KeyCode modifier)
+    {
+        var input = _view.Engine.Input;
+        if (modifier != KeyCode.None)
+        {
+            input.Enqueue(InputEvent.Down(modifier));
+        }
+        input.Enqueue(InputEvent.Down(key));
+        input.Enqueue(InputEvent.Typed(character, key));
+        _view.Engine.Step();
+        input.Enqueue(InputEvent.Up(key));
+        if (modifier != KeyCode.None)
+        {
+            input.Enqueue(InputEvent.Up(modifier));
+        }
+        _view.Engine.Step();
+        _view.Engine.Step();
     }
 
     [ChromiumFact]

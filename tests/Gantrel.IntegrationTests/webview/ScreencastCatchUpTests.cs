@@ -27,8 +27,16 @@ public sealed class ScreencastCatchUpTests : IAsyncDisposable
         _browser = await ChromiumBrowser.LaunchAsync(BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH")), _profile, null, CancellationToken.None);
         var (_, session) = await _browser.CreatePageAsync(200, 150);
         await session.SendAsync("Page.enable");
+        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        session.EventReceived += (method, _) =>
+        {
+            if (method == "Page.loadEventFired")
+            {
+                loaded.TrySetResult();
+            }
+        };
         await session.SendAsync("Page.navigate", new { url = "data:text/html,<body style='margin:0;background:white'></body>" });
-        await Task.Delay(500);
+        await loaded.Task.WaitAsync(TimeSpan.FromSeconds(15));
 
         async Task Restart()
         {

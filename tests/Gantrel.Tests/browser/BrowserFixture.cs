@@ -217,7 +217,7 @@ internal sealed class BrowserFixture : IDisposable
         Log.MessageLogged -= RecordLog;
         Log.WriteToConsole = true;
         HeadsetRuntime.Clear();
-        _database.GetConnection().Close();
+        _database.Close();
         _input.Dispose();
         try
         {

@@ -125,9 +125,14 @@ public sealed class WindowViewEventTests : IDisposable
         var move = ActivePage.Calls.Last(c => c.Name == "moveMouse");
         Assert.True((float)move.Args[0] > 0 && (float)move.Args[1] > 0);
 
-        // Hovers are rate-limited: the next one passes in the next period.
-        Thread.Sleep(TimeSpan.FromMilliseconds(HoverRateLimiter.PERIOD_MILLISECONDS * 2));
+        // Hovers are rate-limited: the user's pointer goes on hovering outside and one passes in the next period.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
         layer.OnPointerHover(Hover(chrome.TransformPoint(new Vector3(0.5f, -0.1f, 0))));
+        while (ReferenceEquals(ActivePage.Calls.Last(c => c.Name == "moveMouse"), move) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            layer.OnPointerHover(Hover(chrome.TransformPoint(new Vector3(0.5f, -0.1f, 0))));
+        }
 
         var left = ActivePage.Calls.Last(c => c.Name == "moveMouse");
         Assert.True((float)left.Args[0] < 0 && (float)left.Args[1] < 0);

@@ -1,5 +1,7 @@
 namespace Gantrel.Tests.Desktop;
 
+using Gantrel.Engine.Input;
+using Gantrel.Input;
 using Gantrel.Platform.Desktop.WebViews;
 
 public sealed class KeyboardInputTests
@@ -101,5 +103,43 @@ public sealed class KeyboardInputTests
         Assert.Equal(new[] { "selectAll" }, selectAll.KeyDownParameters()["commands"]);
         Assert.Equal("keyUp", selectAll.KeyUpParameters()["type"]);
         Assert.Equal(65, selectAll.KeyUpParameters()["windowsVirtualKeyCode"]);
+    }
+
+    [Theory]
+    // German: z and y trade places; the umlauts sit on the US punctuation keys.
+    [InlineData("z", KeyCode.Y, false, "KeyY", 90, 0)]
+    [InlineData("Z", KeyCode.Y, true, "KeyY", 90, 8)]
+    [InlineData("y", KeyCode.Z, false, "KeyZ", 89, 0)]
+    [InlineData("ö", KeyCode.Semicolon, false, "Semicolon", 186, 0)]
+    [InlineData("Ö", KeyCode.Semicolon, true, "Semicolon", 186, 8)]
+    // AltGr+Q types "@" on a German keyboard: AltGr is no Shift.
+    [InlineData("@", KeyCode.Q, false, "KeyQ", 81, 0)]
+    // French: a on the US q, and the digits with Shift on the number row.
+    [InlineData("a", KeyCode.Q, false, "KeyQ", 65, 0)]
+    [InlineData("q", KeyCode.A, false, "KeyA", 81, 0)]
+    [InlineData("&", KeyCode.Alpha1, false, "Digit1", 49, 0)]
+    [InlineData("1", KeyCode.Alpha1, true, "Digit1", 49, 8)]
+    // Shift held for a capital is read from the letter, not from the key's state.
+    [InlineData("a", KeyCode.A, true, "KeyA", 65, 0)]
+    public void ACharacterTypedOnAKnownKeyIsTheLayoutsCharacterOnThatKey(string typed, KeyCode engineKey, bool shiftHeld, string code, int keyCode, int modifiers)
+    {
+        var typedKey = KeyMap.Typed(typed, engineKey, shiftHeld);
+
+        var stroke = KeyboardInput.ToKeyStroke(typed, typedKey);
+
+        Assert.NotNull(stroke);
+        Assert.Equal((typed, code, keyCode, modifiers, typed), (stroke.Key, stroke.Code, stroke.KeyCode, stroke.Modifiers, stroke.Text));
+        Assert.Empty(stroke.Commands);
+    }
+
+    [Fact]
+    public void AKeyForOtherInputOrAnUnknownKeyIsNotTaken()
+    {
+        var z = KeyMap.Typed("z", KeyCode.Y, false);
+
+        // The key stated for "z" says nothing about a chord handed on meanwhile.
+        Assert.Equal("KeyC", KeyboardInput.ToKeyStroke("cmd+c", z)!.Code);
+        Assert.Null(KeyMap.Typed("z", KeyCode.LeftShift, false));
+        Assert.Null(KeyMap.Typed("z", KeyCode.None, false));
     }
 }

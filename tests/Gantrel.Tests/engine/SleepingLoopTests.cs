@@ -63,7 +63,8 @@ public sealed class SleepingLoopTests : IDisposable
         };
         var worker = new Thread(() =>
         {
-            Thread.Sleep(300);
+            // Published once the loop has fallen asleep, as a page's frame that comes while nothing else happens.
+            _backend.Asleep.Wait(TimeSpan.FromSeconds(10));
             publishedAt = clock.Elapsed;
             _engine.Textures.Publish(texture.NativeHandle, new byte[16], 2, 2);
         });
@@ -83,6 +84,9 @@ public sealed class SleepingLoopTests : IDisposable
         public int Frames { get; private set; }
 
         public List<TimeSpan> Waits { get; } = new();
+
+        /// <summary>Set once the loop has begun to wait for events.</summary>
+        public ManualResetEventSlim Asleep { get; } = new();
 
         /// <summary>Time spent in <see cref="WaitForEvents"/>.</summary>
         public TimeSpan Slept { get; private set; }
@@ -119,6 +123,7 @@ public sealed class SleepingLoopTests : IDisposable
         public void WaitForEvents(WakeSignal wake, TimeSpan timeout)
         {
             Waits.Add(timeout);
+            Asleep.Set();
             var started = Stopwatch.GetTimestamp();
             wake.Wait(timeout);
             Slept += Stopwatch.GetElapsedTime(started);

@@ -2,6 +2,7 @@ namespace Gantrel.Tests.Keyboards;
 
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Input;
+using Gantrel.Input;
 using Gantrel.Tests.App;
 using Gantrel.Tests.WebView;
 using Gantrel.WebView;
@@ -61,7 +62,30 @@ public sealed class HardwareKeysToPageTests : IDisposable
         Assert.Equal(2, _rig.Views.Single().TabManager.TabCount);
     }
 
-    private void Press(KeyCode[] keys, string typed)
+    [Fact]
+    public void ACharacterOfAnotherLayoutReachesThePageWithTheKeyThatTypedIt()
+    {
+        // A German keyboard: "z" on the key of the US "y", and "Z" with Shift; a French "a" on the US "q".
+        Press(new[] { KeyCode.Y }, "z", KeyCode.Y);
+        Press(new[] { KeyCode.LeftShift, KeyCode.Y }, "Z", KeyCode.Y);
+        Press(new[] { KeyCode.Q }, "a", KeyCode.Q);
+        // Typed text whose key the engine could not tell.
+        Press(Array.Empty<KeyCode>(), "é");
+
+        Assert.Equal(
+            new (string, PageKey?)[]
+            {
+                ("z", new PageKey("z", "KeyY", 90, false, "z")),
+                ("Z", new PageKey("Z", "KeyY", 90, true, "Z")),
+                ("a", new PageKey("a", "KeyQ", 65, false, "a")),
+                ("é", null),
+            },
+            _page.TypedKeys);
+        // Once handed on, the key is stated no more.
+        Assert.Null(TypedKeys.For("z"));
+    }
+
+    private void Press(KeyCode[] keys, string typed, KeyCode typingKey = KeyCode.None)
     {
         foreach (var key in keys)
         {
@@ -69,7 +93,7 @@ public sealed class HardwareKeysToPageTests : IDisposable
         }
         foreach (var c in typed)
         {
-            _rig.Engine.Input.Enqueue(InputEvent.Typed(c));
+            _rig.Engine.Input.Enqueue(InputEvent.Typed(c, typingKey));
         }
         _rig.Engine.Step();
         foreach (var key in keys)

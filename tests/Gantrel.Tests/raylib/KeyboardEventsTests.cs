@@ -122,6 +122,55 @@ public sealed class KeyboardEventsTests
         Assert.True(_input.GetKeyDown(KeyMap.ToKeyCode(key)));
     }
 
+    public static TheoryData<KeyboardKey[], string, KeyCode[]> TypedCharactersAndTheirKeys => new()
+    {
+        // Raylib's keys are positions: a German keyboard types "z" on the key of the US "y", a French one "a" on the "q".
+        { [KeyboardKey.Y], "z", [KeyCode.Y] },
+        { [KeyboardKey.Q], "a", [KeyCode.Q] },
+        { [KeyboardKey.Semicolon], "ö", [KeyCode.Semicolon] },
+        { [KeyboardKey.Y, KeyboardKey.Z], "zy", [KeyCode.Y, KeyCode.Z] },
+        // AltGr types no character of its own; a dead accent neither, until its letter comes.
+        { [KeyboardKey.RightAlt, KeyboardKey.Q], "@", [KeyCode.Q] },
+        { [KeyboardKey.Grave, KeyboardKey.E], "ê", [KeyCode.E] },
+        // Both halves of an emoji come from the one key.
+        { [KeyboardKey.E], "👍", [KeyCode.E, KeyCode.E] },
+        // More characters than keys (an input method): no key is guessed.
+        { [KeyboardKey.N, KeyboardKey.I], "日本語", [KeyCode.None, KeyCode.None, KeyCode.None] },
+        { [KeyboardKey.H, KeyboardKey.Backspace], "h", [KeyCode.H, KeyCode.Backspace] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedCharactersAndTheirKeys))]
+    public void EachTypedCharacterComesWithTheKeyThatTypedIt(KeyboardKey[] pressed, string typed, KeyCode[] expected)
+    {
+        Poll(pressed, typed);
+
+        Assert.Equal(expected, _input.InputStringKeys);
+    }
+
+    [Fact]
+    public void RepeatsOfAHeldKeyComeWithThatKey()
+    {
+        _down.Add(KeyboardKey.Y);
+        Poll([KeyboardKey.Y], "z");
+        _repeated.Add(KeyboardKey.Y);
+
+        Poll(typed: "zz");
+
+        Assert.Equal("zz", _input.InputString);
+        Assert.Equal([KeyCode.Y, KeyCode.Y], _input.InputStringKeys);
+    }
+
+    [Fact]
+    public void WithControlHeldNoKeyIsTakenForACharacter()
+    {
+        _down.Add(KeyboardKey.LeftControl);
+
+        Poll([KeyboardKey.LeftControl, KeyboardKey.A], "a");
+
+        Assert.Equal([KeyCode.None], _input.InputStringKeys);
+    }
+
     private void Poll(KeyboardKey[]? pressed = null, string typed = "")
     {
         _keyboard.Poll(pressed ?? [], _down.Contains, _repeated.Contains, typed, _input);

@@ -110,7 +110,7 @@ internal sealed class TabFixture : IDisposable
     {
         Log.MessageLogged -= RecordLog;
         Log.WriteToConsole = true;
-        _database.GetConnection().Close();
+        _database.Close();
         Input.Dispose();
         try
         {

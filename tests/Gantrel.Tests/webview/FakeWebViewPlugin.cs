@@ -1,5 +1,6 @@
 namespace Gantrel.Tests.WebView;
 
+using Gantrel.Input;
 using Gantrel.Platform;
 
 /// <summary>One call into a plug-in web view: the plug-in's method name and its arguments.</summary>
@@ -44,7 +45,14 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public void ExecuteJavaScript(string script) => Record("executeJavaScript", script);
 
-    public void HandleKeyboardInput(string key) => Record("handleKeyboardInput", key);
+    /// <summary>For each keyboard input, the key the keyboard stated for it while handing it on.</summary>
+    public List<(string Input, PageKey? Key)> TypedKeys { get; } = new();
+
+    public void HandleKeyboardInput(string key)
+    {
+        TypedKeys.Add((key, Gantrel.Input.TypedKeys.For(key)));
+        Record("handleKeyboardInput", key);
+    }
 
     public void Blur() => Record("blur");
 

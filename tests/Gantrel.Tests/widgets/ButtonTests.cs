@@ -44,8 +44,8 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(1, _clicks);
         ColorAssert.Equal(DefaultClick, ShapeColor);
 
-        // The timer has long fired, but its repaint waits for the frame loop.
-        Thread.Sleep(400);
+        // The timer fires on its own thread and hands the repaint to the frame loop, which has not run yet.
+        Assert.True(SpinWait.SpinUntil(() => _engine.Scheduler.HasPosted, TimeSpan.FromSeconds(10)), "the flash timer never fired");
         ColorAssert.Equal(DefaultClick, ShapeColor);
         _engine.Step();
         // White again, not the hover colour, although the pointer is still over the button.
