@@ -64,6 +64,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(objectName);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        DecoderWarmUp.Start();
         var view = new DesktopWebView(this, EngineHost.Current, objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
         lock (_gate)
         {
