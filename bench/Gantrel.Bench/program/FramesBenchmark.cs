@@ -62,6 +62,9 @@ public sealed class FramesBenchmark : IBenchmark
             long Published() => textures.Sum(t => engine.Textures.PublishedCount(t));
             var times = new List<double>();
             var publishedBefore = Published();
+            // The process's CPU time covers the rasteriser's threads and the decoding as well: less at the
+            // mercy of other load on the machine than the wall-clock frame times.
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
             {
@@ -75,6 +78,7 @@ public sealed class FramesBenchmark : IBenchmark
                 }
             }
             var elapsed = clock.Elapsed.TotalSeconds;
+            var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
             var uploadsPerSecond = (Published() - publishedBefore) / elapsed;
 
             var factory = (DesktopWebViewFactory)plugins;
@@ -89,7 +93,7 @@ public sealed class FramesBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bare: {WINDOWS} pages of the same browser screencast {bareFps:0.0} frames a second in all; the program published {uploadsPerSecond:0.0} a second"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: windows={WINDOWS} frame_p50_ms={Percentiles.Of(times, 50):0.00} frame_p99_ms={Percentiles.Of(times, 99):0.00} uploads_per_s={uploadsPerSecond:0.0}"));
+                $"frames: windows={WINDOWS} frame_p50_ms={Percentiles.Of(times, 50):0.00} frame_p99_ms={Percentiles.Of(times, 99):0.00} cpu_ms_per_frame={cpuPerFrame:0.00} uploads_per_s={uploadsPerSecond:0.0} bare_fps={bareFps:0.0}"));
             return 0;
         }
         catch (BrowserNotFoundException e)
