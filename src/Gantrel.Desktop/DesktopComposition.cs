@@ -8,6 +8,7 @@ using Gantrel.Keyboards;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
 using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Windowing;
 
 /// <summary>
@@ -19,15 +20,27 @@ using Gantrel.Windowing;
 internal static class DesktopComposition
 {
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix)
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix) =>
+        Build(options, webSearchUrlPrefix, StartWebViews(options));
+
+    /// <summary>
+    /// Registers the web views and starts their browser in the background; needs no engine yet, so that
+    /// the browser's launch overlaps the engine's set-up and the window's opening.
+    /// </summary>
+    public static DesktopWebViewFactory StartWebViews(DesktopOptions options)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
         });
-        // Its launch overlaps the window's opening.
         webViews.StartBrowser();
+        return webViews;
+    }
+
+    /// <summary>As <see cref="Build(DesktopOptions, string)"/> around web views already started.</summary>
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, DesktopWebViewFactory webViews)
+    {
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
         LocalAnalyticsClient.Instantiate();
         var keyboards = new KeyboardDetectorOptions();

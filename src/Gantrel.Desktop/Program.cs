@@ -42,8 +42,9 @@ public static class Program
                 return StartupChecks.BAD_USAGE;
             }
 
+            var webViews = DesktopComposition.StartWebViews(options);
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
-            using var browser = DesktopComposition.Build(options, searchUrlPrefix);
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix, webViews);
             engine.Run();
         }
         return 0;
