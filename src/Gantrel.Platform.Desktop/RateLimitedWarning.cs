@@ -2,50 +2,16 @@ namespace Gantrel.Platform.Desktop;
 
 using Gantrel.Engine.Services;
 
-/// <summary>
-/// One kind of warning that a page can cause as often as it likes: at most one line per period goes to
-/// the log, and the next line says how many were left out. A flood of bad messages costs a few lines,
-/// not megabytes of log.
-/// </summary>
-internal sealed class RateLimitedWarning
+/// <summary>The plug-in's rate-limited warnings (see <see cref="RateLimitedLog"/>).</summary>
+internal sealed class RateLimitedWarning : RateLimitedLog
 {
-    private readonly object _gate = new();
-    private readonly TimeSpan _period;
-    private readonly Func<DateTime> _clock;
-    private readonly LogLevel _level;
-    private DateTime _lastWritten = DateTime.MinValue;
-    private int _leftOut;
-
     public RateLimitedWarning(TimeSpan period, Func<DateTime>? clock = null, LogLevel level = LogLevel.Warning)
+        : base(period, clock, level)
     {
-        _period = period;
-        _clock = clock ?? (() => DateTime.UtcNow);
-        _level = level;
     }
 
     /// <summary>A warning every five seconds at most.</summary>
     public RateLimitedWarning()
-        : this(TimeSpan.FromSeconds(5))
     {
-    }
-
-    /// <summary>Logs the message unless one was logged within the period; returns whether it was.</summary>
-    public bool Warn(string message)
-    {
-        int leftOut;
-        lock (_gate)
-        {
-            var now = _clock();
-            if (now - _lastWritten < _period)
-            {
-                _leftOut++;
-                return false;
-            }
-            _lastWritten = now;
-            leftOut = _leftOut;
-            _leftOut = 0;
-        }
-        Log.Write(_level, leftOut == 0 ? message : $"{message} ({leftOut} more like it were not logged.)");
-        return true;
     }
 }

@@ -24,6 +24,9 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
 
     public DevToolsConnection Connection { get; }
 
+    /// <summary>What pages are told they run in; known once the browser has answered.</summary>
+    public OrdinaryUserAgent UserAgent { get; private set; } = OrdinaryUserAgent.From("", null);
+
     public int ProcessId => _process.ProcessId;
 
     public bool IsAlive => Volatile.Read(ref _lost) == 0;
@@ -56,6 +59,8 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
                 await Task.Delay(100, CancellationToken.None).ConfigureAwait(false);
                 throw process.StartFailure(browserPath, "exited during start-up");
             }
+            var version = ready.Result;
+            browser.UserAgent = OrdinaryUserAgent.From(GetString(version, "userAgent") ?? "", GetString(version, "product"));
             await connection.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" }).ConfigureAwait(false);
             // New windows that pages open are noticed here, so that they can be folded back into their view.
             await connection.SendAsync("Target.setDiscoverTargets", new { discover = true }).ConfigureAwait(false);

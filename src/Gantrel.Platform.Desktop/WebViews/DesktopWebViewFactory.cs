@@ -139,7 +139,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var clock = Stopwatch.StartNew();
             var browser = await ChromiumBrowser.LaunchAsync(path, profile, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
-            _spares = SparePages.Open(browser, SPARE_PAGES, SPARE_PAGE_SIZE, SPARE_PAGE_SIZE, session => PageLifecycle.PrepareAsync(session, BridgeScript));
+            _spares = SparePages.Open(browser, SPARE_PAGES, SPARE_PAGE_SIZE, SPARE_PAGE_SIZE, session => PageLifecycle.PrepareAsync(session, BridgeScript, browser.UserAgent));
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
             lock (_gate)

@@ -160,7 +160,9 @@ internal sealed class LoadTracker
     /// and the error page may arrive only after other failures; a failure without one (an address refused
     /// before any navigation) is always reported.
     /// </summary>
-    public void Failed(string? loaderId)
+    /// <param name="url">the address that failed, when known</param>
+    /// <param name="error">the browser's reason ("net::ERR_CONNECTION_REFUSED" …), when known</param>
+    public void Failed(string? loaderId, string? url = null, string? error = null)
     {
         lock (_gate)
         {
@@ -181,7 +183,7 @@ internal sealed class LoadTracker
                 Begin();
             }
             _failed = true;
-            _report(LOAD_FAILED, "");
+            _report(LOAD_FAILED, url == null ? "" : PluginMessages.LoadFailure(url, error));
         }
     }
 

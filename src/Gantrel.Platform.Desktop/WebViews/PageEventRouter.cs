@@ -107,11 +107,19 @@ internal sealed class PageEventRouter : IDisposable
                 {
                     _watchdog.DocumentRequested(page);
                     _load.DocumentRequested();
+                    page.DocumentRequest = (ChromiumBrowser.GetString(parameters, "requestId"), null);
                 }
                 _load.RequestStarted();
                 break;
             case "Network.loadingFinished":
+                _load.RequestEnded();
+                break;
             case "Network.loadingFailed":
+                var request = page.DocumentRequest;
+                if (request.RequestId != null && request.RequestId == ChromiumBrowser.GetString(parameters, "requestId"))
+                {
+                    page.DocumentRequest = (request.RequestId, ChromiumBrowser.GetString(parameters, "errorText"));
+                }
                 _load.RequestEnded();
                 break;
             case "Runtime.bindingCalled":
@@ -168,7 +176,7 @@ internal sealed class PageEventRouter : IDisposable
         if (frame.TryGetProperty("unreachableUrl", out var unreachable) && !string.IsNullOrEmpty(unreachable.GetString()))
         {
             // Chromium's own error page: the load failed, and the error page is no address the user went to.
-            _load.Failed(ChromiumBrowser.GetString(frame, "loaderId"));
+            _load.Failed(ChromiumBrowser.GetString(frame, "loaderId"), unreachable.GetString(), page.DocumentRequest.Error);
             return;
         }
         _load.Committed();

@@ -118,7 +118,7 @@ internal sealed class PageLifecycle
                 var created = new WebViewPage(browser, targetId, session);
                 opened = created;
                 session.EventReceived += (method, parameters) => _onEvent(created, method, parameters);
-                await PrepareAsync(session, _factory.BridgeScript).ConfigureAwait(false);
+                await PrepareAsync(session, _factory.BridgeScript, browser.UserAgent).ConfigureAwait(false);
             }
             var page = opened!;
             await FinishSetUpAsync(page).ConfigureAwait(false);
@@ -171,7 +171,7 @@ internal sealed class PageLifecycle
             if (!string.IsNullOrEmpty(error) && error != "net::ERR_ABORTED")
             {
                 Log.Info($"{_view.ObjectName}: \"{url}\" failed to load: {error}");
-                _load.Failed(ChromiumBrowser.GetString(t.Result, "loaderId"));
+                _load.Failed(ChromiumBrowser.GetString(t.Result, "loaderId"), url, error);
             }
         }, TaskScheduler.Default);
     }
@@ -235,7 +235,8 @@ internal sealed class PageLifecycle
         page.Session.SendAsync("Runtime.evaluate", new { expression, contextId = context, returnByValue = true, silent = true });
 
     /// <summary>What every page gets before it is given a size: the domains, the bindings and the bridge's scripts.</summary>
-    public static async Task PrepareAsync(DevToolsSession session, string bridgeScript)
+    /// <param name="userAgent">what the page is told it runs in</param>
+    public static async Task PrepareAsync(DevToolsSession session, string bridgeScript, OrdinaryUserAgent userAgent)
     {
         var steps = new[]
         {
@@ -246,6 +247,7 @@ internal sealed class PageLifecycle
             session.SendAsync("Page.setLifecycleEventsEnabled", new { enabled = true }),
             // Each page is a window of its own, and only one window has the focus; every page acts as if it had it.
             session.SendAsync("Emulation.setFocusEmulationEnabled", new { enabled = true }),
+            session.SendAsync("Emulation.setUserAgentOverride", userAgent.OverrideParameters()),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.BRIDGE_BINDING }),
             session.SendAsync("Runtime.addBinding", new { name = PageScripts.AGENT_BINDING, executionContextName = PageScripts.AGENT_WORLD }),
             session.SendAsync("Page.addScriptToEvaluateOnNewDocument", new { source = bridgeScript, runImmediately = true }),

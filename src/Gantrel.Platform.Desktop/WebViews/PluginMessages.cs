@@ -27,6 +27,20 @@ internal static class PluginMessages
         writer.WriteEndObject();
     });
 
+    /// <summary>The argument of the load failure callback: the address that failed and the browser's reason.</summary>
+    public static string LoadFailure(string url, string? error) => Write(writer =>
+    {
+        writer.WriteString("url", url);
+        if (error == null)
+        {
+            writer.WriteNull("error");
+        }
+        else
+        {
+            writer.WriteString("error", error);
+        }
+    });
+
     public static string TitleChanged(string title) => StringMessage(TITLE_CHANGED, title);
 
     /// <param name="value">"TEXT_INPUT" or ""</param>

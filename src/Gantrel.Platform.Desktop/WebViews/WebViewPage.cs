@@ -61,6 +61,9 @@ internal sealed class WebViewPage
     /// <summary>The viewport size last given to the page, in pixels.</summary>
     public (int Width, int Height) AppliedSize { get; set; }
 
+    /// <summary>The request of the main frame's latest document, and why it failed (the browser's "net::…" text) if it did.</summary>
+    public (string? RequestId, string? Error) DocumentRequest { get; set; }
+
     /// <summary>How often the main frame has committed a document or stopped loading so far.</summary>
     public int Settlements
     {

@@ -66,6 +66,11 @@ internal sealed class AddressBarSubmission
         {
             return null;
         }
+        // An address typed in full that was visited is where the user means to go: Enter goes exactly there.
+        if (AddressBarUrl.AddressesTypedInFull(text).Any(_historyManager.IsVisited))
+        {
+            return null;
+        }
         return AddressBarUrl.Autocompletion(text, suggestions[0].UrlAction?.Url);
     }
 

@@ -26,6 +26,10 @@ public static partial class AddressBarUrl
         {
             return text;
         }
+        if (TypedAddress.Parse(text.Trim()) is { } address)
+        {
+            return address;
+        }
         var pieces = text.Split('.');
         if (pieces.Length < 2 || pieces[0].Length == 0 || pieces[1].Length == 0)
         {
@@ -34,7 +38,8 @@ public static partial class AddressBarUrl
         // "example.com:8080" would parse as a URI of scheme "example.com": a host and port it is.
         if (!HostWithPeriodAndPort().IsMatch(text) && Uri.TryCreate(text, UriKind.Absolute, out var absolute))
         {
-            return absolute.ToString();
+            // Script and the built-in pages not meant for typing are never loaded from the address bar.
+            return TypedAddress.IsNeverLoaded(absolute.Scheme) ? null : absolute.ToString();
         }
         return Uri.TryCreate("http://" + text, UriKind.Absolute, out var withScheme) ? withScheme.ToString() : null;
     }
@@ -70,6 +75,34 @@ public static partial class AddressBarUrl
         }
         var completion = suggestedUrl[start..];
         return completion == text ? null : completion;
+    }
+
+    /// <summary>
+    /// The URLs a text typed in full stands for: what it parses to and, when it was typed without a scheme,
+    /// the same address over https. A completion must not take the user past one of these once visited.
+    /// </summary>
+    public static IEnumerable<string> AddressesTypedInFull(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string? url;
+        try
+        {
+            url = Parse(text);
+        }
+        catch (UriFormatException)
+        {
+            yield break;
+        }
+        if (url == null)
+        {
+            yield break;
+        }
+        yield return url;
+        const string http = "http://";
+        if (url.StartsWith(http, StringComparison.Ordinal) && !text.TrimStart().StartsWith(http, StringComparison.OrdinalIgnoreCase))
+        {
+            yield return "https://" + url[http.Length..];
+        }
     }
 
     [GeneratedRegex(VALID_VIEWPORT_URL_PATTERN)]

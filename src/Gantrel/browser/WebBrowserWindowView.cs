@@ -400,7 +400,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         var completion = RequireInit(_addressBar).Completion(text);
         if (completion != null)
         {
-            _browserChrome!.SetAutocompleteText(completion);
+            _browserChrome!.SetAutocompleteText(completion, text);
         }
     }
 

@@ -12,6 +12,7 @@ public static class WindowViewShortcuts
     {
         ["cmd+n"] = WindowViewShortcut.NewWindow,
         ["cmd+r"] = WindowViewShortcut.Reload,
+        ["F5"] = WindowViewShortcut.Reload,
         ["cmd+t"] = WindowViewShortcut.NewTab,
         ["cmd+w"] = WindowViewShortcut.CloseTab,
         ["cmd+y"] = WindowViewShortcut.ViewHistory,

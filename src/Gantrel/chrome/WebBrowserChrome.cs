@@ -191,6 +191,10 @@ public class WebBrowserChrome : EnhancedComponent, IView
     public void SetAutocompleteText(string autocompleteText) =>
         _sendMessage(new StringBridgeMessage(BrowserChromeMessageType.SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT, autocompleteText));
 
+    /// <summary>The completion for the typed text it answers; the page drops it once the user has typed on.</summary>
+    public void SetAutocompleteText(string autocompleteText, string typedText) =>
+        _sendMessage(new AutocompleteTextMessage(autocompleteText, typedText));
+
     /// <summary>The menu entries; sent at once when the page is ready, otherwise when it becomes ready.</summary>
     public void SetAddressBarDropdownOptions(IEnumerable<AddressBarDropdownOption> options)
     {
@@ -367,7 +371,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
             return "";
         }
         // The message itself travels in the query; the address bar names only the page.
-        return url.StartsWith(MESSAGE_PAGE_URL, StringComparison.Ordinal) ? MESSAGE_PAGE_URL : url;
+        return url.StartsWith(MESSAGE_PAGE_URL, StringComparison.Ordinal) ? MESSAGE_PAGE_URL : DisplayedAddress.ForAddressBar(url);
     }
 
     private void _sendMessage(BridgeMessage message) => _sendSerializedMessage(BridgeJson.Serialize(message));

@@ -107,6 +107,10 @@ public class HistoryEventStorage
         return ToEvents(records);
     }
 
+    /// <summary>Whether an event has exactly this URL (the text is a parameter, compared as it is).</summary>
+    public bool HasUrl(string url) =>
+        Connection.ExecuteScalar<int>("select count(*) from (select 1 from HistoryEventRecord where Url = ? limit 1)", url) > 0;
+
     /// <summary>
     /// One page (zero-based) of at most <see cref="PAGE_SIZE"/> events, newest first; with a search
     /// text only events whose title or URL contains it, ignoring ASCII case. The text is a

@@ -63,6 +63,9 @@ public class HistoryManager
     /// <summary>One page (zero-based) of up to 150 events, newest first, optionally filtered by title or URL; sees every write asked for before it.</summary>
     public List<HistoryEvent> GetEvents(int page, string? search) => _writes.Read(storage => storage.Query(page, search));
 
+    /// <summary>Whether the history holds a visit of exactly this URL; sees every write asked for before it.</summary>
+    public bool IsVisited(string url) => _writes.Read(storage => storage.HasUrl(url));
+
     /// <summary>Zero or one event: the newest whose URL begins with the text, also after "http://", "https://" or "www."; sees every write asked for before it.</summary>
     public List<HistoryEvent> GetAutocompleteSuggestions(string urlSubstring) => _writes.Read(storage => storage.Query(urlSubstring));
 }

@@ -37,6 +37,7 @@ public sealed class KeyCommandDetector
         new KeyCommand(Shortcut.Cmd_N, CONTROL_KEY_CODES, KeyCode.N),
         new KeyCommand(Shortcut.Cmd_W, CONTROL_KEY_CODES, KeyCode.W),
         new KeyCommand(Shortcut.Cmd_R, CONTROL_KEY_CODES, KeyCode.R),
+        new KeyCommand(Shortcut.F5, KeyCode.F5),
         new KeyCommand(Shortcut.Cmd_L, CONTROL_KEY_CODES, KeyCode.L),
         new KeyCommand(Shortcut.Cmd_C, CONTROL_KEY_CODES, KeyCode.C),
         new KeyCommand(Shortcut.Cmd_X, CONTROL_KEY_CODES, KeyCode.X),

@@ -15,6 +15,7 @@ public static class Shortcut
     public const string Cmd_L = "cmd+l";
     public const string Cmd_N = "cmd+n";
     public const string Cmd_R = "cmd+r";
+    public const string F5 = "F5";
     public const string Cmd_T = "cmd+t";
     public const string Cmd_V = "cmd+v";
     public const string Cmd_W = "cmd+w";

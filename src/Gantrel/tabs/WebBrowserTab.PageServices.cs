@@ -1,6 +1,7 @@
 namespace Gantrel.Tabs;
 
 using Gantrel.Engine.Services;
+using Gantrel.History;
 using Gantrel.Input;
 using Gantrel.Shared;
 using Gantrel.WebView;
@@ -10,6 +11,8 @@ using Gantrel.WebView;
 public partial class WebBrowserTab
 {
     private bool _activeElementIsTextInput;
+    // The refusals' warnings, one limiter per API name.
+    private readonly Dictionary<string, RateLimitedLog> _refusals = new();
 
     private static readonly HashSet<string> OpenToEveryPage = new()
     {
@@ -48,16 +51,23 @@ public partial class WebBrowserTab
         return false;
     }
 
-    /// <summary>Refuses, with a logged warning and an error back to the dispatch, a page that may not use the API.</summary>
-    private void Gate(string apiName)
+    /// <summary>
+    /// Whether the page may use the API. A refusal is one warning line, rate-limited per API: a page can ask
+    /// as often as it likes, and a refusal is the page's doing, not a fault of ours worth a stack trace.
+    /// </summary>
+    private bool Gate(string apiName)
     {
         if (IsAuthorized())
         {
-            return;
+            return true;
         }
-        var message = $"The page \"{_reportedUrl}\" is not allowed to use the private API \"{apiName}\"; the request was refused.";
-        Log.Warning(message);
-        throw new UnauthorizedAccessException(message);
+        if (!_refusals.TryGetValue(apiName, out var refusals))
+        {
+            refusals = new RateLimitedLog();
+            _refusals[apiName] = refusals;
+        }
+        refusals.Warn($"The page \"{_reportedUrl}\" is not allowed to use the private API \"{apiName}\"; the request was refused.");
+        return false;
     }
 
     private void WebView_MessageEmitted(object? sender, EventArgs<string> e)
@@ -68,9 +78,10 @@ public partial class WebBrowserTab
         {
             return;
         }
-        if (BuiltInPagesOnly.Contains(type))
+        if (BuiltInPagesOnly.Contains(type)
+            && !Gate(type == PageMessageType.APP_TERMINATION_REQUESTED ? PageMessageType.TERMINATE_APP_API_NAME : type))
         {
-            Gate(type == PageMessageType.APP_TERMINATION_REQUESTED ? PageMessageType.TERMINATE_APP_API_NAME : type);
+            return;
         }
         switch (type)
         {
@@ -94,7 +105,8 @@ public partial class WebBrowserTab
                 break;
             case PageMessageType.HISTORY_EVENTS_REQUEST:
                 var request = BridgeJson.Deserialize<HistoryEventsRequestMessage>(message);
-                var events = _historyManager.GetEvents(request.page, request.search);
+                // The history page shows each address as the address bar would.
+                var events = _historyManager.GetEvents(request.page, request.search).Select(AsShown).ToList();
                 Respond(new HistoryEventsResponse { responseId = request.responseId, value = events.ToArray() });
                 break;
             case PageMessageType.INPUT_DEVICES_REQUEST:
@@ -112,6 +124,18 @@ public partial class WebBrowserTab
                 break;
         }
     }
+
+    private static HistoryEvent AsShown(HistoryEvent stored) => new()
+    {
+        Id = stored.Id,
+        TabId = stored.TabId,
+        Timestamp = stored.Timestamp,
+        Type = stored.Type,
+        WindowId = stored.WindowId,
+        UrlAction = stored.UrlAction is { } action
+            ? new UrlAction(action.Url is { } url ? DisplayedAddress.ForAddressBar(url) : null, action.Title, action.Type)
+            : null,
+    };
 
     private void Respond(object response) => _webView.RespondToMessage(BridgeJson.Serialize(response));
 

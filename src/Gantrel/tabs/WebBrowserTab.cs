@@ -183,10 +183,22 @@ public partial class WebBrowserTab : IView
     public void LoadUrl(string url)
     {
         _loadingErrorPage = false;
+        _requestedUrl = url;
         _webView.LoadUrl(url);
     }
 
-    public void Reload() => _webView.Reload();
+    /// <summary>Loads the page again; in place of an error page, tries the address that failed again.</summary>
+    public void Reload()
+    {
+        if (_failedUrl != null)
+        {
+            _loadingErrorPage = false;
+            _requestedUrl = _failedUrl;
+            _webView.LoadUrl(_failedUrl);
+            return;
+        }
+        _webView.Reload();
+    }
 
     /// <summary>Fails with "Can't go back." when there is nothing behind.</summary>
     public void GoBack() => Restore(_tabHistoryNavigator.GoBack());
@@ -198,7 +210,20 @@ public partial class WebBrowserTab : IView
 
     public void ZoomOut() => _webView.ZoomOut();
 
-    public void ExecuteJavaScript(string javaScript) => _webView.ExecuteJavaScript(javaScript);
+    /// <summary>
+    /// Runs script the user typed (a "javascript:" address) in the page. Never in a built-in page, nor while
+    /// the tab shows or is going to one: typed script would speak with that page's privileges.
+    /// </summary>
+    public void ExecuteJavaScript(string javaScript)
+    {
+        // A load of a built-in page may have reached the browser before its report reached the tab.
+        if (IsBuiltInPageUrl(_reportedUrl) || IsBuiltInPageUrl(_url) || IsBuiltInPageUrl(_requestedUrl ?? "") || IsAuthorized())
+        {
+            Log.Info("A typed script was not run: the tab shows a built-in page or is on its way to one.");
+            return;
+        }
+        _webView.ExecuteJavaScript(javaScript);
+    }
 
     public void FindNext(string text, Action<int, int> callback)
     {
@@ -291,6 +316,7 @@ public partial class WebBrowserTab : IView
             _title = title;
         }
         _restoresUnderway.Add(url);
+        _requestedUrl = url;
         if (action.Type == UrlActionType.Load)
         {
             _webView.LoadUrl(url);
@@ -355,7 +381,11 @@ public partial class WebBrowserTab : IView
             return;
         }
         _loadingErrorPage = true;
-        _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+        if (!ShowErrorPageFor(e as LoadFailure ?? new LoadFailure(null, null)))
+        {
+            _failedUrl = null;
+            _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+        }
     }
 
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)
@@ -369,7 +399,9 @@ public partial class WebBrowserTab : IView
         // Back and forward show the title the entry had last.
         _tabHistoryNavigator.SetCurrentTitle(title);
         OnStateChanged(new TabStateChangeEventArgs(TabStateChangeType.Title, State));
-        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title))
+        // Only the recorded page's own title is its title: not a built-in or error page's shown after it.
+        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title)
+            && recorded.Url == _url && !IsBuiltInPageUrl(_reportedUrl))
         {
             recorded.Title = title;
             _historyManager.UpdateEvent(_previousHistoryEvent);
@@ -379,8 +411,15 @@ public partial class WebBrowserTab : IView
     private void WebView_UrlChanged(object? sender, UrlChangedEventArgs e)
     {
         var action = e.UrlAction;
-        var url = action.Url ?? "";
-        _reportedUrl = url;
+        _reportedUrl = action.Url ?? "";
+        // A user name and password are never shown or kept: they would let an address name one site and go to another.
+        action.Url = DisplayedAddress.WithoutCredentials(_reportedUrl);
+        var url = action.Url;
+        if (action.Type == UrlActionType.Load && _failedUrl == null)
+        {
+            // What was asked for has arrived, or something else replaced it.
+            _requestedUrl = null;
+        }
         _loadingErrorPage = false;
         if (FindText != null)
         {
@@ -389,6 +428,10 @@ public partial class WebBrowserTab : IView
         if (action.Type == UrlActionType.Load)
         {
             OnPageLoadStarted(EventArgs.Empty);
+        }
+        if (_failedUrl != null && HandleUrlDuringFailure(action))
+        {
+            return;
         }
         if (url == _url)
         {

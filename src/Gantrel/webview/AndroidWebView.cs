@@ -247,9 +247,10 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
         OnLoadProgressChanged(new ProgressChangedEventArgs(ProgressChangeType.Finished, 1));
 
     /// <summary>The failure comes before the progress event, so that listeners know why the load ended.</summary>
-    public void HandleLoadFailed(string unused)
+    /// <param name="failure">the failed address and the browser's reason (<see cref="LoadFailure.Parse"/>), or nothing</param>
+    public void HandleLoadFailed(string failure)
     {
-        OnPageLoadFailed(EventArgs.Empty);
+        OnPageLoadFailed(LoadFailure.Parse(failure));
         OnLoadProgressChanged(new ProgressChangedEventArgs(ProgressChangeType.Failed, 0));
     }
 

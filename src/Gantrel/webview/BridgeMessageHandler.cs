@@ -59,14 +59,10 @@ public class BridgeMessageHandler
         var urlAction = BridgeJson.Deserialize<UrlChangedMessage>(serializedMessage).urlAction;
         var url = urlAction?.Url
             ?? throw new JsonException("A URL_CHANGED message must carry urlAction.Url; the message was dropped.");
-        if (url.StartsWith(FILE_URL_PREFIX, StringComparison.Ordinal))
+        // Any other local file is reported as the file it is: the tab decides the page's privileges from
+        // this address, so a document must never be left standing under the address of the one before it.
+        if (url.StartsWith(FILE_URL_PREFIX, StringComparison.Ordinal) && ToViewportUrl(url) is { } viewportUrl)
         {
-            var viewportUrl = ToViewportUrl(url);
-            if (viewportUrl == null)
-            {
-                // Some other local file: nothing the rest of the system can address.
-                return;
-            }
             urlAction.Url = viewportUrl;
         }
         OnUrlChanged(new UrlChangedEventArgs(urlAction));

@@ -155,6 +155,22 @@ public sealed class ChromePageTests(BrowserFixture browser) : IDisposable
     }
 
     [ChromiumFact]
+    public void ACompletionOfAnEarlierTextIsNotOfferedAfterTheUserTypedOn()
+    {
+        var page = Open();
+        page.Chrome.FocusAddressBar();
+        page.WaitForPage("document.activeElement.id === 'address'");
+        page.Type("a.b/info.html");
+        page.WaitUntil(() => page.Events.Contains("AddressBarTextChanged a.b/info.html"), "the typed text was reported");
+
+        // The answer to "a.b/info.htm" arrives after the user typed the last letter and pressed Enter.
+        page.Chrome.SetAutocompleteText("a.b/info.html?z=9", "a.b/info.htm");
+        page.Chrome.HandleKeyboardInput("Enter");
+
+        Assert.Equal("AddressBarTextSubmitted a.b/info.html", page.WaitForEvent("AddressBarTextSubmitted"));
+    }
+
+    [ChromiumFact]
     public void ADeletedCompletionIsNotOfferedAgainAtOnce()
     {
         var page = Open();

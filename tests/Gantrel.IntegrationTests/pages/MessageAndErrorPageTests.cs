@@ -58,15 +58,27 @@ public sealed class MessageAndErrorPageTests : IDisposable
         _host.WaitUntil(() => _host.Url == before, "the first page loaded");
 
         // The tab puts the error page in place of a page that fails to load.
-        _host.Tab.LoadUrl($"http://127.0.0.1:{ClosedPort()}/gone");
-        _host.WaitUntil(() => _host.Url == _host.ViewportUi.ErrorTab.Url, "the tab showed the error page");
+        var gone = $"http://127.0.0.1:{ClosedPort()}/gone";
+        _host.Tab.LoadUrl(gone);
         _host.WaitForPage(PageScript.IsShowing("error"));
+        _host.WaitUntil(() => _host.Url == gone, "the tab shows the failed address");
 
-        Assert.Contains("could not be loaded", _host.Texts("h1").Single());
+        Assert.Equal("The site refused the connection", _host.Texts("h1").Single());
+        Assert.Equal(gone, _host.Texts("#failed-url").Single());
 
         _host.Click("#go-back");
 
         _host.WaitUntil(() => _host.Url == before, "the page before the failure came back");
+    }
+
+    [ChromiumFact]
+    public void AFailedSearchShowsItsPhraseAsText()
+    {
+        _host.Open("viewport://error?url=https%3A%2F%2Fsearch.example%2Fsearch%3Fq%3D%3Cb%3Ea%2Bb&kind=name&search=%3Cb%3Ea+b", "error");
+
+        Assert.Equal("No network for the search", _host.Texts("h1").Single());
+        Assert.Equal("<b>a b", _host.Texts("#failed-search").Single());
+        Assert.Single(_host.Texts("#try-again"));
     }
 
     [ChromiumFact]

@@ -1,3 +1,5 @@
+using SQLite;
+
 namespace Gantrel.IntegrationTests.Program;
 
 using Gantrel.IntegrationTests.Journeys;
@@ -150,6 +152,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, program.ExitCode);
         ProgramSession.WaitUntil(() => browsers.All(pid => !ProcessTree.IsAlive(pid)), "every browser process has ended", TimeSpan.FromSeconds(15));
         Assert.False(File.Exists(program.HistoryFile + "-journal"));
+    }
+
+    [ChromiumFact]
+    public void A_visit_made_just_before_the_window_closes_is_in_the_history_file()
+    {
+        var program = Start();
+        program.WaitForScreen(f => IsLight(f, FirstWindowPage), "the home page", "program-home");
+        OpenFieldPage(program);
+
+        // Closed right after the visit: whatever the history still had queued is stored before the program ends.
+        XWindowClose.Request(program.WindowId);
+
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(20)), "the program did not end when its window was closed");
+        Assert.Equal(0, program.ExitCode);
+        using var stored = new SQLiteConnection(new SQLiteConnectionString(program.HistoryFile, SQLiteOpenFlags.ReadOnly, storeDateTimeAsTicks: true));
+        Assert.Contains(_server.Url("/field.html"), stored.QueryScalars<string>("select Url from HistoryEventRecord"));
     }
 
     private ProgramSession Start(params string[] args)

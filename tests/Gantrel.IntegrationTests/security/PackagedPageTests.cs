@@ -52,7 +52,9 @@ public sealed class PackagedPageTests : IDisposable
         }
 
         Assert.Equal(3, _view.MessagesOfType("URL_CHANGED").Count());
-        Assert.Empty(SystemAddresses());
+        var addresses = SystemAddresses();
+        Assert.Equal(3, addresses.Count);
+        Assert.All(addresses, a => Assert.StartsWith("file:///", a));
     }
 
     [ChromiumFact]

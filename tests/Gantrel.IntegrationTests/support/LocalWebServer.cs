@@ -16,6 +16,7 @@ public sealed class LocalWebServer : IDisposable
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
     private readonly ConcurrentQueue<string> _requests = new();
+    private readonly ConcurrentQueue<string> _userAgents = new();
     private readonly CancellationTokenSource _stopping = new();
 
     public LocalWebServer()
@@ -32,6 +33,9 @@ public sealed class LocalWebServer : IDisposable
 
     /// <summary>Request targets (path and query) in the order they arrived.</summary>
     public IReadOnlyList<string> Requests => _requests.ToArray();
+
+    /// <summary>The User-Agent header of every request, in the order they came.</summary>
+    public IReadOnlyList<string> UserAgents => _userAgents.ToArray();
 
     public void AddPage(string path, string html) => Add(path, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
 
@@ -73,6 +77,10 @@ public sealed class LocalWebServer : IDisposable
                 string? line;
                 while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
                 {
+                    if (line.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase))
+                    {
+                        _userAgents.Enqueue(line["User-Agent:".Length..].Trim());
+                    }
                 }
                 var target = requestLine.Split(' ')[1];
                 _requests.Enqueue(target);

@@ -156,11 +156,13 @@ public sealed class TabBrowsingTests : IDisposable
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
 
-        _tab.LoadUrl($"http://127.0.0.1:{port}/nothing-here");
+        var failed = $"http://127.0.0.1:{port}/nothing-here";
+        _tab.LoadUrl(failed);
 
-        _host.WaitUntil(() => _tab.State.Url == "viewport://error" && !_tab.IsLoading, "the error page is shown");
-        Assert.EndsWith("viewport-ui/index.html#/error", PageUrl());
+        _host.WaitUntil(() => PageUrl().Contains("viewport-ui/index.html#/error?") && !_tab.IsLoading, "the error page is shown");
+        Assert.EndsWith("&kind=refused", PageUrl());
         _host.WaitUntil(() => _tab.State.Title == "Error", "the error page's title arrived");
+        Assert.Equal(failed, _tab.State.Url);
         Assert.Empty(_host.StoredVisits());
     }
 }

@@ -20,6 +20,14 @@ public sealed class FailureAndPackagedPageTests : IDisposable
 
     public void Dispose() => _view.Dispose();
 
+    /// <summary>Whether the browser's own error page is in the view and has fired its load event, read from the page itself.</summary>
+    private bool ErrorPageLoaded()
+    {
+        var answer = _view.Desktop.Session!.SendAsync("Runtime.evaluate", new { expression = "location.href + ' ' + document.readyState", returnByValue = true })
+            .GetAwaiter().GetResult();
+        return answer.GetProperty("result").GetProperty("value").GetString() == "chrome-error://chromewebdata/ complete";
+    }
+
     private static int ClosedPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -35,8 +43,9 @@ public sealed class FailureAndPackagedPageTests : IDisposable
         _view.Load($"http://127.0.0.1:{ClosedPort()}/nothing-here");
 
         // Chromium still "loads" its error page; that must not count as a finish.
-        Thread.Sleep(300);
-        _view.Engine.Step();
+        _view.WaitUntil(ErrorPageLoaded, "the browser loaded its error page");
+        _view.Desktop.Idle().Wait(TimeSpan.FromSeconds(15));
+        _view.Engine.StepUntil(() => _view.Engine.IsIdle);
         var loadCalls = _view.Recorder.Calls.Select(c => c.Method).Where(m => m is "HandleLoadStarted" or "HandleLoadFinished" or "HandleLoadFailed").ToList();
         Assert.Equal(new[] { "HandleLoadStarted", "HandleLoadFailed" }, loadCalls);
         Assert.Empty(_view.MessagesOfType("URL_CHANGED"));

@@ -18,7 +18,6 @@ public class AddressBarUrlTests
     [InlineData(" viewport://home", null)]
     // Without a period, or with an empty first or second piece: searched.
     [InlineData("hello", null)]
-    [InlineData("localhost:3000", null)]
     [InlineData("a.", null)]
     [InlineData(".a", null)]
     [InlineData(".a.b", null)]
@@ -53,6 +52,35 @@ public class AddressBarUrlTests
     [InlineData("bücher.de", "http://bücher.de/")]
     [InlineData("bücher.de/ü?x=ä", "http://bücher.de/ü?x=ä")]
     [InlineData("日本語", null)]
+    // Addresses without a period: a scheme the browser loads, localhost, bracketed IPv6.
+    [InlineData("localhost", "http://localhost/")]
+    [InlineData("LocalHost:8080", "http://localhost:8080/")]
+    [InlineData("localhost:8080/x?y=1#z", "http://localhost:8080/x?y=1#z")]
+    [InlineData("http://localhost:8080/", "http://localhost:8080/")]
+    [InlineData("https://intranet", "https://intranet/")]
+    [InlineData("  http://localhost  ", "http://localhost/")]
+    [InlineData("[::1]", "http://[::1]/")]
+    [InlineData("[::1]:8321/page", "http://[::1]:8321/page")]
+    [InlineData("[2001:db8::7]:80", "http://[2001:db8::7]/")]
+    [InlineData("file:///etc/hosts", "file:///etc/hosts")]
+    [InlineData("FILE:///tmp/x", "file:///tmp/x")]
+    [InlineData("data:text/html,<h1>Hi there</h1>", "data:text/html,<h1>Hi there</h1>")]
+    [InlineData("about:blank", "about:blank")]
+    [InlineData("view-source:http://localhost:8080/", "view-source:http://localhost:8080/")]
+    [InlineData("view-source:example.com", "view-source:http://example.com/")]
+    [InlineData("view-source:127.0.0.1:8080/x", "view-source:http://127.0.0.1:8080/x")]
+    // Not addresses after all: searched.
+    [InlineData("localhosts", null)]
+    [InlineData("localhost:port", null)]
+    [InlineData("http://", null)]
+    [InlineData("data:no comma", null)]
+    [InlineData("about:", null)]
+    [InlineData("view-source:javascript:alert(1)", null)]
+    [InlineData("[not an address]", null)]
+    // Script and the built-in pages not meant for typing are never loaded, whatever their letter case.
+    [InlineData("JavaScript:alert(1).x", null)]
+    [InlineData("JAVASCRIPT:fetch('//a.b')", null)]
+    [InlineData("viewport://error?x=a.b", null)]
     public void Typed_text_becomes_a_url_or_a_search(string typed, string? expected)
     {
         Assert.Equal(expected, AddressBarUrl.Parse(typed));

@@ -29,6 +29,7 @@ public sealed class WindowViewShortcutTests : IDisposable
 
     [Theory]
     [InlineData("cmd+r", "reload")]
+    [InlineData("F5", "reload")]
     [InlineData("cmd+=", "zoomIn")]
     [InlineData("cmd+-", "zoomOut")]
     public void Page_shortcuts_act_on_the_active_page(string chord, string call)

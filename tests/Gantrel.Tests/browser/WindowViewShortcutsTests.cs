@@ -7,6 +7,7 @@ public class WindowViewShortcutsTests
     [Theory]
     [InlineData("cmd+n", WindowViewShortcut.NewWindow)]
     [InlineData("cmd+r", WindowViewShortcut.Reload)]
+    [InlineData("F5", WindowViewShortcut.Reload)]
     [InlineData("cmd+t", WindowViewShortcut.NewTab)]
     [InlineData("cmd+w", WindowViewShortcut.CloseTab)]
     [InlineData("cmd+y", WindowViewShortcut.ViewHistory)]

@@ -52,7 +52,9 @@ public sealed class PackagedPageUrlTests : IDisposable
     [InlineData("file://otherhost/static/history.html")]
     public void OtherLocalFilesAreNoBuiltInPage(string url)
     {
-        Assert.Null(SystemAddress(url));
+        var address = SystemAddress(url);
+        Assert.NotNull(address);
+        Assert.StartsWith("file://", address);
     }
 
     [Theory]
@@ -64,7 +66,7 @@ public sealed class PackagedPageUrlTests : IDisposable
     [InlineData("static/history.htm")]
     public void NearMissesInsideThePagesFolderAreNoBuiltInPage(string underPages)
     {
-        Assert.Null(SystemAddress(PagesUrl + underPages));
+        Assert.StartsWith("file://", SystemAddress(PagesUrl + underPages));
         Assert.False(PackagedPageUrl.IsPackaged(PagesUrl + underPages, _pages));
     }
 

@@ -46,6 +46,7 @@ public sealed class KeyCommandDetectorTests : IDisposable
         { new[] { Ctrl, KeyCode.LineFeed }, "cmd+Enter" },
         { new[] { KeyCode.Backspace }, "Backspace" },
         { new[] { KeyCode.Escape }, "Escape" },
+        { new[] { KeyCode.F5 }, "F5" },
         { new[] { KeyCode.Tab }, "Tab" },
         // Keys and Ctrl chords the browser leaves to the page.
         { new[] { KeyCode.Home }, "Home" },

@@ -48,15 +48,31 @@ public sealed class PageServicesTests : IDisposable
         ReportUrl(_plugin, "https://evil.example/page?next=viewport://history");
         var before = _plugin.Calls.Count;
 
-        var refusal = Assert.Throws<UnauthorizedAccessException>(() => PageSends(_plugin, request));
+        PageSends(_plugin, request);
 
-        Assert.Contains("https://evil.example/page?next=viewport://history", refusal.Message);
-        Assert.Contains($"\"{apiName}\"", refusal.Message);
-        Assert.Contains(refusal.Message, _fixture.Warnings);
+        var warning = Assert.Single(_fixture.Warnings, w => w.Contains("private API"));
+        Assert.Contains("https://evil.example/page?next=viewport://history", warning);
+        Assert.Contains($"\"{apiName}\"", warning);
         Assert.Equal(before, _plugin.Calls.Count);
         Assert.Equal(0, help);
         Assert.Equal(0, _fixture.Platform.QuitRequests);
         Assert.Contains(_fixture.StoredVisits(), v => v.UrlAction!.Url == "https://example.org/kept");
+    }
+
+    [Fact]
+    public void AFloodOfRefusedRequestsLogsOneLinePerServiceWithoutAStackTrace()
+    {
+        ReportUrl(_plugin, "https://evil.example/");
+
+        for (var i = 0; i < 2000; i++)
+        {
+            PageSends(_plugin, PrivateRequests.ElementAt(i % 2)[0]);
+        }
+
+        var lines = _fixture.Logged.Where(l => l.Message.Contains("evil.example")).Select(l => l.Message).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+        Assert.Empty(Answers(_plugin));
     }
 
     [Fact]
@@ -72,6 +88,21 @@ public sealed class PageServicesTests : IDisposable
         Assert.Equal("r7", answer.GetProperty("responseId").GetString());
         var events = answer.GetProperty("value").EnumerateArray().ToList();
         Assert.Equal("https://example.org/two", Assert.Single(events).GetProperty("UrlAction").GetProperty("Url").GetString());
+    }
+
+    [Fact]
+    public void TheHistoryPageIsShownAddressesAsTheAddressBarShowsThemAndTheStoreKeepsItsOwn()
+    {
+        AddVisit("http://user:secret@xn--bcher-kva.de/");
+        AddVisit("http://xn--pple-43d.com/");
+        ReportUrl(_plugin, "viewport://history");
+
+        PageSends(_plugin, """{"type":"HISTORY_EVENTS_REQUEST","responseId":"r","search":"","page":0}""");
+
+        var shown = Assert.Single(Answers(_plugin)).GetProperty("value").EnumerateArray()
+            .Select(e => e.GetProperty("UrlAction").GetProperty("Url").GetString()).ToList();
+        Assert.Equal(new[] { "http://bücher.de/", "http://xn--pple-43d.com/" }, shown.OrderBy(u => u, StringComparer.Ordinal));
+        Assert.Contains(_fixture.StoredVisits(), v => v.UrlAction!.Url == "http://user:secret@xn--bcher-kva.de/");
     }
 
     [Fact]
@@ -165,8 +196,8 @@ public sealed class PageServicesTests : IDisposable
         // The tab shows the restored URL at once, but the browser still shows the web page.
         _tab.GoBack();
         Assert.Equal("viewport://history", _tab.State.Url);
-        Assert.Throws<UnauthorizedAccessException>(() =>
-            PageSends(_plugin, """{"type":"HISTORY_EVENTS_REQUEST","responseId":"r","search":"","page":0}"""));
+        PageSends(_plugin, """{"type":"HISTORY_EVENTS_REQUEST","responseId":"r","search":"","page":0}""");
+        Assert.Empty(Answers(_plugin));
 
         ReportUrl(_plugin, "viewport://history");
         PageSends(_plugin, """{"type":"HISTORY_EVENTS_REQUEST","responseId":"r","search":"","page":0}""");
@@ -184,7 +215,8 @@ public sealed class PageServicesTests : IDisposable
         Assert.Single(Answers(plugin));
 
         ReportUrl(plugin, "http://127.0.0.1:3001/#/history");
-        Assert.Throws<UnauthorizedAccessException>(() => PageSends(plugin, """{"type":"KEY_COMMANDS_REQUEST","responseId":"k"}"""));
+        PageSends(plugin, """{"type":"KEY_COMMANDS_REQUEST","responseId":"k"}""");
+        Assert.Single(Answers(plugin));
     }
 
     [Fact]

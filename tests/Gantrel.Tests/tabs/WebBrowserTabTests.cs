@@ -8,6 +8,7 @@ using Gantrel.Engine.Services;
 using Gantrel.Shared;
 using Gantrel.Tabs;
 using Gantrel.Tests.WebView;
+using Gantrel.WebView;
 
 public sealed class WebBrowserTabTests : IDisposable
 {
@@ -181,6 +182,55 @@ public sealed class WebBrowserTabTests : IDisposable
         ReportUrl(_plugin, "viewport://error");
         Assert.Equal("viewport://error", _tab.State.Url);
         Assert.Single(_fixture.StoredVisits());
+    }
+
+    [Fact]
+    public void AnAddressWithAUserNameIsShownAndStoredWithoutIt()
+    {
+        ReportUrl(_plugin, "http://www.bank.example@127.0.0.1/login");
+
+        Assert.Equal("http://127.0.0.1/login", _tab.State.Url);
+        Assert.Equal("http://127.0.0.1/login", Assert.Single(_fixture.StoredVisits()).UrlAction!.Url);
+    }
+
+    [Fact]
+    public void AFailedAddressStaysInTheTabAndReloadTriesItAgain()
+    {
+        ReportUrl(_plugin, "https://example.org/");
+        _tab.LoadUrl("http://127.0.0.1:9/x");
+        var view = ViewOf(_plugin);
+
+        view.HandleLoadFailed("""{"url":"http://127.0.0.1:9/x","error":"net::ERR_UNSAFE_PORT"}""");
+
+        var errorPage = "viewport://error?url=http%3A%2F%2F127.0.0.1%3A9%2Fx&kind=port";
+        Assert.Equal($"loadUrl({errorPage})", CallsNamed("loadUrl").Last().ToString());
+        ReportUrl(_plugin, errorPage);
+        Assert.Equal("http://127.0.0.1:9/x", _tab.State.Url);
+        Assert.True(_tab.CanGoBack);
+
+        // Still failing: the same error page, and the tab stays on the failed address.
+        _tab.Reload();
+        Assert.Equal("loadUrl(http://127.0.0.1:9/x)", CallsNamed("loadUrl").Last().ToString());
+        view.HandleLoadFailed("""{"url":"http://127.0.0.1:9/x","error":"net::ERR_CONNECTION_REFUSED"}""");
+        ReportUrl(_plugin, "viewport://error?url=http%3A%2F%2F127.0.0.1%3A9%2Fx&kind=refused");
+        Assert.Equal("http://127.0.0.1:9/x", _tab.State.Url);
+
+        // The server is back: the retry is the visit.
+        _tab.Reload();
+        ReportUrl(_plugin, "http://127.0.0.1:9/x");
+        Assert.Equal("http://127.0.0.1:9/x", _tab.State.Url);
+        Assert.Contains(_fixture.StoredVisits(), v => v.UrlAction!.Url == "http://127.0.0.1:9/x");
+        Assert.DoesNotContain(_fixture.StoredVisits(), v => v.UrlAction!.Url!.StartsWith("viewport://"));
+
+        _tab.GoBack();
+        Assert.Equal("https://example.org/", _tab.State.Url);
+    }
+
+    [Fact]
+    public void AFailedSearchKeepsItsPhraseForTheErrorPage()
+    {
+        Assert.Equal("viewport://error?url=https%3A%2F%2Fsearch.example%2Fsearch%3Fq%3Da%2Bb%2526c&kind=name&search=a+b%26c",
+            WebBrowserTab.ErrorPageUrl("viewport://error", "https://search.example", "https://search.example/search?q=a+b%26c", "name"));
     }
 
     [Fact]

@@ -41,11 +41,11 @@ public sealed class BridgeMessageHandlerTests
     [InlineData("file:///home/user/Downloads/report.pdf")]
     [InlineData("file:///opt/gantrel/pages/static/my-page.html")]
     [InlineData("file:///opt/gantrel/pages/viewport-ui/index.html")]
-    public void UrlChangesOfOtherLocalFilesAreDropped(string reportedUrl)
+    public void UrlChangesOfOtherLocalFilesAreReportedAsTheFilesTheyAre(string reportedUrl)
     {
         _handler.HandleMessage(UrlMessage(reportedUrl, "Local", UrlActionType.Load));
 
-        Assert.Empty(_events);
+        Assert.Equal(new[] { $"UrlChanged {reportedUrl} Local LOAD" }, _events);
     }
 
     [Theory]

@@ -37,6 +37,11 @@
   let lastEditWasDeletion = false;
   let focusFromApp = false;
 
+  // A page's title as the tab strip shows it: explicit direction overrides and embeddings are dropped,
+  // so that a title cannot turn its own letters round ("invoice \u202Egnp.exe" reads as what it is),
+  // and the label is isolated so that it cannot reorder what stands beside it.
+  const shownTitle = (title) => title.replace(/[\u202A-\u202E]/g, '');
+
   const hasFocus = () => document.activeElement === address;
 
   // The tab's address, selected whole while the bar has the focus, so that the next key replaces it.
@@ -91,8 +96,12 @@
   // goes on from that text. A later one replaces the completion on offer, since it answers a newer
   // text. It is selected, so typing on replaces it, and dropped just after a deletion (else the
   // deletion would never stick) or once the edit is over (a new tab, a cleared bar).
-  const offerCompletion = (completion) => {
+  const offerCompletion = (completion, answers) => {
     if (!editing || typed === '' || lastEditWasDeletion || !hasFocus()) {
+      return;
+    }
+    // An answer to an earlier text: the user has typed on since, maybe to the very address they want.
+    if (typeof answers === 'string' && answers !== typed) {
       return;
     }
     if (completion.length <= typed.length || !completion.toLowerCase().startsWith(typed.toLowerCase())) {
@@ -121,7 +130,7 @@
     typed = address.value;
     editing = false;
   });
-  on('SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT', (message) => offerCompletion(text(message.value)));
+  on('SET_ADDRESS_BAR_AUTOCOMPLETE_TEXT', (message) => offerCompletion(text(message.value), message.typed));
   on('FOCUS_ADDRESS_BAR', () => {
     closeMenu();
     if (hasFocus()) {
@@ -262,8 +271,9 @@
     tab.dataset.tabId = label.TabId;
     const title = document.createElement('span');
     title.className = 'title';
-    const name = text(label.Title).trim();
+    const name = shownTitle(text(label.Title)).trim();
     title.textContent = name === '' ? 'Untitled' : name;
+    title.dir = 'auto';
     title.classList.toggle('untitled', name === '');
     tab.title = title.textContent;
     const close = document.createElement('button');

@@ -7,6 +7,7 @@
 //       once the user has left, and page.onLeave(fn) registers clean-up for that moment
 //   GantrelPages.h(tag, props, ...children)  builds elements; strings become text, never HTML
 //   GantrelPages.linkFor(url)                the href that opens a visited address here, or null
+//   GantrelPages.webText(text)               a title from the web, without direction overrides
 (() => {
   'use strict';
   const pages = new Map();
@@ -103,8 +104,13 @@
     });
   };
 
+  // Text from the web (a title) as these pages show it: explicit direction overrides and embeddings
+  // are dropped, so that it cannot turn its own letters round; the element showing it is isolated.
+  const webText = (text) => String(text ?? '').replace(/[\u202A-\u202E]/g, '');
+
   window.GantrelPages = Object.freeze({
     h,
+    webText,
     linkFor,
     register(name, page) {
       pages.set(name, page);

@@ -35,7 +35,7 @@
     const parts = [
       h('span', { className: 'visit-time', text: timeFormat.format(new Date(event.Timestamp)) }),
       h('span', { className: 'visit-text' },
-        h('span', { className: 'visit-title', text: action.Title || url || 'Untitled' }),
+        h('span', { className: 'visit-title', dir: 'auto', text: GantrelPages.webText(action.Title) || url || 'Untitled' }),
         h('span', { className: 'visit-address', text: url })),
     ];
     return h('li', { dataset: { id: event.Id } },

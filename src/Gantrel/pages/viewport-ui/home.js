@@ -48,7 +48,7 @@
       h('a', { className: 'site', href: linkFor(url) },
         h('span', { className: 'site-badge', 'aria-hidden': 'true', text: site.charAt(0).toUpperCase() }),
         h('span', { className: 'site-text' },
-          h('span', { className: 'site-title', text: title || site }),
+          h('span', { className: 'site-title', dir: 'auto', text: GantrelPages.webText(title) || site }),
           h('span', { className: 'site-host', text: site }))));
 
   GantrelPages.register('home', {
