@@ -23,7 +23,8 @@ using Gantrel.Windowing;
 /// frame on screen that shows the new page (and, the earlier yardstick, to its first frame in the tab's
 /// texture), beside a bare page of the same browser navigated to the same address (to its first
 /// screencast frame showing the page), rounds alternating; and the address bar's completion over a
-/// history of 1,000 visits.
+/// history of 1,000 visits. Option: --headless (the earlier yardstick: an engine without a window, to the
+/// texture only).
 /// </summary>
 public sealed class NavigateBenchmark : IBenchmark
 {
@@ -39,12 +40,19 @@ public sealed class NavigateBenchmark : IBenchmark
         var folder = Directory.CreateTempSubdirectory("gantrel-bench-navigate-").FullName;
         Log.WriteToConsole = false;
         using var server = new BenchWebServer();
-        using var display = VirtualDisplay.EnsureDisplay();
-        using var screen = XScreenCapture.Open(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!);
-        var backend = new RaylibBackend(new RaylibBackendOptions { VSync = false });
-        using var engine = EngineHost.Create(new EngineOptions { PersistentDataPath = folder }, backend);
-        engine.Scheduler.BindToCurrentThread();
-        backend.Open(engine);
+        // --headless: the earlier yardstick, on an engine without a window, to the texture only.
+        var headless = args.Contains("--headless");
+        using var display = headless ? null : VirtualDisplay.EnsureDisplay();
+        using var screen = headless ? null : XScreenCapture.Open(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!);
+        var backend = headless ? null : new RaylibBackend(new RaylibBackendOptions { VSync = false });
+        using var engine = backend == null
+            ? EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder })
+            : EngineHost.Create(new EngineOptions { PersistentDataPath = folder }, backend);
+        if (backend != null)
+        {
+            engine.Scheduler.BindToCurrentThread();
+            backend.Open(engine);
+        }
         var options = new DesktopOptions { DataFolder = folder };
         using var plugins = DesktopComposition.Build(options, server.Url(""));
         try
@@ -112,7 +120,7 @@ public sealed class NavigateBenchmark : IBenchmark
     }
 
     /// <summary>Types the address (not timed), then times Enter to the first frame on screen showing the page, and to its first published frame.</summary>
-    private static (double ToScreen, double ToTexture) EnterToPixels(EngineHost engine, XScreenCapture screen, WebBrowserWindowView view, int texture, string url, bool red)
+    private static (double ToScreen, double ToTexture) EnterToPixels(EngineHost engine, XScreenCapture? screen, WebBrowserWindowView view, int texture, string url, bool red)
     {
         // The last page's reports (title, load end) settle before the address bar is taken.
         ProgramBench.Pause(engine, TimeSpan.FromMilliseconds(300));
@@ -134,7 +142,7 @@ public sealed class NavigateBenchmark : IBenchmark
             {
                 toTexture = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
-            if (toTexture != null && ScreenShows(screen, red))
+            if (toTexture != null && (screen == null || ScreenShows(screen, red)))
             {
                 return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, toTexture.Value);
             }
