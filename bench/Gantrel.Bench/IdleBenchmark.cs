@@ -20,7 +20,8 @@ using Gantrel.Platform.Desktop.WebViews;
 /// process tree over the window; memory the proportional set size of each tree (each page of memory
 /// that processes share split between them), and, as before, the program tree's resident sets added up.
 /// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6),
-/// --program DIR (the folder of the program to start; the build in the repository when not given).
+/// --no-immersive (the program's pages get no immersive runtime), --program DIR (the folder of the
+/// program to start; the build in the repository when not given).
 /// </summary>
 public sealed class IdleBenchmark : IBenchmark
 {
@@ -63,6 +64,11 @@ public sealed class IdleBenchmark : IBenchmark
                 pages.Add(BareStaticPage.OpenAsync(browser, server.Url("/static.html")).Result);
             }
 
+            if (args.Contains("--no-immersive"))
+            {
+                Directory.CreateDirectory(Path.Combine(folder, "desktop"));
+                File.WriteAllText(Path.Combine(folder, "desktop", "settings.json"), "{\"immersive\": {\"enabled\": false}}");
+            }
             desktop = Process.Start(new ProcessStartInfo("dotnet")
             {
                 ArgumentList = { program, "--data", Path.Combine(folder, "desktop") },

@@ -7,6 +7,7 @@ using Gantrel.Engine.Rendering;
 using Gantrel.Keyboards;
 using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
+using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.Speech;
 using Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Windowing;
@@ -20,25 +21,26 @@ using Gantrel.Windowing;
 internal static class DesktopComposition
 {
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix) =>
-        Build(options, webSearchUrlPrefix, StartWebViews(options));
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, ImmersiveSettings? immersive = null) =>
+        Build(options, webSearchUrlPrefix, StartWebViews(options, immersive));
 
     /// <summary>
     /// Registers the web views and starts their browser in the background; needs no engine yet, so that
     /// the browser's launch overlaps the engine's set-up and the window's opening.
     /// </summary>
-    public static DesktopWebViewFactory StartWebViews(DesktopOptions options)
+    public static DesktopWebViewFactory StartWebViews(DesktopOptions options, ImmersiveSettings? immersive = null)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
+            Immersive = immersive ?? new ImmersiveSettings(),
         });
         webViews.StartBrowser();
         return webViews;
     }
 
-    /// <summary>As <see cref="Build(DesktopOptions, string)"/> around web views already started.</summary>
+    /// <summary>As <see cref="Build(DesktopOptions, string, ImmersiveSettings?)"/> around web views already started.</summary>
     public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, DesktopWebViewFactory webViews)
     {
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
@@ -76,6 +78,8 @@ internal static class DesktopComposition
         windowManager.Facing = WindowFacing.ImagePlane;
         var desktop = root.AddComponent<Desktop>();
         desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
+        desktop.KeepSession = true;
+        desktop.RestoreSession = !options.NewSession;
         return desktop;
     }
 }

@@ -6,7 +6,7 @@ using Gantrel.Engine.Services;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--new-session]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
@@ -14,6 +14,7 @@ internal sealed record DesktopOptions
           --search URL-PREFIX  the web search engine: typed text is searched at URL-PREFIX/search?q=TEXT
                              (default https://www.google.com, or "search" in FOLDER/settings.json)
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
+          --new-session      start with one home tab instead of the windows and tabs open when the browser last ended
         """;
 
     /// <summary>The device names the headset emulation knows; any other name is taken as a device other than Oculus.</summary>
@@ -38,6 +39,9 @@ internal sealed record DesktopOptions
     public string? SearchUrlPrefix { get; init; }
 
     public bool DaydreamKeyboard { get; init; }
+
+    /// <summary>Start without opening the saved session again.</summary>
+    public bool NewSession { get; init; }
 
     public bool ShowUsage { get; init; }
 
@@ -66,6 +70,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--daydream-keyboard":
                     options = options with { DaydreamKeyboard = true };
+                    break;
+                case "--new-session":
+                    options = options with { NewSession = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowUsage = true };

@@ -32,9 +32,11 @@ public static class Program
         using (folderLock)
         {
             string searchUrlPrefix;
+            SettingsFile settings;
             try
             {
-                searchUrlPrefix = options.SearchUrlPrefix ?? SettingsFile.Read(options.DataFolder).SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+                settings = SettingsFile.Read(options.DataFolder);
+                searchUrlPrefix = options.SearchUrlPrefix ?? settings.SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
             }
             catch (ArgumentException e)
             {
@@ -42,7 +44,7 @@ public static class Program
                 return StartupChecks.BAD_USAGE;
             }
 
-            var webViews = DesktopComposition.StartWebViews(options);
+            var webViews = DesktopComposition.StartWebViews(options, settings.Immersive);
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend());
             using var browser = DesktopComposition.Build(options, searchUrlPrefix, webViews);
             engine.Run();

@@ -2,10 +2,12 @@ using System.Text.Json;
 
 namespace Gantrel.Desktop;
 
+using Gantrel.Platform.Desktop;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
-/// Optional settings in the data folder's "settings.json", a JSON object. The only key is "search",
-/// the web search engine's URL prefix; the command line wins over it.
+/// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
+/// engine's URL prefix (the command line wins over it), and "immersive" (see <see cref="ImmersiveSetting"/>).
 /// </summary>
 internal sealed record SettingsFile
 {
@@ -13,13 +15,21 @@ internal sealed record SettingsFile
 
     public string? SearchUrlPrefix { get; init; }
 
+    public ImmersiveSettings Immersive { get; init; } = new();
+
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
-        if (!File.Exists(path))
+        switch (PrivateFolder.KindOf(path, followLink: true))
         {
-            return new SettingsFile();
+            case PrivateFolder.FileKind.Missing:
+                return new SettingsFile();
+            case PrivateFolder.FileKind.Regular:
+                break;
+            default:
+                // Reading a FIFO would wait for ever; a folder is no settings either.
+                throw new ArgumentException($"{path}: not a regular file; the settings must be a JSON file, such as {{\"search\": \"https://www.example.com\"}}.");
         }
         try
         {
@@ -29,11 +39,17 @@ internal sealed record SettingsFile
                 throw new ArgumentException($"{path}: the settings must be a JSON object, such as {{\"search\": \"https://www.example.com\"}}.");
             }
             string? search = null;
+            var immersive = new ImmersiveSettings();
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == ImmersiveSetting.KEY)
+                {
+                    immersive = ImmersiveSetting.Parse(property.Value, path);
+                    continue;
+                }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the only setting is \"search\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"{ImmersiveSetting.KEY}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -41,7 +57,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search };
+            return new SettingsFile { SearchUrlPrefix = search, Immersive = immersive };
         }
         catch (JsonException e)
         {

@@ -29,7 +29,8 @@ internal static class StartupChecks
         }
         try
         {
-            PrivateFolder.Ensure(options.DataFolder);
+            // A folder the user made earlier with looser rights is closed to others, and its files too.
+            PrivateFolder.Ensure(options.DataFolder, tighten: true);
         }
         catch (PrivateFolderException e)
         {
@@ -42,6 +43,7 @@ internal static class StartupChecks
             error.WriteLine($"Gantrel is already running with the data folder \"{options.DataFolder}\". Close it first, or give this one another folder with --data.");
             return (BAD_USAGE, null);
         }
+        PrivateFolder.TightenFiles(options.DataFolder);
         if (XDisplayCheck.Problem() is { } displayProblem)
         {
             folderLock.Dispose();

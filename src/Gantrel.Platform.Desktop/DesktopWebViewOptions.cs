@@ -1,5 +1,6 @@
 namespace Gantrel.Platform.Desktop;
 
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>Settings of the desktop web views.</summary>
 public sealed record DesktopWebViewOptions
@@ -12,6 +13,9 @@ public sealed record DesktopWebViewOptions
 
     /// <summary>The packaged pages (static/ and viewport-ui/); "pages" next to the program when unset.</summary>
     public string? PagesFolder { get; init; }
+
+    /// <summary>Whether and where pages may start immersive sessions.</summary>
+    public ImmersiveSettings Immersive { get; init; } = new();
 
     /// <summary>More command-line flags for the browser.</summary>
     public IReadOnlyList<string> ExtraBrowserArguments { get; init; } = Array.Empty<string>();

@@ -46,7 +46,13 @@ public sealed class LocalAnalyticsClient : Component, IAnalyticsClient
                 PrivateFolder.Ensure(Application.PersistentDataPath);
                 _folderChecked = true;
             }
-            File.AppendAllText(FilePath, line);
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using var file = new FileStream(FilePath, options);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PrivateFolderException)
         {

@@ -50,7 +50,7 @@ public static partial class PrivateFolder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new PrivateFolderException($"The folder \"{full}\" cannot be made private: {Describe(e)}", e);
+                throw new PrivateFolderException($"The data folder \"{full}\" cannot be made private: {Describe(e)}", e);
             }
         }
         if (!CanWrite(full))
@@ -58,6 +58,66 @@ public static partial class PrivateFolder
             throw new PrivateFolderException($"The data folder \"{full}\" cannot be written to.");
         }
         return full;
+    }
+
+    private const UnixFileMode OWNER_READ_WRITE = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Makes every file of this user directly in the folder readable by this user alone (0600). The
+    /// folder's own files (history, session, settings, the lock) are the user's data; sub-folders are
+    /// private folders of their own already.
+    /// </summary>
+    public static void TightenFiles(string folder)
+    {
+        if (OperatingSystem.IsWindows() || !Directory.Exists(folder))
+        {
+            return;
+        }
+        var me = CurrentUserId();
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            try
+            {
+                if (KindOf(file) == FileKind.Regular && OwnerOf(file, followLink: false) == me
+                    && (File.GetUnixFileMode(file) & ~OWNER_READ_WRITE) != 0)
+                {
+                    File.SetUnixFileMode(file, File.GetUnixFileMode(file) & OWNER_READ_WRITE);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A file that went away or cannot be changed is left as it is; the next start tries again.
+            }
+        }
+    }
+
+    public enum FileKind
+    {
+        Missing,
+        Regular,
+        Folder,
+        Other,
+    }
+
+    /// <summary>What stands at the path, not following a last symbolic link; told without opening it (a FIFO would block the reader).</summary>
+    public static FileKind KindOf(string path, bool followLink = false)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return Directory.Exists(path) ? FileKind.Folder : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+        }
+        var buffer = new byte[256];
+        if (Statx(AT_FDCWD, path, followLink ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE, buffer) != 0)
+        {
+            return FileKind.Missing;
+        }
+        // struct statx: ... stx_gid (u32) at 24, stx_mode (u16) at 28
+        return (BitConverter.ToUInt16(buffer, 28) & S_IFMT) switch
+        {
+            S_IFREG => FileKind.Regular,
+            S_IFDIR => FileKind.Folder,
+            _ => FileKind.Other,
+        };
     }
 
     /// <summary>The user id that owns the path (not following a last symbolic link), or null where that cannot be told.</summary>
@@ -149,6 +209,10 @@ public static partial class PrivateFolder
     private const int AT_FDCWD = -100;
     private const int AT_SYMLINK_NOFOLLOW = 0x100;
     private const uint STATX_UID = 0x8;
+    private const uint STATX_TYPE = 0x1;
+    private const int S_IFMT = 0xF000;
+    private const int S_IFREG = 0x8000;
+    private const int S_IFDIR = 0x4000;
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int directory, string path, int flags, uint mask, byte[] buffer);

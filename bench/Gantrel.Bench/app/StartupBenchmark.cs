@@ -88,6 +88,7 @@ public sealed class StartupBenchmark : IBenchmark
                 Field("old_to_home_pixels_p50_ms", Median(timed.Select(r => r.ProgramPixels)), "0"),
                 Field("old_bare_first_frame_p50_ms", Median(timed.Select(r => r.BarePixels)), "0"),
                 Field("rss_mb", Median(timed.Select(r => r.RssMb)), "0"),
+                StartupRestoreFigure.Measure(folder, RUNS, data => ProgramToHome(displayName, data, programReference).PixelsMs),
             };
             Console.WriteLine("startup: " + string.Join(" ", fields));
             return 0;

@@ -14,6 +14,7 @@ using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.History;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Shared;
 using Gantrel.Windowing;
@@ -23,8 +24,8 @@ using Gantrel.Windowing;
 /// frame on screen that shows the new page (and, the earlier yardstick, to its first frame in the tab's
 /// texture), beside a bare page of the same browser navigated to the same address (to its first
 /// screencast frame showing the page), rounds alternating; and the address bar's completion over a
-/// history of 1,000 visits. Option: --headless (the earlier yardstick: an engine without a window, to the
-/// texture only).
+/// history of 1,000 visits. Options: --headless (the earlier yardstick: an engine without a window, to
+/// the texture only), --no-immersive (pages get no immersive runtime).
 /// </summary>
 public sealed class NavigateBenchmark : IBenchmark
 {
@@ -54,7 +55,8 @@ public sealed class NavigateBenchmark : IBenchmark
             backend.Open(engine);
         }
         var options = new DesktopOptions { DataFolder = folder };
-        using var plugins = DesktopComposition.Build(options, server.Url(""));
+        // "--no-immersive": pages get no immersive runtime, to see what it costs a load.
+        using var plugins = DesktopComposition.Build(options, server.Url(""), new ImmersiveSettings { Enabled = !args.Contains("--no-immersive") });
         try
         {
             var view = StartBrowser(engine);

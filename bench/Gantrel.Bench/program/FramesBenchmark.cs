@@ -9,6 +9,7 @@ using Gantrel.Engine.Core;
 using Gantrel.Engine.Raylib;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
@@ -17,7 +18,7 @@ using Gantrel.Platform.Desktop.WebViews;
 /// only steps that draw count) and the texture uploads a second; beside it, in the same run, a bare page
 /// of the same browser per window showing the same animation, counting the frames its screencast delivers
 /// once the program's own pages have stopped streaming.
-/// Options: --seconds N (measured window, 10).
+/// Options: --seconds N (measured window, 10), --no-immersive (pages get no immersive runtime).
 /// </summary>
 public sealed class FramesBenchmark : IBenchmark
 {
@@ -48,7 +49,9 @@ public sealed class FramesBenchmark : IBenchmark
         using var engine = EngineHost.Create(new EngineOptions { PersistentDataPath = folder }, backend);
         engine.Scheduler.BindToCurrentThread();
         backend.Open(engine);
-        using var plugins = DesktopComposition.Build(new DesktopOptions { DataFolder = folder }, server.Url(""));
+        // "--no-immersive": pages get no immersive runtime, to see what it costs pages that never use it.
+        var immersive = new ImmersiveSettings { Enabled = !args.Contains("--no-immersive") };
+        using var plugins = DesktopComposition.Build(new DesktopOptions { DataFolder = folder }, server.Url(""), immersive);
         try
         {
             var views = ProgramBench.OpenWindows(engine, WINDOWS);

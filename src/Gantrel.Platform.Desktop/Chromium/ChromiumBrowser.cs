@@ -34,9 +34,13 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
     /// <summary>Raised once, on a worker thread, when the browser crashed, was killed or closed its connection.</summary>
     public event Action? Lost;
 
-    public static async Task<ChromiumBrowser> LaunchAsync(string browserPath, string profileFolder, IEnumerable<string>? extraArguments, CancellationToken cancellation)
+    /// <summary>A browser on a profile of its own that goes with it.</summary>
+    public static Task<ChromiumBrowser> LaunchAsync(string browserPath, string profileFolder, IEnumerable<string>? extraArguments, CancellationToken cancellation) =>
+        LaunchAsync(browserPath, profileFolder, temporaryProfile: true, extraArguments, cancellation);
+
+    public static async Task<ChromiumBrowser> LaunchAsync(string browserPath, string profileFolder, bool temporaryProfile, IEnumerable<string>? extraArguments, CancellationToken cancellation)
     {
-        var process = await ChromiumProcess.LaunchAsync(browserPath, profileFolder, extraArguments, cancellation).ConfigureAwait(false);
+        var process = await ChromiumProcess.LaunchAsync(browserPath, profileFolder, temporaryProfile, extraArguments, cancellation).ConfigureAwait(false);
         try
         {
             var connection = DevToolsConnection.Open(process.CommandStream, process.EventStream);
@@ -120,6 +124,32 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
         {
             Log.Exception(e);
         }
+    }
+
+    /// <summary>
+    /// A clean quit: the browser is asked to close, which writes its cookies and site storage to the
+    /// profile, and given <paramref name="timeout"/> to end; one that does not is killed.
+    /// </summary>
+    public void Close(TimeSpan timeout)
+    {
+        if (Interlocked.Exchange(ref _lost, 1) == 0 && !_process.HasExited)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            try
+            {
+                // The browser may end before it answers; only its ending matters.
+                Connection.SendAsync("Browser.close").Wait(timeout);
+            }
+            catch (AggregateException)
+            {
+            }
+            var left = timeout - clock.Elapsed;
+            if (!_process.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                Log.Warning($"The web view browser did not close within {timeout.TotalSeconds:0} s; it was ended.");
+            }
+        }
+        _process.Kill();
     }
 
     /// <summary>Kills the browser's process tree without waiting for a polite shutdown.</summary>

@@ -7,7 +7,7 @@ using Gantrel.Engine.Services;
 
 /// <summary>
 /// A running headless Chromium with its own profile folder and its DevTools pipe. Killing it ends the
-/// whole process tree and removes the profile.
+/// whole process tree and removes the profile if it was a temporary one.
 /// </summary>
 internal sealed partial class ChromiumProcess : IDisposable
 {
@@ -18,13 +18,15 @@ internal sealed partial class ChromiumProcess : IDisposable
 
     private readonly Process _process;
     private readonly string _profileFolder;
+    private readonly bool _temporaryProfile;
     private readonly Queue<string> _errorTail = new();
     private int _killed;
 
-    private ChromiumProcess(Process process, string profileFolder)
+    private ChromiumProcess(Process process, string profileFolder, bool temporaryProfile)
     {
         _process = process;
         _profileFolder = profileFolder;
+        _temporaryProfile = temporaryProfile;
     }
 
     public int ProcessId => _process.Id;
@@ -102,7 +104,7 @@ internal sealed partial class ChromiumProcess : IDisposable
     /// place: the program's input pipe becomes 3, its output pipe 4, and the browser's own standard
     /// output goes nowhere.
     /// </summary>
-    public static async Task<ChromiumProcess> LaunchAsync(string browserPath, string profileFolder, IEnumerable<string>? extraArguments, CancellationToken cancellation)
+    public static async Task<ChromiumProcess> LaunchAsync(string browserPath, string profileFolder, bool temporaryProfile, IEnumerable<string>? extraArguments, CancellationToken cancellation)
     {
         cancellation.ThrowIfCancellationRequested();
         PrivateFolder.Ensure(profileFolder, tighten: true);
@@ -117,7 +119,7 @@ internal sealed partial class ChromiumProcess : IDisposable
         {
             throw new BrowserNotFoundException($"The browser \"{browserPath}\" could not be started ({e.Message}). {BrowserLocator.INSTALL_HINT}", e);
         }
-        var browser = new ChromiumProcess(process, profileFolder);
+        var browser = new ChromiumProcess(process, profileFolder, temporaryProfile);
         process.EnableRaisingEvents = true;
         process.ErrorDataReceived += (_, e) => browser.RememberError(e.Data);
         process.Exited += (_, _) => browser.OnExited();
@@ -187,7 +189,20 @@ internal sealed partial class ChromiumProcess : IDisposable
         }
     }
 
-    /// <summary>Ends the browser and every process it started, then removes its profile folder.</summary>
+    /// <summary>Waits up to <paramref name="timeout"/> for the browser to end by itself; true once it has.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        try
+        {
+            return _process.WaitForExit(timeout);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Ends the browser and every process it started, then removes a temporary profile folder.</summary>
     public void Kill()
     {
         if (Interlocked.Exchange(ref _killed, 1) == 1)
@@ -206,7 +221,10 @@ internal sealed partial class ChromiumProcess : IDisposable
         {
             // Already gone.
         }
-        DeleteProfile();
+        if (_temporaryProfile)
+        {
+            DeleteProfile();
+        }
     }
 
     private void DeleteProfile()

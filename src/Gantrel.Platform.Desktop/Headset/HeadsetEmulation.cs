@@ -38,6 +38,12 @@ public sealed class HeadsetEmulation : Component
 
     public bool IsControllerConnected { get; private set; }
 
+    /// <summary>
+    /// While set (a page's immersive session has the mouse), the head stays where it is and the
+    /// trigger, Back and touchpad report nothing to the browser.
+    /// </summary>
+    public bool InputCaptured { get; set; }
+
     /// <summary>Raised in every frame hook after the state was read and the followers were moved.</summary>
     public event EventHandler? Updated;
 
@@ -115,16 +121,19 @@ public sealed class HeadsetEmulation : Component
         var mouse = input.MousePosition;
         if (camera != null)
         {
-            TurnHead(camera, input, mouse);
+            if (!InputCaptured)
+            {
+                TurnHead(camera, input, mouse);
+            }
             var (width, height) = engine.ViewSize;
             var ray = camera.ScreenPointToRay(mouse, width, height);
             _pose = new TrackedPose(ray.Origin, MathUtil.LookRotation(ray.Direction, camera.Transform.Up));
         }
         _previousMouse = mouse;
 
-        var connected = IsControllerConnected;
+        var connected = IsControllerConnected && !InputCaptured;
         _trigger = connected && input.GetMouseButton(TRIGGER_BUTTON);
-        _headsetButton = !connected && input.GetMouseButton(TRIGGER_BUTTON);
+        _headsetButton = !connected && !InputCaptured && input.GetMouseButton(TRIGGER_BUTTON);
         _buttonDown = connected && (input.GetMouseButtonDown(BACK_OR_APP_BUTTON) || input.GetKeyDown(Settings.BackOrAppKey));
         _buttonUp = connected && (input.GetMouseButtonUp(BACK_OR_APP_BUTTON) || input.GetKeyUp(Settings.BackOrAppKey));
         _touchpad.Update(connected ? input.MouseScrollDelta : Vector2.Zero, engine.DeltaTime);

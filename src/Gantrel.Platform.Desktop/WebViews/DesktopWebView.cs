@@ -7,6 +7,7 @@ using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// One web view: a page of the shared headless Chromium in a window of its own, sized to the view's
@@ -25,7 +26,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
     private readonly PageWatchdog _watchdog;
+    private readonly ImmersivePage _immersive;
     private readonly ClickCounter _clicks = new();
+    private readonly PageRecovery _recovery;
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
     private readonly Scheduler _mainThread;
@@ -48,12 +51,17 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _router = new PageEventRouter(_view, _load, _reports, _screencast, _decoder, () => _lifecycle.Current, _watchdog,
-            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true));
+            () => UpdateStreaming(restart: false), () => UpdateStreaming(restart: true), page => _recovery!.Crashed(page));
+        _recovery = new PageRecovery(_view, _load, _lifecycle, _work, factory.PagesFolder);
+        _immersive = new ImmersivePage(factory.Immersive, engine, objectName, textureHandle, () => _lifecycle.Current, () => _lifecycle.Size, ApplySize, _work.Enqueue);
+        _lifecycle.ExtraSetUp = _immersive.SetUpAsync;
     }
 
     public string ObjectName => _view.ObjectName;
 
     internal ScreencastDecoder Decoder => _decoder;
+
+    internal ImmersivePage Immersive => _immersive;
 
     /// <summary>The browser's id of the page behind the view, while there is one.</summary>
     internal string? TargetId => _lifecycle.Current?.TargetId;
@@ -84,10 +92,13 @@ internal sealed class DesktopWebView : IWebViewPlugin
             }
             if (ViewportAddress.IsViewportAddress(url))
             {
-                _lifecycle.Navigate(page, ViewportAddress.ToFileUrl(url, _factory.PagesFolder));
+                var fileUrl = ViewportAddress.ToFileUrl(url, _factory.PagesFolder);
+                _recovery.Requested(fileUrl);
+                _lifecycle.Navigate(page, fileUrl);
             }
             else if (Uri.TryCreate(url, UriKind.Absolute, out _))
             {
+                _recovery.Requested(url);
                 _lifecycle.Navigate(page, url);
             }
             else
@@ -161,6 +172,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        _immersive.UserActed();
         // Asked now: the keyboard states the key only while it hands the input on.
         var typedKey = TypedKeys.For(key);
         WithPage(page =>
@@ -197,6 +209,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void Click(float x, float y)
     {
         var clickCount = _clicks.Count(x, y, DateTime.UtcNow);
+        _immersive.UserActed();
         WithPage(page =>
         {
             _reports.PointerInside = true;
@@ -229,6 +242,14 @@ internal sealed class DesktopWebView : IWebViewPlugin
             Log.Warning($"{ObjectName}: resize to {widthPx}×{heightPx} pixels was ignored; both sizes must be positive.");
             return;
         }
+        if (!_immersive.KeepForLater(widthPx, heightPx))
+        {
+            ApplySize(widthPx, heightPx);
+        }
+    }
+
+    private void ApplySize(int widthPx, int heightPx)
+    {
         // Known at once, so that a page still to be opened by work queued before opens at this size.
         _lifecycle.Size = (widthPx, heightPx);
         _work.Enqueue(async () =>
@@ -303,6 +324,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
             return;
         }
         _view.MarkDestroyed();
+        _immersive.Destroy();
         _watchdog.Dispose();
         _router.Dispose();
         _decoder.Stop();
@@ -314,7 +336,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         });
     }
 
-    /// <summary>The browser died: the page is gone, which the application hears of as a failed load.</summary>
+    /// <summary>The browser died: the page is gone, and is opened again in the next browser at the address it showed.</summary>
     internal void BrowserLost(ChromiumBrowser browser)
     {
         var page = _lifecycle.Current;
@@ -322,12 +344,10 @@ internal sealed class DesktopWebView : IWebViewPlugin
         {
             return;
         }
+        var address = _recovery.AddressOf(page);
         _lifecycle.Lost(page);
         _decoder.Stop();
-        if (!_view.IsDestroyed)
-        {
-            _load.PageLost();
-        }
+        _recovery.BrowserLost(address);
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Creates the desktop web views over one headless Chromium for the whole program, started when the first
@@ -18,7 +19,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly List<DesktopWebView> _views = new();
     private readonly PopupWindows _popups;
     private readonly object _gate = new();
-    private static int _profiles;
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(10);
+    private BrowserProfile? _profile;
     // The first window's chrome's and its home page's; the keyboard's page comes later, if at all.
     private const int SPARE_PAGES = 2;
     private const int SPARE_PAGE_SIZE = 550;
@@ -33,9 +35,13 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         _options = options ?? new DesktopWebViewOptions();
         _popups = new PopupWindows(LiveViews);
+        Immersive = new ImmersiveFeature(_options.Immersive);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    /// <summary>Whether and where pages may start immersive sessions.</summary>
+    public ImmersiveFeature Immersive { get; }
 
     /// <summary>The folder of the packaged pages that "viewport://" addresses resolve to.</summary>
     public string PagesFolder { get; }
@@ -133,11 +139,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             var path = BrowserLocator.Find(_options.BrowserPath, Environment.GetEnvironmentVariable("PATH"));
             var profiles = PrivateFolder.Ensure(Path.Combine(PrivateFolder.Ensure(DataFolder()), "chromium"), tighten: true);
             RemoveAbandonedProfiles(profiles);
-            // Two browsers on one profile would be one browser: the second hands its work to the first and exits.
-            var profile = Path.Combine(profiles, $"profile-{Environment.ProcessId}-{Interlocked.Increment(ref _profiles)}");
+            // Claimed once: a browser started again after a crash goes on with the same cookies and storage.
+            var profile = _profile ??= BrowserProfile.Claim(profiles);
             Interlocked.Increment(ref _launches);
             var clock = Stopwatch.StartNew();
-            var browser = await ChromiumBrowser.LaunchAsync(path, profile, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
+            var browser = await ChromiumBrowser.LaunchAsync(path, profile.Path, profile.IsTemporary, WebViewBrowserFlags.With(_options.ExtraBrowserArguments), CancellationToken.None).ConfigureAwait(false);
             browser.Lost += () => OnBrowserLost(browser);
             _spares = SparePages.Open(browser, SPARE_PAGES, SPARE_PAGE_SIZE, SPARE_PAGE_SIZE, session => PageLifecycle.PrepareAsync(session, BridgeScript, browser.UserAgent));
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
@@ -243,9 +249,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         _ = browser.DisposeAsync().AsTask();
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => KillBrowser();
+    private void OnProcessExit(object? sender, EventArgs e) => CloseBrowser();
 
-    private void KillBrowser()
+    private void CloseBrowser()
     {
         ChromiumBrowser? browser;
         lock (_gate)
@@ -253,10 +259,11 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             browser = _browser;
             _browser = null;
         }
-        browser?.Kill();
+        browser?.Close(CloseTimeout);
+        _profile?.Dispose();
     }
 
-    /// <summary>Ends the browser and its whole process tree.</summary>
+    /// <summary>Closes the browser cleanly (its stores written to the profile), then ends its whole process tree.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -272,6 +279,6 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
         {
             view.Destroy();
         }
-        KillBrowser();
+        CloseBrowser();
     }
 }

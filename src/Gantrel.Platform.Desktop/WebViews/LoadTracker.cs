@@ -188,14 +188,22 @@ internal sealed class LoadTracker
     }
 
     /// <summary>The page is gone (its browser or renderer died): a failure whatever was going on.</summary>
-    public void PageLost()
+    public void PageLost() => Forget(report: true);
+
+    /// <summary>The page is gone and the application hears of it another way; what was loading is over.</summary>
+    public void PageLostQuietly() => Forget(report: false);
+
+    private void Forget(bool report)
     {
         lock (_gate)
         {
             _maybeLoading = false;
             _loading = false;
             _failed = true;
-            _report(LOAD_FAILED, "");
+            if (report)
+            {
+                _report(LOAD_FAILED, "");
+            }
         }
     }
 

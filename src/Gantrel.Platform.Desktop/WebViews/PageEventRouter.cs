@@ -22,16 +22,19 @@ internal sealed class PageEventRouter : IDisposable
     private readonly PageWatchdog _watchdog;
     private readonly Action _streamAgain;
     private readonly Action _restartScreencast;
+    private readonly Action<WebViewPage> _crashed;
     private readonly ScreencastCatchUp _catchUp;
     private readonly RateLimitedWarning _droppedMessages = new();
     private readonly RateLimitedWarning _dialogs = new(TimeSpan.FromSeconds(5), level: LogLevel.Info);
 
     /// <param name="streamAgain">asks, in order with the view's other work, to start streaming again after a refused start</param>
     /// <param name="restartScreencast">asks, in order with the view's other work, for a fresh screencast and with it a fresh frame</param>
+    /// <param name="crashed">the page's renderer crashed; the page is marked dead already</param>
     public PageEventRouter(ViewCallbacks view, LoadTracker load, PageReports reports, ScreencastControl screencast,
         ScreencastDecoder decoder, Func<WebViewPage?> currentPage, PageWatchdog watchdog, Action streamAgain,
-        Action restartScreencast)
+        Action restartScreencast, Action<WebViewPage> crashed)
     {
+        _crashed = crashed;
         _streamAgain = streamAgain;
         _restartScreencast = restartScreencast;
         _catchUp = new ScreencastCatchUp(restartScreencast);
@@ -153,7 +156,7 @@ internal sealed class PageEventRouter : IDisposable
                 // Nothing waits for a dead page: what it was asked fails now, and the next load gets a new page.
                 page.Session.FailPending("the page's renderer crashed");
                 _decoder.Stop();
-                _load.PageLost();
+                _crashed(page);
                 break;
         }
     }

@@ -60,6 +60,9 @@ internal sealed class PageLifecycle
         }
     }
 
+    /// <summary>More setting up of each new page, after the plug-in's own scripts.</summary>
+    public Func<WebViewPage, Task>? ExtraSetUp { get; set; }
+
     public int ZoomIndex
     {
         get => Volatile.Read(ref _zoomIndex);
@@ -275,6 +278,10 @@ internal sealed class PageLifecycle
     private async Task FinishSetUpAsync(WebViewPage page)
     {
         var session = page.Session;
+        if (ExtraSetUp != null)
+        {
+            await ExtraSetUp(page).ConfigureAwait(false);
+        }
         await ApplySizeAsync(page).ConfigureAwait(false);
         var tree = await session.SendAsync("Page.getFrameTree").ConfigureAwait(false);
         page.MainFrameId = tree.GetProperty("frameTree").GetProperty("frame").GetProperty("id").GetString();

@@ -36,6 +36,6 @@ public static class AppDependencyBuilder
         var tabFactory = new WebBrowserTabFactory(appConfig, historyManager, systemDeps.Platform, keyCommandManager, viewportUi);
         var viewFactory = new WebBrowserWindowViewFactory(
             systemDeps.AnalyticsTracker, appConfig, historyManager, keyCommandManager, systemDeps.SystemService, tabFactory, viewportUi);
-        return new AppDependencies(new WebBrowserApp(systemDeps.SystemService, viewFactory), database);
+        return new AppDependencies(new WebBrowserApp(systemDeps.SystemService, viewFactory), database) { History = historyManager };
     }
 }

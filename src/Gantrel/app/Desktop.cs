@@ -1,8 +1,10 @@
 namespace Gantrel.App;
 
 using Gantrel.Core;
+using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.History;
+using Gantrel.Session;
 using Gantrel.Shared;
 using Gantrel.Voice;
 using Gantrel.Windowing;
@@ -27,6 +29,12 @@ public class Desktop : EnhancedComponent
 
     /// <summary>Scheme and host of the web search engine; set before the component starts.</summary>
     public string WebSearchUrlPrefix { get; set; } = AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+
+    /// <summary>Whether the open windows and tabs are kept in the data folder's session file as they change; set before the component starts.</summary>
+    public bool KeepSession { get; set; }
+
+    /// <summary>Whether the kept session is opened again at start (with <see cref="KeepSession"/>); set before the component starts.</summary>
+    public bool RestoreSession { get; set; } = true;
 
     protected override void Start()
     {
@@ -71,7 +79,52 @@ public class Desktop : EnhancedComponent
         _webBrowserApp.NewWindowRequested += WebBrowserApp_NewWindowRequested;
         _webBrowserApp.CloseWindowRequested += WebBrowserApp_CloseWindowRequested;
         systemDeps.SystemService.Messages.SetWebBrowserApp(_webBrowserApp);
-        _webBrowserApp.Start();
+        if (KeepSession)
+        {
+            StartWithSession(_webBrowserApp, _windowManager!);
+        }
+        else
+        {
+            _webBrowserApp.Start();
+        }
+        if (appDeps.History is { } history)
+        {
+            TellWhenHistoryIsNotKept(history, systemDeps.SystemService.Messages);
+        }
+    }
+
+    /// <summary>The user hears once, in the window, that the visits are not being kept, and why.</summary>
+    private static void TellWhenHistoryIsNotKept(HistoryManager history, MessageService messages)
+    {
+        if (history.NotKeptReason is { } reason)
+        {
+            messages.DisplayNotice(HistoryNotice.AtStart(reason));
+        }
+        // Failed writes are heard of on the history's writer thread; the notice is the frame thread's.
+        history.KeepingFailed += (_, e) => MainThread.Post(() => messages.DisplayNotice(HistoryNotice.WriteFailed(e.Value)));
+    }
+
+    private void StartWithSession(WebBrowserApp app, WindowManager windowManager)
+    {
+        var file = new SessionFile(Application.PersistentDataPath);
+        var session = RestoreSession ? file.Read() : null;
+        if (session != null)
+        {
+            try
+            {
+                SessionRestorer.Restore(session, app.OpenWindow, windowManager);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
+            {
+                Log.Error($"The saved session could not be opened again: {e.Message}");
+                session = null;
+            }
+        }
+        if (session == null && windowManager.ActiveWindow == null)
+        {
+            app.Start();
+        }
+        SceneObject.AddComponent<SessionKeeper>().Init(windowManager, file, session);
     }
 
     private void WebBrowserApp_NewWindowRequested(object? sender, EventArgs<IWindowView> e) =>

@@ -4,6 +4,7 @@ using Gantrel.Browser;
 using Gantrel.Core;
 using Gantrel.Services;
 using Gantrel.Shared;
+using Gantrel.Tabs;
 using Gantrel.WebView;
 using Gantrel.Windowing;
 
@@ -58,18 +59,16 @@ public class WebBrowserApp : IMessageDisplay
 
     protected virtual void OnCloseWindowRequested(EventArgs<IWindowView> e) => CloseWindowRequested?.Invoke(this, e);
 
-    private WebBrowserWindowView CreateWindowView()
+    private void CreateViewAndRequestWindow() => OpenWindow(null);
+
+    /// <summary>A new view in a window of its own; <paramref name="openFirstTabs"/> opens its tabs in place of a home tab.</summary>
+    internal WebBrowserWindowView OpenWindow(Action<WebBrowserTabManager>? openFirstTabs)
     {
-        var view = _viewFactory.CreateInstance(Guid.NewGuid().ToString());
+        var view = _viewFactory.CreateInstance(Guid.NewGuid().ToString(), openFirstTabs);
         view.CloseWindowRequested += WindowView_CloseWindowRequested;
         view.NewWindowRequested += WindowView_NewWindowRequested;
-        return view;
-    }
-
-    private void CreateViewAndRequestWindow()
-    {
-        var view = CreateWindowView();
         OnNewWindowRequested(new EventArgs<IWindowView>(view));
+        return view;
     }
 
     private WebBrowserWindowView? ActiveBrowserWindowView() =>

@@ -43,6 +43,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     private string? _id;
     private bool _initialized;
+    // Set before Init by a restored session: opens the saved tabs instead of a new home tab.
+    private Action<WebBrowserTabManager>? _openFirstTabs;
     private AnalyticsTracker? _analytics;
     private AppConfig? _appConfig;
     private HistoryManager? _historyManager;
@@ -149,9 +151,19 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _addressBar = new AddressBarSubmission(_appConfig, _historyManager, script => _tabManager!.ExecuteJavaScript(script), OpenHelpTab);
         SetUpTabManager(_viewport.ViewportTexture, _viewport.VideoLayerTexture, INITIAL_WIDTH, INITIAL_HEIGHT, tabFactory);
 
-        OpenNewTab();
+        if (_openFirstTabs is { } openFirstTabs)
+        {
+            openFirstTabs(_tabManager!);
+        }
+        else
+        {
+            OpenNewTab();
+        }
         _initialized = true;
     }
+
+    /// <summary>Has <see cref="Init"/> open these tabs instead of a new home tab; call before Init.</summary>
+    internal void OpenFirstTabsWith(Action<WebBrowserTabManager> openFirstTabs) => _openFirstTabs = openFirstTabs;
 
     public void Focus() => _focus?.FocusedChild?.Focus();
 

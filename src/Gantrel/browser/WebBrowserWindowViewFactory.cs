@@ -35,9 +35,16 @@ public class WebBrowserWindowViewFactory
         _viewportUi = viewportUi ?? throw new ArgumentNullException(nameof(viewportUi));
     }
 
-    public WebBrowserWindowView CreateInstance(string id)
+    public WebBrowserWindowView CreateInstance(string id) => CreateInstance(id, null);
+
+    /// <param name="openFirstTabs">opens the view's first tabs in place of a new home tab (a restored session)</param>
+    internal WebBrowserWindowView CreateInstance(string id, Action<WebBrowserTabManager>? openFirstTabs)
     {
         var view = WebBrowserWindowView.Instantiate();
+        if (openFirstTabs != null)
+        {
+            view.OpenFirstTabsWith(openFirstTabs);
+        }
         view.Init(id, _analytics, _appConfig, _historyManager, _keyCommandManager, _systemService, _tabFactory, _viewportUi);
         return view;
     }

@@ -41,6 +41,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
     private BrowserChromePointerLayer? _pointerLayer;
     private bool _userInterfaceInitialized;
     private readonly List<string> _messagesWaitingForUiInitialization = new();
+    private readonly ChromeStateReplay _stateReplay = new();
     private readonly Dictionary<string, Action<ChromePageMessage>> _messageHandlers;
     private AddressBarDropdownOption[] _addressBarDropdownOptions = Array.Empty<AddressBarDropdownOption>();
     private Rect _currentViewportRect;
@@ -157,6 +158,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
         webView.Init(_view.ViewportTexture, width, height);
         webView.CursorTypeChanged += WebView_CursorTypeChanged;
         webView.MessageEmitted += WebView_MessageEmitted;
+        webView.PageRecovered += WebView_PageRecovered;
         _webView = webView;
 
         webView.LoadUrl(appConfig.BrowserChromeUrl);
@@ -379,6 +381,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
     // Nothing is merged or dropped: a page that becomes ready late gets every change in order.
     private void _sendSerializedMessage(string serializedMessage)
     {
+        _stateReplay.Remember(serializedMessage);
         if (_userInterfaceInitialized)
         {
             InitializedWebView.SendMessage(serializedMessage);
@@ -408,6 +411,22 @@ public class WebBrowserChrome : EnhancedComponent, IView
     }
 
     private void WebView_CursorTypeChanged(object? sender, EventArgs<CursorType> e) => OnCursorTypeChanged(e);
+
+    /// <summary>The page is loaded again from scratch: once it is ready it gets what it showed before.</summary>
+    private void WebView_PageRecovered(object? sender, EventArgs<string> e)
+    {
+        _userInterfaceInitialized = false;
+        _messagesWaitingForUiInitialization.Clear();
+        _messagesWaitingForUiInitialization.AddRange(_stateReplay.Messages());
+        try
+        {
+            _systemService?.Messages.DisplayNotice(PageRecoveryNotice.For(e.Value));
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Warning(exception.Message);
+        }
+    }
 
     private void WebView_MessageEmitted(object? sender, EventArgs<string> e)
     {

@@ -22,6 +22,27 @@ public class MessageService
         _webBrowserApp = webBrowserApp;
     }
 
+    private readonly Dictionary<string, DateTime> _noticesShown = new();
+
+    /// <summary>How long a notice, once shown, is not shown again.</summary>
+    public static readonly TimeSpan NoticeQuietTime = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Shows a notice about something that happened to the browser itself, once: when several windows
+    /// or pages hear of the same event, the user is told a single time.
+    /// </summary>
+    public void DisplayNotice(string messageHtml)
+    {
+        ArgumentNullException.ThrowIfNull(messageHtml);
+        var now = DateTime.UtcNow;
+        if (_noticesShown.TryGetValue(messageHtml, out var shown) && now - shown < NoticeQuietTime)
+        {
+            return;
+        }
+        _noticesShown[messageHtml] = now;
+        DisplayMessage(messageHtml);
+    }
+
     /// <summary>Opens the message in a message tab of the active browser window.</summary>
     public virtual void DisplayMessage(string messageHtml)
     {

@@ -49,7 +49,17 @@ public class HistoryEventStorage
             CreateTable();
             TrimOldRecords();
         }
+        catch (SQLiteException exception)
+        {
+            // A file that opens but cannot be set up (read-only, a full disk, no permission) keeps
+            // nobody from browsing: this run's history is kept in memory.
+            _database.FallBackToMemory(exception.Message);
+            CreateTable();
+        }
     }
+
+    /// <summary>Why visits are not kept on disk in this run, or null while they are.</summary>
+    public string? UnavailableReason => _database.UnavailableReason;
 
     public HistoryEvent Insert(HistoryEvent historyEvent)
     {

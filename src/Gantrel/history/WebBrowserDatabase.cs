@@ -16,24 +16,57 @@ public class WebBrowserDatabase
     // Read-write and create (6).
     private const SQLiteOpenFlags OPEN_FLAGS = SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create;
 
+    private const string IN_MEMORY = ":memory:";
+
     private SQLiteConnection? _connection;
     private HistoryWriter? _writer;
     private string? _path;
 
+    /// <summary>
+    /// Why the history file could not be used, when it could not: the history then lives in memory for
+    /// this run only, and the browser works as ever. Null while the file is in use.
+    /// </summary>
+    public string? UnavailableReason { get; private set; }
+
     public void Init()
     {
         var folder = Application.PersistentDataPath;
-        // The headset always has its data folder; a desktop's first start may not.
-        Directory.CreateDirectory(folder);
         _path = string.Format("{0}/{1}", folder, DATABASE_NAME);
-        _connection = Connect(_path);
-        var damage = FindDamage(_connection);
-        if (damage != null)
+        try
         {
-            ReplaceDamagedFile(damage);
-            return;
+            // The headset always has its data folder; a desktop's first start may not.
+            Directory.CreateDirectory(folder);
+            if (HistoryFileKind.ProblemWith(_path) is { } problem)
+            {
+                FallBackToMemory(problem);
+                return;
+            }
+            CreatePrivately(_path);
+            _connection = Connect(_path);
+            var damage = FindDamage(_connection);
+            if (damage != null)
+            {
+                ReplaceDamagedFile(damage);
+                return;
+            }
+            SyncEveryCommit(_connection);
         }
-        SyncEveryCommit(_connection);
+        catch (Exception e) when (e is SQLiteException or IOException or UnauthorizedAccessException)
+        {
+            FallBackToMemory(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The file cannot be used (it cannot be opened, read or set up): the history goes to a database in
+    /// memory instead, and one line in the log says why.
+    /// </summary>
+    internal void FallBackToMemory(string reason)
+    {
+        _connection?.Close();
+        _connection = Connect(IN_MEMORY);
+        UnavailableReason = $"the history file \"{_path}\" cannot be used: {reason}";
+        Log.Error($"History is not kept on disk in this run: {UnavailableReason}.");
     }
 
     public SQLiteConnection GetConnection() =>
@@ -81,6 +114,21 @@ public class WebBrowserDatabase
         exception.Result is SQLite3.Result.NonDBFile or SQLite3.Result.Corrupt;
 
     private static SQLiteConnection Connect(string path) => new(path, OPEN_FLAGS);
+
+    // SQLite would create the file readable by everyone; its journal takes the file's rights.
+    private static void CreatePrivately(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+        {
+            return;
+        }
+        using var created = new FileStream(path, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        });
+    }
 
     // Every statement runs in its own transaction, committed and synced when the call returns,
     // so a visit recorded just before a crash, a kill or a power loss is still there.

@@ -4,7 +4,8 @@ namespace Gantrel.Platform;
 /// <summary>
 /// One off-screen web view of the plug-in, drawing into a native texture. Its callbacks arrive by name
 /// (HandleMessage, HandleCursorTypeChange, HandleLoadStarted, HandleLoadProgressUpdate,
-/// HandleLoadFinished, HandleLoadFailed, HandleFindFinished, HandleInitialVideoPlayRequest) on the
+/// HandleLoadFinished, HandleLoadFailed, HandlePageCrashed, HandlePageRecovered, HandleFindFinished,
+/// HandleInitialVideoPlayRequest) on the
 /// scene object whose name it was created with, on the main thread.
 /// </summary>
 public interface IWebViewPlugin

@@ -56,6 +56,24 @@ public class TabHistoryNavigator
         return Status(wasBack, true);
     }
 
+    /// <summary>The entries, oldest first.</summary>
+    internal IReadOnlyList<UrlAction> Entries => _urlActions;
+
+    /// <summary>The index of the entry shown.</summary>
+    internal int CurrentIndex => _currentEventIndex;
+
+    /// <summary>
+    /// Puts back a list saved earlier, showing the given entry. The restored document has no in-page
+    /// history of its own, so every entry is reached by a load.
+    /// </summary>
+    internal void Restore(IEnumerable<(string Url, string Title)> entries, int currentIndex)
+    {
+        _urlActions.Clear();
+        _urlActions.AddRange(entries.Select(e => new UrlAction(e.Url, e.Title, UrlActionType.Load)));
+        _currentEventIndex = Math.Clamp(currentIndex, 0, Math.Max(0, _urlActions.Count - 1));
+        _previousEventIndex = _currentEventIndex;
+    }
+
     /// <summary>The page shown now got its title (titles mostly arrive after the URL).</summary>
     public void SetCurrentTitle(string title)
     {

@@ -22,6 +22,9 @@ public partial class WebBrowserTab : IView
     // Squared distance below which two pointer positions count as the same.
     private const float POINTER_EPSILON_SQUARED = 1e-10f;
 
+    /// <summary>The error page's kind for a page whose renderer crashed.</summary>
+    internal const string CRASHED = "crashed";
+
     private readonly string _windowId;
     private readonly IWebView _webView;
     private readonly AppConfig _appConfig;
@@ -43,9 +46,11 @@ public partial class WebBrowserTab : IView
     private (float Width, float Height)? _pendingResize;
     private Vector2 _pointerLocation;
     private Rect _videoRect;
-    private HistoryEvent? _previousHistoryEvent;
+    private readonly TabVisitRecorder _visits;
     // Set while the error page loads in place of a page that failed, so that its own failure ends there.
     private bool _loadingErrorPage;
+    // A restored tab loads its page when it is first shown, so that a restored session costs one load a window.
+    private string? _loadWhenShown;
     private bool _disposed;
 
     public WebBrowserTab(
@@ -76,6 +81,7 @@ public partial class WebBrowserTab : IView
         _keyCommandManager = keyCommandManager ?? throw new ArgumentNullException(nameof(keyCommandManager));
         _platform = platform ?? throw new ArgumentNullException(nameof(platform));
         _viewportUi = viewportUi ?? throw new ArgumentNullException(nameof(viewportUi));
+        _visits = new TabVisitRecorder(_historyManager, _windowId, Id);
 
         _webView = WebViewFactory.GetInstance();
         _webView.Init(viewportTexture, width, height, videoLayerTexture);
@@ -83,6 +89,7 @@ public partial class WebBrowserTab : IView
         _webView.LoadProgressChanged += WebView_LoadProgressChanged;
         _webView.MessageEmitted += WebView_MessageEmitted;
         _webView.PageLoadFailed += WebView_PageLoadFailed;
+        _webView.PageCrashed += WebView_PageCrashed;
         _webView.TitleChanged += WebView_TitleChanged;
         _webView.UrlChanged += WebView_UrlChanged;
 
@@ -141,6 +148,11 @@ public partial class WebBrowserTab : IView
             _pendingResize = null;
         }
         _webView.EnableViewUpdates();
+        if (_loadWhenShown is { } url)
+        {
+            _loadWhenShown = null;
+            LoadUrl(url);
+        }
     }
 
     public void Deactivate()
@@ -206,9 +218,53 @@ public partial class WebBrowserTab : IView
     /// <summary>Fails when there is nothing ahead.</summary>
     public void GoForward() => Restore(_tabHistoryNavigator.GoForward());
 
-    public void ZoomIn() => _webView.ZoomIn();
+    public void ZoomIn()
+    {
+        ZoomLevel++;
+        _webView.ZoomIn();
+    }
 
-    public void ZoomOut() => _webView.ZoomOut();
+    public void ZoomOut()
+    {
+        ZoomLevel--;
+        _webView.ZoomOut();
+    }
+
+    /// <summary>The address the tab was last sent to while its page has not reported it yet.</summary>
+    internal string? RequestedUrl => _requestedUrl;
+
+    /// <summary>Zoom steps in (positive) or out (negative) from the normal size, as asked for.</summary>
+    internal int ZoomLevel { get; private set; }
+
+    internal TabHistoryNavigator Navigator => _tabHistoryNavigator;
+
+    /// <summary>
+    /// Gives a new tab what a saved one had: its back/forward entries with the one shown, its zoom. The
+    /// page loads when the tab is first shown; until then the tab shows the entry's address and title.
+    /// </summary>
+    internal void Restore(IEnumerable<(string Url, string Title)> entries, int currentIndex, int zoomLevel)
+    {
+        _tabHistoryNavigator.Restore(entries, currentIndex);
+        var current = _tabHistoryNavigator.Entries[_tabHistoryNavigator.CurrentIndex];
+        _url = current.Url ?? "";
+        _title = current.Title ?? "";
+        for (; ZoomLevel < zoomLevel;)
+        {
+            ZoomIn();
+        }
+        for (; ZoomLevel > zoomLevel;)
+        {
+            ZoomOut();
+        }
+        if (_isActive)
+        {
+            LoadUrl(_url);
+        }
+        else
+        {
+            _loadWhenShown = _url;
+        }
+    }
 
     /// <summary>
     /// Runs script the user typed (a "javascript:" address) in the page. Never in a built-in page, nor while
@@ -341,26 +397,7 @@ public partial class WebBrowserTab : IView
         OnVideoRectChanged(new EventArgs<Rect>(rect));
     }
 
-    private void RecordVisit(UrlAction urlAction, string previousUrl)
-    {
-        // The visit just recorded ended up here: correct it rather than record a second one. A page that
-        // left no visit of its own (a built-in page, a page restored by going back) has none to correct,
-        // and correcting the last one would overwrite a different page's visit.
-        if (_previousHistoryEvent?.UrlAction?.Url == previousUrl && RedirectRule.IsRedirect(previousUrl, urlAction.Url))
-        {
-            _previousHistoryEvent!.UrlAction = urlAction;
-            _historyManager.UpdateEvent(_previousHistoryEvent);
-            return;
-        }
-        var historyEvent = new HistoryEvent
-        {
-            WindowId = _windowId,
-            TabId = Id,
-            Type = HistoryEventType.UrlAction,
-            UrlAction = urlAction,
-        };
-        _previousHistoryEvent = _historyManager.AddEvent(historyEvent);
-    }
+    private void RecordVisit(UrlAction urlAction, string previousUrl) => _visits.Record(urlAction, previousUrl);
 
     private void WebView_CursorTypeChanged(object? sender, EventArgs<CursorType> e) => OnCursorTypeChanged(e);
 
@@ -388,6 +425,24 @@ public partial class WebBrowserTab : IView
         }
     }
 
+    /// <summary>
+    /// The page's renderer crashed: as for a failed load, the error page (saying so) stands in its place,
+    /// the tab keeps the address, and Reload loads it again.
+    /// </summary>
+    private void WebView_PageCrashed(object? sender, EventArgs<string> e)
+    {
+        var url = DisplayedAddress.WithoutCredentials(string.IsNullOrEmpty(_url) ? e.Value ?? "" : _url);
+        _loadingErrorPage = true;
+        if (string.IsNullOrEmpty(url) || IsBuiltInPageUrl(url))
+        {
+            _failedUrl = null;
+            _webView.LoadUrl(_viewportUi.ErrorTab.Url);
+            return;
+        }
+        _failedUrl = url;
+        _webView.LoadUrl(ErrorPageUrl(_viewportUi.ErrorTab.Url, _appConfig.WebSearchUrlPrefix, url, CRASHED));
+    }
+
     private void WebView_TitleChanged(object? sender, EventArgs<string> e)
     {
         var title = e.Value ?? "";
@@ -400,11 +455,9 @@ public partial class WebBrowserTab : IView
         _tabHistoryNavigator.SetCurrentTitle(title);
         OnStateChanged(new TabStateChangeEventArgs(TabStateChangeType.Title, State));
         // Only the recorded page's own title is its title: not a built-in or error page's shown after it.
-        if (_previousHistoryEvent?.UrlAction is { } recorded && string.IsNullOrEmpty(recorded.Title)
-            && recorded.Url == _url && !IsBuiltInPageUrl(_reportedUrl))
+        if (!IsBuiltInPageUrl(_reportedUrl))
         {
-            recorded.Title = title;
-            _historyManager.UpdateEvent(_previousHistoryEvent);
+            _visits.TitleArrived(title, _url);
         }
     }
 

@@ -93,6 +93,39 @@ public class WebBrowserTabManager : IView
                 return;
             }
         }
+        var tab = AddTab();
+        tab.LoadUrl(tabDefinition.Url);
+        tab.Type = tabDefinition.Type;
+        SwitchTo(tab);
+    }
+
+    /// <summary>The tabs in the tab bar's order.</summary>
+    internal IReadOnlyList<WebBrowserTab> Tabs => _tabBar.Tabs;
+
+    internal WebBrowserTab? CurrentTab => ActiveTab;
+
+    /// <summary>
+    /// Opens the saved tabs in their order and shows the one that was active. Only that one loads its
+    /// page now; the others load theirs when first shown.
+    /// </summary>
+    internal void RestoreTabs(IReadOnlyList<(string Type, IReadOnlyList<(string Url, string Title)> Entries, int CurrentEntry, int Zoom)> tabs, int activeIndex)
+    {
+        var restored = new List<WebBrowserTab>();
+        foreach (var saved in tabs)
+        {
+            var tab = AddTab();
+            tab.Type = saved.Type;
+            tab.Restore(saved.Entries, saved.CurrentEntry, saved.Zoom);
+            restored.Add(tab);
+        }
+        if (restored.Count > 0)
+        {
+            SwitchTo(restored[Math.Clamp(activeIndex, 0, restored.Count - 1)]);
+        }
+    }
+
+    private WebBrowserTab AddTab()
+    {
         var id = Guid.NewGuid().ToString("D");
         var tab = _tabFactory.CreateInstance(_windowId, id, _viewportTexture, _videoLayerTexture, _width, _height);
         tab.ControlEventEmitted += Tab_ControlEventEmitted;
@@ -103,9 +136,7 @@ public class WebBrowserTabManager : IView
         tab.StateChanged += Tab_StateChanged;
         tab.VideoRectChanged += Tab_VideoRectChanged;
         _tabBar.AddTab(tab);
-        tab.LoadUrl(tabDefinition.Url);
-        tab.Type = tabDefinition.Type;
-        SwitchTo(tab);
+        return tab;
     }
 
     /// <summary>Fails with "No tab matches the tabId: " and the id when there is no such tab.</summary>

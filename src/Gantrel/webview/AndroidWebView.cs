@@ -33,6 +33,10 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
 
     public event EventHandler? PageLoadFailed;
 
+    public event EventHandler<EventArgs<string>>? PageCrashed;
+
+    public event EventHandler<EventArgs<string>>? PageRecovered;
+
     public event EventHandler<EventArgs<string>>? MessageEmitted
     {
         add => MessageHandler.MessageEmitted += value;
@@ -254,6 +258,15 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
         OnLoadProgressChanged(new ProgressChangedEventArgs(ProgressChangeType.Failed, 0));
     }
 
+    /// <summary>The crash comes before the progress event, so that listeners know why the load ended.</summary>
+    public void HandlePageCrashed(string url)
+    {
+        OnPageCrashed(new EventArgs<string>(url ?? ""));
+        OnLoadProgressChanged(new ProgressChangedEventArgs(ProgressChangeType.Failed, 0));
+    }
+
+    public void HandlePageRecovered(string reason) => OnPageRecovered(new EventArgs<string>(reason ?? ""));
+
     /// <summary>"N,M": the number of matches, then the index of the current one.</summary>
     public void HandleFindFinished(string results)
     {
@@ -289,6 +302,10 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
     protected virtual void OnLoadProgressChanged(ProgressChangedEventArgs e) => LoadProgressChanged?.Invoke(this, e);
 
     protected virtual void OnPageLoadFailed(EventArgs e) => PageLoadFailed?.Invoke(this, e);
+
+    protected virtual void OnPageCrashed(EventArgs<string> e) => PageCrashed?.Invoke(this, e);
+
+    protected virtual void OnPageRecovered(EventArgs<string> e) => PageRecovered?.Invoke(this, e);
 
     private static InvalidOperationException NotInitialised() =>
         new("The web view is not initialised; call Init first.");

@@ -20,6 +20,12 @@ public interface IWebView : IViewProxy, IView
 
     event EventHandler? PageLoadFailed;
 
+    /// <summary>The page's renderer crashed and the page is gone; the argument is the address it showed.</summary>
+    event EventHandler<EventArgs<string>>? PageCrashed;
+
+    /// <summary>The page was lost (its browser or renderer ended) and is being loaded again at its address; the argument says which died.</summary>
+    event EventHandler<EventArgs<string>>? PageRecovered;
+
     event EventHandler<EventArgs<string>>? TitleChanged;
 
     event EventHandler<UrlChangedEventArgs>? UrlChanged;

@@ -59,7 +59,37 @@ public class WindowManager : EnhancedComponent
     internal IReadOnlyList<Window> Stack => _stack.ToList();
 
     /// <summary>The current window distance: the radius of the guide sphere.</summary>
-    internal float GuideRadius => RequireStarted(_windowPositionGuideCollider).Radius;
+    internal float GuideRadius
+    {
+        get => RequireStarted(_windowPositionGuideCollider).Radius;
+        set
+        {
+            EnsureStarted();
+            _windowPositionGuideCollider!.Radius = value;
+        }
+    }
+
+    /// <summary>Puts the view's window back where a saved session had it, at its saved size.</summary>
+    internal void PlaceRestoredWindow(IWindowView view, Vector3 localPosition, Quaternion localRotation, float width, float height)
+    {
+        var window = WindowOf(view);
+        window.Resize(width, height, WindowResizeDirection.BottomRight);
+        window.Transform.LocalPosition = localPosition;
+        window.Transform.LocalRotation = localRotation;
+        UpdateOnScreenKeyboardPosition();
+    }
+
+    /// <summary>Makes the view's window the active one, drawn over the others.</summary>
+    internal void ActivateWindowOf(IWindowView view)
+    {
+        var window = WindowOf(view);
+        Raise(window);
+        Activate(window);
+    }
+
+    private Window WindowOf(IWindowView view) =>
+        _windows.FirstOrDefault(pair => ReferenceEquals(pair.Key, view)).Value
+        ?? throw new KeyNotFoundException("The view has no window; it was never added or is already closed.");
 
     /// <summary>Creates a window for the view, places it and makes it active.</summary>
     public void AddWindowForView(IWindowView view)

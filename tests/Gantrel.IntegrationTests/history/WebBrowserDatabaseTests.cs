@@ -74,7 +74,7 @@ public sealed class WebBrowserDatabaseTests : IDisposable
     }
 
     [Fact]
-    public void ADatabaseThatIsBusyIsNotTakenForDamaged()
+    public void ADatabaseThatIsBusyIsNotTakenForDamagedAndTheRunKeepsItsHistoryInMemory()
     {
         _host.Start();
         _host.Connection.Close();
@@ -82,11 +82,11 @@ public sealed class WebBrowserDatabaseTests : IDisposable
         other.Execute("begin exclusive");
 
         var database = new WebBrowserDatabase();
-        var error = Assert.Throws<SQLiteException>(database.Init);
+        database.Init();
 
-        Assert.Equal(SQLite3.Result.Busy, error.Result);
+        Assert.Contains("locked", database.UnavailableReason);
         Assert.Equal(["webbrowser.db"], _host.SiblingFiles());
-        Assert.Empty(_host.Errors);
+        Assert.Single(_host.Errors);
         other.Execute("rollback");
         database.GetConnection().Close();
     }

@@ -57,10 +57,20 @@ internal sealed class User : IDisposable
     public string HistoryFile => _program.HistoryFile;
 
     /// <summary>Starts the program and waits for its home page; web searches go to the site.</summary>
-    public static User Starts(JourneySite site, string name, params string[] args)
+    public static User Starts(JourneySite site, string name, params string[] args) =>
+        StartsWith(ProgramSession.Start(new[] { "--search", site.Url("") }.Concat(args).ToArray()), name, waitForHome: true);
+
+    /// <summary>Starts the program on a data folder the caller keeps (and deletes) across runs; waits for the home page only when asked.</summary>
+    public static User StartsIn(JourneySite site, string name, string dataFolder, bool waitForHome, params string[] args) =>
+        StartsWith(ProgramSession.StartAgainIn(dataFolder, new[] { "--search", site.Url("") }.Concat(args).ToArray()), name, waitForHome);
+
+    private static User StartsWith(ProgramSession program, string name, bool waitForHome)
     {
-        var program = ProgramSession.Start(new[] { "--search", site.Url("") }.Concat(args).ToArray());
         var user = new User(program, name);
+        if (!waitForHome)
+        {
+            return user;
+        }
         try
         {
             user.Sees(f => IsLight(f, PageProbe), "the home page");

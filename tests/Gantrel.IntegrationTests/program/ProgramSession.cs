@@ -20,11 +20,14 @@ internal sealed class ProgramSession : IDisposable
     private readonly Process _process;
     private readonly List<string> _output = new();
 
-    private ProgramSession(Process process, string dataFolder, string windowId)
+    private readonly bool _ownsDataFolder;
+
+    private ProgramSession(Process process, string dataFolder, string windowId, bool ownsDataFolder)
     {
         _process = process;
         DataFolder = dataFolder;
         WindowId = windowId;
+        _ownsDataFolder = ownsDataFolder;
     }
 
     public string DataFolder { get; }
@@ -51,10 +54,15 @@ internal sealed class ProgramSession : IDisposable
     }
 
     /// <summary>Starts the program and waits until its window is there.</summary>
-    public static ProgramSession Start(params string[] args)
+    public static ProgramSession Start(params string[] args) =>
+        StartIn(Directory.CreateTempSubdirectory("gantrel-program-").FullName, ownsDataFolder: true, args);
+
+    /// <summary>Starts the program on a data folder an earlier run used; the folder is left for the caller.</summary>
+    public static ProgramSession StartAgainIn(string dataFolder, params string[] args) => StartIn(dataFolder, ownsDataFolder: false, args);
+
+    private static ProgramSession StartIn(string dataFolder, bool ownsDataFolder, string[] args)
     {
         var display = Display.Require();
-        var dataFolder = Directory.CreateTempSubdirectory("gantrel-program-").FullName;
         var info = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -99,7 +107,7 @@ internal sealed class ProgramSession : IDisposable
             }
             Thread.Sleep(100);
         }
-        var session = new ProgramSession(process, dataFolder, windowId);
+        var session = new ProgramSession(process, dataFolder, windowId, ownsDataFolder);
         try
         {
             // Keys go to the window under the pointer (there is no window manager): rest it where nothing is.
@@ -214,7 +222,10 @@ internal sealed class ProgramSession : IDisposable
             _process.WaitForExit(10_000);
         }
         _process.Dispose();
-        BrowserFixture.DeleteFolder(DataFolder);
+        if (_ownsDataFolder)
+        {
+            BrowserFixture.DeleteFolder(DataFolder);
+        }
     }
 
     private static string CommandLine(int pid)

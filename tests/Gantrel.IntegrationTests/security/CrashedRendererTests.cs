@@ -22,10 +22,9 @@ public sealed class CrashedRendererTests : IDisposable
     {
         _browser.Server.AddPage("/crash/page.html", "<title>Fragile</title><p>text to find</p>");
         Assert.True(_view.Load(_browser.Server.Url("/crash/page.html")));
-        var failures = _view.Count("HandleLoadFailed");
 
         _ = _view.Desktop.Session!.SendAsync("Page.crash").ContinueWith(_ => { }, TaskScheduler.Default);
-        _view.WaitUntil(() => _view.Count("HandleLoadFailed") > failures, "the crash was reported as a failed load");
+        _view.WaitUntil(() => _view.Count("HandlePageCrashed") == 1, "the crash was reported");
         _view.View.FindNext("text");
         _view.View.ZoomIn();
         _view.View.ExecuteJavaScript("document.title = 'never'");

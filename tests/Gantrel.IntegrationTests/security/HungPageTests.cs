@@ -73,6 +73,29 @@ public sealed class HungPageTests : IDisposable
         Assert.Equal("\"Later\"", _view.Evaluate("document.title"));
     }
 
+    [ChromiumTheory]
+    [InlineData(null)]
+    [InlineData("viewport://home")]
+    [InlineData("/hung/before.html")]
+    public void ANavigationWaitingForASlowServerIsLeftAloneAndTheServerIsAskedOnce(string? before)
+    {
+        _browser.Server.AddPage("/hung/before.html", "<title>Before</title>");
+        _browser.Server.AddPage("/hung/slow.html", "<title>Slow</title>");
+        _browser.Server.Delay("/hung/slow.html", TimeSpan.FromSeconds(6));
+        if (before != null)
+        {
+            Assert.True(_view.Load(before.StartsWith('/') ? _browser.Server.Url(before) : before));
+        }
+        var failures = _view.Count("HandleLoadFailed");
+        var asked = _browser.Server.Requests.Count;
+
+        Assert.True(_view.Load(_browser.Server.Url("/hung/slow.html")));
+
+        Assert.Single(_browser.Server.Requests.Skip(asked), r => r == "/hung/slow.html");
+        Assert.Equal(failures, _view.Count("HandleLoadFailed"));
+        Assert.Equal("\"Slow\"", _view.Evaluate("document.title"));
+    }
+
     /// <summary>Script that reports to the server before the page hangs; the synchronous request returns only once the server has it.</summary>
     private static string Announce(string token) =>
         $"const x = new XMLHttpRequest(); x.open(\"GET\", \"/hung/{token}\", false); x.send();";

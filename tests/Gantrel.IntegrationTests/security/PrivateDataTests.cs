@@ -30,7 +30,7 @@ public sealed class PrivateDataTests : IDisposable
 
         Assert.True(view.Load("viewport://blank"));
 
-        var profile = Directory.GetDirectories(Path.Combine(data, "chromium"), "profile-*").Single();
+        var profile = Path.Combine(data, "chromium", "profile");
         foreach (var folder in new[] { data, Path.Combine(data, "chromium"), profile })
         {
             Assert.Equal(OWNER_ONLY, File.GetUnixFileMode(folder));

@@ -31,5 +31,9 @@ public sealed class CallbackRecorder : Component
 
     public void HandleFindFinished(string results) => _calls.Enqueue((nameof(HandleFindFinished), results));
 
+    public void HandlePageRecovered(string reason) => _calls.Enqueue((nameof(HandlePageRecovered), reason));
+
+    public void HandlePageCrashed(string url) => _calls.Enqueue((nameof(HandlePageCrashed), url));
+
     public void HandleInitialVideoPlayRequest(string context) => _calls.Enqueue((nameof(HandleInitialVideoPlayRequest), context));
 }

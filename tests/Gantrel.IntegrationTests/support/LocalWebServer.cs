@@ -15,6 +15,7 @@ public sealed class LocalWebServer : IDisposable
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
+    private readonly ConcurrentDictionary<string, TimeSpan> _delays = new();
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly ConcurrentQueue<string> _userAgents = new();
     private readonly CancellationTokenSource _stopping = new();
@@ -40,6 +41,9 @@ public sealed class LocalWebServer : IDisposable
     public void AddPage(string path, string html) => Add(path, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
 
     public void Add(string path, string contentType, byte[] body) => _pages[path] = (contentType, body);
+
+    /// <summary>Answers the path only after the delay: a slow server.</summary>
+    public void Delay(string path, TimeSpan delay) => _delays[path] = delay;
 
     /// <summary>Answers the path with a redirect (301, 302, 307 …) to the location.</summary>
     public void AddRedirect(string path, int status, string location) => _redirects[path] = (status, location);
@@ -85,6 +89,10 @@ public sealed class LocalWebServer : IDisposable
                 var target = requestLine.Split(' ')[1];
                 _requests.Enqueue(target);
                 var path = target.Split('?')[0];
+                if (_delays.TryGetValue(path, out var delay))
+                {
+                    await Task.Delay(delay, _stopping.Token);
+                }
                 if (_redirects.TryGetValue(path, out var redirect))
                 {
                     var moved = $"HTTP/1.1 {redirect.Status} Redirect\r\nLocation: {redirect.Location}\r\nContent-Length: 0\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";

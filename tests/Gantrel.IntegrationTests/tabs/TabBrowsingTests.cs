@@ -104,6 +104,7 @@ public sealed class TabBrowsingTests : IDisposable
         _host.WaitForPage(_tab, part, "Nav step#part");
         Assert.True(_tab.State.CanGoBack);
         Assert.False(_tab.State.CanGoForward);
+        var visits = _host.StoredVisits().Select(v => v.UrlAction!.Url).ToList();
 
         _tab.GoBack();
         WaitForRestored(step, "Nav step");
@@ -121,8 +122,11 @@ public sealed class TabBrowsingTests : IDisposable
         WaitForRestored(part, "Nav step#part");
         Assert.False(_tab.State.CanGoForward);
 
-        // Going back and forward visits nothing new.
-        Assert.Equal(new[] { one, two, step, part }, _host.StoredVisits().Select(v => v.UrlAction!.Url));
+        // Going back and forward visits nothing new. (How many visits the page's own steps made depends
+        // on how quickly they followed its load: quick ones update its visit.)
+        Assert.Equal(visits, _host.StoredVisits().Select(v => v.UrlAction!.Url));
+        Assert.Equal(one, visits[0]);
+        Assert.Equal(part, visits[^1]);
     }
 
     [ChromiumFact]

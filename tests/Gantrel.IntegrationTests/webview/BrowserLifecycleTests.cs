@@ -17,21 +17,54 @@ public sealed class BrowserLifecycleTests
     }
 
     [ChromiumFact]
-    public void ACrashedBrowserFailsEveryLiveViewAndTheNextLoadStartsANewOne()
+    public void AfterTheBrowserDiesEveryViewIsLoadedAgainAtItsAddressInANewBrowser()
     {
         using var factory = new DesktopWebViewFactory(_browser.Options());
         using var view = new WebViewHarness(factory);
+        using var packaged = new WebViewHarness(factory, engine: view.Engine);
         using var idle = new WebViewHarness(factory, engine: view.Engine);
-        _browser.Server.AddPage("/life/page.html", "<title>Alive</title>");
+        _browser.Server.AddPage("/life/page.html", "<title>Alive</title><script>history.pushState({}, '', '/life/page.html?step=2')</script>");
         Assert.True(view.Load(_browser.Server.Url("/life/page.html")));
+        Assert.True(packaged.Load("viewport://blank"));
+        view.WaitUntil(() => view.Desktop.PageUrl?.EndsWith("step=2", StringComparison.Ordinal) == true, "the page moved on within its document");
         var first = factory.BrowserProcessId!.Value;
+        var requestsBefore = _browser.Server.Requests.Count(r => r.Contains("/life/page.html"));
 
         Process.GetProcessById(first).Kill();
 
-        view.WaitUntil(() => view.Count("HandleLoadFailed") == 1 && idle.Count("HandleLoadFailed") == 1, "both views heard of the crash");
-        Assert.True(view.Load(_browser.Server.Url("/life/page.html")));
-        Assert.Equal(2, factory.Launches);
+        view.WaitUntil(() => view.Count("HandlePageRecovered") == 1 && packaged.Count("HandlePageRecovered") == 1, "both views were recovered");
+        Assert.Equal("browser", view.Recorder.Arguments("HandlePageRecovered").Single());
+        view.WaitUntil(() => view.Count("HandleLoadFinished") == 2 && packaged.Count("HandleLoadFinished") == 2, "both pages loaded again");
+        // The address the page showed last, not the one it was opened with.
+        Assert.Contains(_browser.Server.Requests.Skip(requestsBefore), r => r.Contains("step=2"));
+        Assert.Equal(0, view.Count("HandleLoadFailed"));
         Assert.NotEqual(first, factory.BrowserProcessId);
+        Assert.Equal(2, factory.Launches);
+        // A view that showed nothing has nothing to bring back and hears of the failure.
+        view.WaitUntil(() => idle.Count("HandleLoadFailed") == 1, "the empty view heard of the loss");
+        Assert.True(view.Load(_browser.Server.Url("/life/page.html")));
+    }
+
+    [ChromiumFact]
+    public void AWebPageWhoseRendererCrashesIsLeftToTheApplicationAndAPackagedPageIsLoadedAgain()
+    {
+        using var factory = new DesktopWebViewFactory(_browser.Options());
+        using var web = new WebViewHarness(factory);
+        using var packaged = new WebViewHarness(factory, engine: web.Engine);
+        _browser.Server.AddPage("/life/crash.html", "<title>Doomed</title>");
+        Assert.True(web.Load(_browser.Server.Url("/life/crash.html")));
+        Assert.True(packaged.Load("viewport://blank"));
+
+        _ = web.Desktop.Session!.SendAsync("Page.crash");
+        _ = packaged.Desktop.Session!.SendAsync("Page.crash");
+
+        web.WaitUntil(() => web.Count("HandlePageCrashed") == 1, "the web page's crash was reported");
+        Assert.Equal(_browser.Server.Url("/life/crash.html"), web.Recorder.Arguments("HandlePageCrashed").Single());
+        Assert.Equal(0, web.Count("HandleLoadFailed"));
+        packaged.WaitUntil(() => packaged.Count("HandlePageRecovered") == 1 && packaged.Count("HandleLoadFinished") == 2, "the packaged page was loaded again");
+        Assert.Equal("renderer", packaged.Recorder.Arguments("HandlePageRecovered").Single());
+        Assert.Equal(1, factory.Launches);
+        Assert.True(web.Load(_browser.Server.Url("/life/crash.html")));
     }
 
     [ChromiumFact]

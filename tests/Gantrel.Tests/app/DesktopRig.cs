@@ -56,6 +56,9 @@ internal sealed class DesktopRig : IDisposable, IWebViewPluginFactory
 
     public EngineHost Engine { get; }
 
+    /// <summary>The rig's persistent data folder, deleted with the rig.</summary>
+    public string DataFolder => _dataFolder;
+
     public Desktop Desktop { get; }
 
     public FakeWebViewPluginFactory WebViews { get; } = new();

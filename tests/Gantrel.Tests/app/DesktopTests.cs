@@ -216,4 +216,18 @@ public sealed class DesktopTests
         Assert.Null(rig.Desktop.SystemDependencies);
         Assert.DoesNotContain("speech recognizer", rig.Order);
     }
+
+    [Fact]
+    public void A_history_file_that_cannot_be_opened_leaves_the_browser_running_and_says_so_in_the_window()
+    {
+        using var rig = new DesktopRig();
+        Directory.CreateDirectory(rig.HistoryFile);
+
+        rig.Start();
+
+        var view = rig.Views.Single();
+        Assert.Equal(2, view.TabManager.TabCount);
+        Assert.StartsWith(Gantrel.App.HistoryNotice.HEADING, view.TabManager.Tabs[1].Type, StringComparison.Ordinal);
+        Assert.Contains("a folder stands in its place", view.TabManager.Tabs[1].Type, StringComparison.Ordinal);
+    }
 }

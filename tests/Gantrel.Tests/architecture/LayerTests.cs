@@ -17,7 +17,7 @@ public class LayerTests
     internal static readonly string[] FoldersBottomUp =
     [
         "Shared", "Platform", "Core", "WebView", "History", "Widgets", "Input", "Voice", "Windowing", "Services",
-        "Tabs", "Chrome", "Keyboards", "Browser", "App",
+        "Tabs", "Chrome", "Keyboards", "Browser", "Session", "App",
     ];
 
     [Fact]

@@ -4,6 +4,7 @@ using Gantrel.Chrome;
 using Gantrel.Engine.Services;
 using Gantrel.Tabs;
 using Gantrel.Voice;
+using Gantrel.WebView;
 
 /// <summary>What the chrome sends to its page: the exact JSON, the queue before the page is ready, its replay.</summary>
 public sealed class ChromeOutgoingMessageTests : ChromeTestBase
@@ -72,6 +73,36 @@ public sealed class ChromeOutgoingMessageTests : ChromeTestBase
         Assert.Equal("loadUrl(viewport://chrome)", Page.Calls.Single().ToString());
         PageBecomesReady();
         Assert.Equal(new[] { "SET_ADDRESS_BAR_DROPDOWN_OPTIONS", expectedType }, SentTypes());
+    }
+
+    [Fact]
+    public void APageLoadedAgainAfterACrashGetsTheLatestStateOnceReadyAndTheUserIsToldOnce()
+    {
+        CreateChrome();
+        PageBecomesReady();
+        Chrome.DisplayTabState(new TabState("https://a.example/", "A", false, false));
+        Chrome.DisplayTabState(new TabState("https://b.example/", "B", true, false));
+        Chrome.UpdateTabLabels(new[] { new WebBrowserTabLabel(true, "t-1", "B") });
+        Chrome.SetAutocompleteText("b.example");
+        Chrome.SetAddressBarDropdownOptions(new[] { new AddressBarDropdownOption("Menu") });
+        Clear();
+
+        var view = (AndroidWebView)Chrome.WebView!;
+        view.HandlePageRecovered("renderer");
+        Chrome.ShowFindTextView();
+        Assert.Empty(Sent());
+        PageBecomesReady();
+
+        Assert.Equal(
+            new[] { "SET_ADDRESS_BAR_DROPDOWN_OPTIONS", "VOICE_RECOGNITION_ENABLED", "DISPLAY_TAB_STATE", "UPDATE_TAB_LABELS", "SHOW_FIND_TEXT_VIEW" },
+            SentTypes());
+        Assert.Contains("https://b.example/", Sent()[2]);
+        Assert.Equal(PageRecoveryNotice.CHROME_RELOADED, Assert.Single(DisplayedMessages));
+
+        // A second window's chrome hearing of the same browser restart tells nobody twice.
+        view.HandlePageRecovered("browser");
+        view.HandlePageRecovered("browser");
+        Assert.Equal(new[] { PageRecoveryNotice.CHROME_RELOADED, PageRecoveryNotice.BROWSER_RESTARTED }, DisplayedMessages);
     }
 
     [Fact]

@@ -115,6 +115,27 @@ public sealed class StartupCheckTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ADataFolderTheUserMadeOpenToOthersIsClosedToThemWithItsFiles()
+    {
+        var data = Path.Combine(_folder, "open");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, (UnixFileMode)Convert.ToInt32("755", 8));
+        foreach (var name in new[] { "webbrowser.db", "session.json", "settings.json" })
+        {
+            File.WriteAllText(Path.Combine(data, name), "{}");
+            File.SetUnixFileMode(Path.Combine(data, name), (UnixFileMode)Convert.ToInt32("644", 8));
+        }
+
+        // Without a display the run ends early, but only after the folder was seen to.
+        var (_, folderLock) = StartupChecks.Run(DesktopOptions.Parse(["--data", data]), new StringWriter());
+        folderLock?.Dispose();
+
+        Assert.Equal((UnixFileMode)Convert.ToInt32("700", 8), File.GetUnixFileMode(data));
+        Assert.All(Directory.GetFiles(data), file => Assert.Equal((UnixFileMode)Convert.ToInt32("600", 8), File.GetUnixFileMode(file)));
+    }
+
+    [Fact]
     public void OneDataFolderServesOneProgramAtATime()
     {
         using (var first = DataFolderLock.TryAcquire(_folder))

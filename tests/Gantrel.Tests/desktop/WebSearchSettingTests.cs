@@ -64,5 +64,28 @@ public sealed class WebSearchSettingTests : IDisposable
         Assert.Contains(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public async Task A_settings_file_that_is_not_a_regular_file_is_refused_at_once(string kind)
+    {
+        var path = Path.Combine(_folder, SettingsFile.FILE_NAME);
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+
+        // Reading a FIFO with nobody writing would never return.
+        var error = await Task.Run(() => Assert.Throws<ArgumentException>(() => SettingsFile.Read(_folder))).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.StartsWith(path, error.Message);
+        Assert.Contains("not a regular file", error.Message);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

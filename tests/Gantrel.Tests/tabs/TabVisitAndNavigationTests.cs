@@ -54,6 +54,40 @@ public sealed class TabVisitAndNavigationTests : IDisposable
     }
 
     [Fact]
+    public void ATitleThatArrivesAfterARedirectIsStoredOnTheCorrectedVisit()
+    {
+        ReportUrl(_plugin, "http://example.org/a");
+        ReportUrl(_plugin, "https://example.org/a");
+        ReportTitle(_plugin, "Secure A");
+
+        var visit = Assert.Single(_fixture.StoredVisits());
+        Assert.Equal("https://example.org/a", visit.UrlAction!.Url);
+        Assert.Equal("Secure A", visit.UrlAction.Title);
+    }
+
+    [Fact]
+    public void APushStateFloodUpdatesItsDocumentsVisitAndKeepsEveryOtherVisitAndEveryBackStep()
+    {
+        ReportUrl(_plugin, "https://example.org/mine", "Mine");
+        ReportUrl(_plugin, "https://flood.example/", "Flood");
+        for (var i = 0; i < 200; i++)
+        {
+            ReportUrl(_plugin, $"https://flood.example/?n={i}", "Flood", i % 2 == 0 ? UrlActionType.PushState : UrlActionType.HashChange);
+        }
+
+        Assert.Equal(new[] { "https://example.org/mine", "https://flood.example/?n=199" }, VisitedUrls());
+        Assert.Equal("Flood", _fixture.StoredVisits().Single(v => v.UrlAction!.Url!.Contains("flood")).UrlAction!.Title);
+        // Back and forward within the page are the page's own and stay as they were.
+        Assert.True(_tab.CanGoBack);
+        _tab.GoBack();
+        Assert.Equal("https://flood.example/?n=198", _tab.State.Url);
+
+        // A new load is a new document and a visit of its own.
+        ReportUrl(_plugin, "https://flood.example/again");
+        Assert.Equal(3, VisitedUrls().Count);
+    }
+
+    [Fact]
     public void BuiltInPagesAreNotVisitsAndAVisitAfterOneNeverOverwritesAnEarlierVisit()
     {
         ReportUrl(_plugin, "viewport://home");
@@ -113,10 +147,11 @@ public sealed class TabVisitAndNavigationTests : IDisposable
         Assert.Equal(new[] { TabStateChangeType.CanGoBack, TabStateChangeType.Url, TabStateChangeType.Title }, _states[^1].Types);
         Assert.Equal("A", _tab.State.Title);
 
-        // The page reports the restored URL: nothing is added or recorded.
+        // The page reports the restored URL: nothing is added or recorded. (The quick push state
+        // updated its document's visit instead of adding one.)
         ReportUrl(_plugin, "https://example.org/a");
         Assert.True(_tab.State.CanGoForward);
-        Assert.Equal(3, _fixture.StoredVisits().Count);
+        Assert.Equal(new[] { "https://example.org/a", "https://example.org/b/step" }, VisitedUrls());
 
         _tab.GoForward();
         Assert.Equal("loadUrl(https://example.org/b)", _plugin.Calls[^1].ToString());
@@ -144,7 +179,8 @@ public sealed class TabVisitAndNavigationTests : IDisposable
         _tab.GoForward();
         _tab.GoForward();
         Assert.Equal("https://example.org/a#2", _tab.State.Url);
-        Assert.Equal(3, _fixture.StoredVisits().Count);
+        // The quick fragment changes updated their document's one visit.
+        Assert.Equal(new[] { "https://example.org/a#2" }, VisitedUrls());
 
         // Once the steps are reported, the same URL reached again is a navigation as any other.
         ReportUrl(_plugin, "https://example.org/a#2", type: UrlActionType.HashChange);

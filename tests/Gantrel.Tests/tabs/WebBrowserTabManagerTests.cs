@@ -328,3 +328,50 @@ public sealed class WebBrowserTabManagerTests : IDisposable
         Assert.Equal((1100, 550), (Plugin(0).WidthPx, Plugin(0).HeightPx));
     }
 }
+
+/// <summary>Tabs opened again from a saved session.</summary>
+public sealed class RestoredTabsTests : IDisposable
+{
+    private readonly TabFixture _fixture = new();
+    private readonly WebBrowserTabManager _manager;
+
+    public RestoredTabsTests()
+    {
+        _manager = _fixture.CreateManager();
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    private FakeWebViewPlugin Plugin(int index) => _fixture.WebViews.Created[index];
+
+    private static IReadOnlyList<(string Url, string Title)> Entries(params string[] urls) => urls.Select(u => (u, "T " + u)).ToList();
+
+    [Fact]
+    public void OnlyTheActiveTabLoadsAtOnceAndEachComesBackWithItsEntriesTitleAndZoom()
+    {
+        _manager.RestoreTabs(
+        [
+            ("Default", Entries("https://a.example/", "https://a.example/2"), 1, 2),
+            ("History", Entries("viewport://history"), 0, 0),
+            ("Default", Entries("https://c.example/", "https://c.example/2", "https://c.example/3"), 1, -1),
+        ], activeIndex: 2);
+
+        Assert.DoesNotContain(Plugin(0).Calls, c => c.Name == "loadUrl");
+        Assert.DoesNotContain(Plugin(1).Calls, c => c.Name == "loadUrl");
+        Assert.Equal("loadUrl(https://c.example/2)", Plugin(2).Calls.Single(c => c.Name == "loadUrl").ToString());
+        Assert.Equal(1, Plugin(2).Calls.Count(c => c.Name == "zoomOut"));
+        Assert.Equal(2, Plugin(0).Calls.Count(c => c.Name == "zoomIn"));
+        Assert.Equal(new[] { "T https://a.example/2", "T viewport://history", "T https://c.example/2" }, _manager.TabLabels.Select(l => l.Title));
+        Assert.Equal("History", _manager.Tabs[1].Type);
+        Assert.True(_manager.CanGoBack);
+
+        // The page shown reports its address: it is no new visit and no new entry.
+        ReportUrl(Plugin(2), "https://c.example/2");
+        Assert.Empty(_fixture.StoredVisits());
+        _manager.GoForward();
+        Assert.Equal("loadUrl(https://c.example/3)", Plugin(2).Calls.Last(c => c.Name == "loadUrl").ToString());
+
+        _manager.SwitchToTab(_manager.Tabs[0].Id);
+        Assert.Equal("loadUrl(https://a.example/2)", Plugin(0).Calls.Single(c => c.Name == "loadUrl").ToString());
+    }
+}

@@ -172,6 +172,29 @@ public sealed class WebBrowserTabTests : IDisposable
     }
 
     [Fact]
+    public void ACrashedPageShowsTheErrorPageSayingSoKeepsItsAddressAndReloadLoadsItAgain()
+    {
+        ReportUrl(_plugin, "https://example.org/app");
+
+        ViewOf(_plugin).HandlePageCrashed("https://example.org/app");
+
+        var errorPage = CallsNamed("loadUrl").Single().Args[0].ToString()!;
+        Assert.StartsWith("viewport://error?url=", errorPage);
+        Assert.EndsWith("&kind=crashed", errorPage);
+        Assert.False(_tab.IsLoading);
+        ReportUrl(_plugin, errorPage);
+        Assert.Equal("https://example.org/app", _tab.State.Url);
+
+        _tab.Reload();
+        Assert.Equal("loadUrl(https://example.org/app)", CallsNamed("loadUrl").Last().ToString());
+        ReportUrl(_plugin, "https://example.org/app");
+
+        // Once the page is back, Reload is an ordinary reload again.
+        _tab.Reload();
+        Assert.Equal("reload()", _plugin.Calls.Last().ToString());
+    }
+
+    [Fact]
     public void AFailedLoadLoadsTheErrorPageInTheSameTab()
     {
         ReportUrl(_plugin, "https://example.org/");

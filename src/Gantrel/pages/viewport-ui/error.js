@@ -14,6 +14,7 @@
     timeout: 'The site took too long to answer',
     port: 'The browser does not connect to this port',
     offline: 'There is no network connection',
+    crashed: 'This page crashed',
   };
 
   const explanation = (kind, search) => {
@@ -27,6 +28,7 @@
       case 'timeout': return ['The site did not answer in time. It may be busy, or the network may be slow.'];
       case 'port': return ['This port belongs to another kind of service, so the browser refuses to send web requests to it.'];
       case 'offline': return ['This headset is not connected to a network.'];
+      case 'crashed': return ['The page stopped unexpectedly: it may have run out of memory, or something in it went wrong. Reload loads it again.'];
       default: return ['The site did not answer. The address may be mistyped, the site may be down, or this headset may be offline.'];
     }
   };
@@ -45,7 +47,7 @@
         h('section', { className: 'card' },
           url ? h('p', { className: 'failed-url', id: 'failed-url', dir: 'ltr', text: url }) : null,
           h('p', { id: 'failure-explanation' }, explanation(kind, search)),
-          h('p', { text: 'Check the address and the network connection, then try again.' })),
+          kind === 'crashed' ? null : h('p', { text: 'Check the address and the network connection, then try again.' })),
         h('nav', { className: 'actions' },
           retry ? h('button', { type: 'button', id: 'try-again', on: { click: () => { location.href = retry; } } }, 'Try again') : null,
           canGoBack ? h('button', { type: 'button', id: 'go-back', on: { click: () => history.go(-STEPS_BACK_PAST_THE_FAILURE) } }, 'Go back') : null,
