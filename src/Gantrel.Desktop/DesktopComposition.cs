@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gantrel.Desktop;
 
 using Gantrel.App;
@@ -10,6 +12,7 @@ using Gantrel.Platform.Desktop.Headset;
 using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.Speech;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.WebView;
 using Gantrel.Windowing;
 
 /// <summary>
@@ -20,6 +23,9 @@ using Gantrel.Windowing;
 /// </summary>
 internal static class DesktopComposition
 {
+    /// <summary>How much larger than in a headset the on-screen keyboard is drawn.</summary>
+    public const float DESKTOP_KEYBOARD_SCALE = 1.25f;
+
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
     public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, ImmersiveSettings? immersive = null) =>
         Build(options, webSearchUrlPrefix, StartWebViews(options, immersive));
@@ -58,12 +64,15 @@ internal static class DesktopComposition
         NoKeyboardSwitch.Install(keyboards);
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        // Wide enough that a window at its default distance fits with its frame.
-        camera.FieldOfView = 90f;
+        camera.FieldOfView = ViewFieldOfView.Degrees(AndroidTextureCreator.NUMBER_OF_PIXELS_PER_SCENE_UNIT, WindowManager.DEFAULT_WINDOW_DISTANCE);
         var headset = DesktopHeadset.Install(camera, new DesktopHeadsetSettings { DaydreamKeyboardInstalled = options.DaydreamKeyboard }, keyboards);
         var onScreenKeyboards = KeyboardTemplates.Instantiate();
         // Below a window the keyboard lies as the window does (see the window manager's facing below).
         onScreenKeyboards.Default.Facing = WindowFacing.ImagePlane;
+        // Aimed at with a mouse, its keys are drawn at least 40 pixels high on a 1080-line display, and
+        // it stays inside the view, which no head turn can widen.
+        onScreenKeyboards.Default.Transform.LocalScale = new Vector3(DESKTOP_KEYBOARD_SCALE);
+        onScreenKeyboards.Default.KeepInView = true;
         if (headset.VrKeyboard != null)
         {
             headset.VrKeyboard.KeyboardDelegate = onScreenKeyboards.Daydream;
@@ -76,6 +85,7 @@ internal static class DesktopComposition
         // On a flat screen with a view this wide, a window turned to face the eye from off the middle
         // is drawn stretched and skewed; kept parallel to the screen it is only scaled by its depth.
         windowManager.Facing = WindowFacing.ImagePlane;
+        windowManager.CurvedWindows = options.CurvedWindows;
         var desktop = root.AddComponent<Desktop>();
         desktop.WebSearchUrlPrefix = webSearchUrlPrefix;
         desktop.KeepSession = true;

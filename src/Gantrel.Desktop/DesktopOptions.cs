@@ -1,12 +1,13 @@
 namespace Gantrel.Desktop;
 
+using Gantrel.Engine.Raylib;
 using Gantrel.Engine.Services;
 
 /// <summary>The settings of the desktop build, from its command line.</summary>
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--new-session]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen] [--curved-windows] [--new-session]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
@@ -14,6 +15,9 @@ internal sealed record DesktopOptions
           --search URL-PREFIX  the web search engine: typed text is searched at URL-PREFIX/search?q=TEXT
                              (default https://www.google.com, or "search" in FOLDER/settings.json)
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
+          --window-size WxH  open the window this many pixels wide and high (default: the size of the display)
+          --fullscreen       open over the whole display (F11 switches full screen on and off)
+          --curved-windows   draw windows curved around you (or "curvedWindows": true in FOLDER/settings.json)
           --new-session      start with one home tab instead of the windows and tabs open when the browser last ended
         """;
 
@@ -39,6 +43,14 @@ internal sealed record DesktopOptions
     public string? SearchUrlPrefix { get; init; }
 
     public bool DaydreamKeyboard { get; init; }
+
+    /// <summary>The window's size in pixels; null opens it at the size of the display.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Windows drawn as sections of a cylinder around the viewer instead of flat.</summary>
+    public bool CurvedWindows { get; init; }
 
     /// <summary>Start without opening the saved session again.</summary>
     public bool NewSession { get; init; }
@@ -71,6 +83,15 @@ internal sealed record DesktopOptions
                 case "--daydream-keyboard":
                     options = options with { DaydreamKeyboard = true };
                     break;
+                case "--window-size":
+                    options = options with { WindowSize = WindowSizeOption.Parse(ValueOf(args, ref i)) };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--curved-windows":
+                    options = options with { CurvedWindows = true };
+                    break;
                 case "--new-session":
                     options = options with { NewSession = true };
                     break;
@@ -89,6 +110,11 @@ internal sealed record DesktopOptions
         LoadedDeviceName = DeviceName,
         PersistentDataPath = DataFolder,
     };
+
+    /// <summary>How the program's window opens: at the size asked for, or filling the display.</summary>
+    public RaylibBackendOptions ToWindowOptions() => WindowSize is { } size
+        ? new RaylibBackendOptions { Width = size.Width, Height = size.Height, Fullscreen = Fullscreen }
+        : new RaylibBackendOptions { FitDisplay = true, Fullscreen = Fullscreen };
 
     private static string ValueOf(IReadOnlyList<string> args, ref int i)
     {

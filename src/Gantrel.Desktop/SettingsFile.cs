@@ -7,15 +7,20 @@ using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
-/// engine's URL prefix (the command line wins over it), and "immersive" (see <see cref="ImmersiveSetting"/>).
+/// engine's URL prefix (the command line wins over it), "immersive" (see <see cref="ImmersiveSetting"/>), and
+/// "curvedWindows", true to draw windows curved around the viewer.
 /// </summary>
 internal sealed record SettingsFile
 {
     public const string FILE_NAME = "settings.json";
 
+    public const string CURVED_WINDOWS = "curvedWindows";
+
     public string? SearchUrlPrefix { get; init; }
 
     public ImmersiveSettings Immersive { get; init; } = new();
+
+    public bool CurvedWindows { get; init; }
 
     /// <summary>The settings in the folder; none when the file does not exist; an error that names the file when it cannot be used.</summary>
     public static SettingsFile Read(string dataFolder)
@@ -40,8 +45,18 @@ internal sealed record SettingsFile
             }
             string? search = null;
             var immersive = new ImmersiveSettings();
+            var curved = false;
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == CURVED_WINDOWS)
+                {
+                    if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        throw new ArgumentException($"{path}: \"{CURVED_WINDOWS}\" must be true or false.");
+                    }
+                    curved = property.Value.GetBoolean();
+                    continue;
+                }
                 if (property.Name == ImmersiveSetting.KEY)
                 {
                     immersive = ImmersiveSetting.Parse(property.Value, path);
@@ -49,7 +64,7 @@ internal sealed record SettingsFile
                 }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\" and \"{ImmersiveSetting.KEY}\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"{ImmersiveSetting.KEY}\" and \"{CURVED_WINDOWS}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -57,7 +72,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search, Immersive = immersive };
+            return new SettingsFile { SearchUrlPrefix = search, Immersive = immersive, CurvedWindows = curved };
         }
         catch (JsonException e)
         {

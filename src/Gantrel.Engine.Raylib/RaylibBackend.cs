@@ -48,6 +48,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private volatile bool _captureRequested;
     private volatile FrameCapture? _lastCapture;
     private bool _open;
+    private StartPointer? _startPointer;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -90,13 +91,16 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
         SetConfigFlags(flags);
         var connectionsBefore = X11Connections.Open();
-        InitWindow(_options.Width, _options.Height, _options.Title);
+        var (width, height) = DisplayFit.OpeningSize(_options);
+        InitWindow(width, height, _options.Title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException(
                 "The window could not be opened. Is there an X display? Set DISPLAY, or run under Xvfb (apt-get install xvfb).");
         }
         _open = true;
+        DisplayFit.Apply(_options);
+        _startPointer = new StartPointer(GetMousePosition());
         // Escape is a key of the browser (it closes the find bar); only the window's close button quits.
         SetExitKey(KeyboardKey.Null);
         // The frame rate is kept here (WaitForFrameTime), not inside Raylib's EndDrawing: a click or a key
@@ -235,10 +239,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             }
         }
         _keyboard.Poll(_pressedKeys, KeyDown, KeyRepeated, CollectionsMarshal.AsSpan(_typed), input);
+        if (_pressedKeys.Contains(DisplayFit.FullscreenKey))
+        {
+            DisplayFit.ToggleFullscreen();
+            _resized = true;
+        }
 
         // Mouse
         var overWindow = IsCursorOnScreen();
-        _mouse.Moved(GetMousePosition(), input);
+        _mouse.Moved(_startPointer?.Position(GetMousePosition()) ?? GetMousePosition(), input);
         if (_rawButtons == null)
         {
             // Without the X server's raw events only Raylib's once-a-frame button state is left.
@@ -492,6 +501,17 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (opaque)
         {
             Rlgl.DisableColorBlend();
+        }
+        if (renderer.Mesh == MeshShape.Quad && CurvedSurface.Of(renderer.Transform) is { } curve)
+        {
+            CurvedMeshes.Quad(renderer.Transform.LocalToWorldMatrix, curve, textureId, ToRaylib(material.Color));
+            Rlgl.DrawRenderBatchActive();
+            if (opaque)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            EndShaderMode();
+            return;
         }
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(GlSpace.Model(renderer.Transform.LocalToWorldMatrix));

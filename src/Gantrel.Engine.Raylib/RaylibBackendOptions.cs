@@ -9,6 +9,15 @@ public sealed record RaylibBackendOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// Opens the window at the size of the display instead of <see cref="Width"/> × <see cref="Height"/>,
+    /// maximised where a window manager keeps a work area (panels, docks) apart.
+    /// </summary>
+    public bool FitDisplay { get; init; }
+
+    /// <summary>Opens the window over the whole display, without decorations. F11 switches it either way.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Waits for the display's refresh between frames. Benchmarks turn it off to see the frame's own cost.</summary>
     public bool VSync { get; init; } = true;
 

@@ -40,7 +40,10 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Starts Xvfb (1920×1080, 24-bit, no TCP) on the lowest free display number.</summary>
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start() => Start(1920, 1080);
+
+    /// <summary>Starts Xvfb with a screen of the size (24-bit, no TCP) on the lowest free display number.</summary>
+    public static VirtualDisplay Start(int width, int height)
     {
         if (FindOnPath("Xvfb") is not { } xvfb)
         {
@@ -53,7 +56,7 @@ public sealed class VirtualDisplay : IDisposable
         // clients.
         var start = new ProcessStartInfo(xvfb)
         {
-            ArgumentList = { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -11,6 +11,7 @@ using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.WebViews;
+using Gantrel.Windowing;
 
 /// <summary>
 /// The program's scene with six browser windows, each showing a page that animates without pause, in the
@@ -63,26 +64,38 @@ public sealed class FramesBenchmark : IBenchmark
 
             var textures = views.Select(v => v.Viewport.ViewportTexture.GetNativeTexturePtr()).ToList();
             long Published() => textures.Sum(t => engine.Textures.PublishedCount(t));
-            var times = new List<double>();
-            var publishedBefore = Published();
-            // The process's CPU time covers the rasteriser's threads and the decoding as well: less at the
-            // mercy of other load on the machine than the wall-clock frame times.
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+            List<double> Measure(out double elapsed, out double uploadsPerSecond, out double cpuPerFrame)
             {
-                var drawn = engine.DrawnFrameCount;
-                var start = Stopwatch.GetTimestamp();
-                engine.Step();
-                // A step in which nothing changed draws nothing: only the frames drawn are scene frames.
-                if (engine.DrawnFrameCount > drawn)
+                var times = new List<double>();
+                var publishedBefore = Published();
+                // The process's CPU time covers the rasteriser's threads and the decoding as well: less at the
+                // mercy of other load on the machine than the wall-clock frame times.
+                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
                 {
-                    times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    var drawn = engine.DrawnFrameCount;
+                    var start = Stopwatch.GetTimestamp();
+                    engine.Step();
+                    // A step in which nothing changed draws nothing: only the frames drawn are scene frames.
+                    if (engine.DrawnFrameCount > drawn)
+                    {
+                        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    }
                 }
+                elapsed = clock.Elapsed.TotalSeconds;
+                cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
+                uploadsPerSecond = (Published() - publishedBefore) / elapsed;
+                return times;
             }
-            var elapsed = clock.Elapsed.TotalSeconds;
-            var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
-            var uploadsPerSecond = (Published() - publishedBefore) / elapsed;
+            var times = Measure(out var elapsed, out var uploadsPerSecond, out var cpuPerFrame);
+
+            // The same windows drawn curved around the viewer.
+            var windowManager = engine.Scene.FindAll<WindowManager>().Single();
+            windowManager.CurvedWindows = true;
+            ProgramBench.Pause(engine, TimeSpan.FromSeconds(1));
+            var curvedTimes = Measure(out _, out _, out var curvedCpuPerFrame);
+            windowManager.CurvedWindows = false;
 
             var factory = (DesktopWebViewFactory)plugins;
             var browser = factory.GetBrowserAsync().Result;
@@ -97,6 +110,8 @@ public sealed class FramesBenchmark : IBenchmark
                 $"bare: {WINDOWS} pages of the same browser screencast {bareFps:0.0} frames a second in all; the program published {uploadsPerSecond:0.0} a second"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames: windows={WINDOWS} frame_p50_ms={Percentiles.Of(times, 50):0.00} frame_p99_ms={Percentiles.Of(times, 99):0.00} cpu_ms_per_frame={cpuPerFrame:0.00} uploads_per_s={uploadsPerSecond:0.0} bare_fps={bareFps:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames: windows={WINDOWS} curved=1 frame_p50_ms={Percentiles.Of(curvedTimes, 50):0.00} frame_p99_ms={Percentiles.Of(curvedTimes, 99):0.00} cpu_ms_per_frame={curvedCpuPerFrame:0.00}"));
             return 0;
         }
         catch (BrowserNotFoundException e)

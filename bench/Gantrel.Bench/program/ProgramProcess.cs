@@ -24,7 +24,8 @@ internal sealed class ProgramProcess : IDisposable
         var program = Path.Combine(programFolder ?? AppContext.BaseDirectory, "Gantrel.Desktop.dll");
         var process = Process.Start(new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { program, "--data", dataFolder, "--search", searchUrl },
+            // The view the benchmarks' points and figures were taken in; by itself the window fills the display.
+            ArgumentList = { program, "--data", dataFolder, "--search", searchUrl, "--window-size", "1280x720" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -34,6 +34,8 @@ public sealed class EventSystem
     /// <summary>Angle in degrees the ray must turn away from the press before a drag begins.</summary>
     public float DragThresholdDegrees { get; set; } = 0.25f;
 
+    private readonly CurvedRaycasts _curves = new();
+
     public int RaycastLayerMask { get; set; } = Layers.DefaultRaycastLayers;
 
     public PointerEventData Data { get; } = new();
@@ -64,7 +66,8 @@ public sealed class EventSystem
             return;
         }
 
-        Data.Ray = s.Ray;
+        // A drag over a curved panel measures its steps on the flat panel, where the ray meets the curve.
+        Data.Ray = Data.IsPressed && Data.PointerDrag is { } dragged ? _curves.FlatView(dragged.Transform, s.Ray) : s.Ray;
         Data.PointerCurrentRaycast = RaycastSeen(s.Ray, s.MaxDistance);
         Data.ScrollDelta = s.Scroll;
         var over = Data.PointerCurrentRaycast.SceneObject;
@@ -103,12 +106,13 @@ public sealed class EventSystem
     {
         RaycastHit? best = null;
         var bestLayer = DepthLayer.None;
+        _curves.Begin();
         // Every frame: an index walk over the scene's own list, no copy and no enumerator.
         var colliders = EngineHost.Current.Scene.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if ((RaycastLayerMask & Layers.Mask(collider.SceneObject.Layer)) == 0 || !collider.Raycast(ray, out var hit, maxDistance))
+            if ((RaycastLayerMask & Layers.Mask(collider.SceneObject.Layer)) == 0 || !_curves.Raycast(collider, ray, out var hit, maxDistance))
             {
                 continue;
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Gantrel.Platform.Desktop.Headset;
 
+using Gantrel.Input;
 
 /// <summary>
 /// The remote's touchpad driven by the mouse wheel: wheel input puts a finger on the pad and slides it,
@@ -35,6 +36,15 @@ public sealed class EmulatedTouchpad
 
     public const float FLICK_WINDOW = 0.25f;
 
+    /// <summary>
+    /// How far, in pad axis units, the finger slides at once right after it lands, just short of the
+    /// scroll input's dead zone: a turned wheel leaves no doubt that the user means to scroll, so none
+    /// of the turn is spent in the dead zone and every notch scrolls as far as the next.
+    /// </summary>
+    public static readonly Vector2 DeadZoneSlide = new(
+        2f * OculusPointerScrollInput.SLOP_HORIZONTAL / OculusPointerScrollInput.SCROLL_DELTA_MULTIPLIER * 0.98f,
+        2f * OculusPointerScrollInput.SLOP_VERTICAL / OculusPointerScrollInput.SCROLL_DELTA_MULTIPLIER * 0.98f);
+
     private readonly Queue<(double Time, float Units)> _recentWheel = new();
     private Vector2 _target;
     private Vector2 _pendingSlide;
@@ -44,6 +54,7 @@ public sealed class EmulatedTouchpad
     private float _spinInterval;
     private Vector2 _spinVelocity;
     private bool _flickingOut;
+    private Vector2 _deadZoneJump;
 
     public bool IsTouching { get; private set; }
 
@@ -84,6 +95,15 @@ public sealed class EmulatedTouchpad
             {
                 TouchDown(slide);
             }
+            return;
+        }
+
+        if (_deadZoneJump != Vector2.Zero)
+        {
+            // The frame after the landing: through the dead zone at once, the wheel's slide after it.
+            Position += _deadZoneJump;
+            _target = Vector2.Clamp(_target + _deadZoneJump + slide, -Vector2.One, Vector2.One);
+            _deadZoneJump = Vector2.Zero;
             return;
         }
 
@@ -136,10 +156,12 @@ public sealed class EmulatedTouchpad
         if (MathF.Abs(slide.Y) >= MathF.Abs(slide.X))
         {
             start.Y = -MathF.Sign(slide.Y) * STROKE_START;
+            _deadZoneJump = new Vector2(0, MathF.Sign(slide.Y) * DeadZoneSlide.Y);
         }
         else
         {
             start.X = -MathF.Sign(slide.X) * STROKE_START;
+            _deadZoneJump = new Vector2(MathF.Sign(slide.X) * DeadZoneSlide.X, 0);
         }
         Position = start;
         // The finger lands first and slides from the next frame on, so that the landing point is where
@@ -158,6 +180,7 @@ public sealed class EmulatedTouchpad
         }
         IsTouching = false;
         Released = true;
+        _deadZoneJump = Vector2.Zero;
         _flicking = false;
         _flickingOut = false;
         _recentWheel.Clear();

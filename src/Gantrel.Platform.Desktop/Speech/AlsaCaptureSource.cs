@@ -20,20 +20,23 @@ internal sealed unsafe class AlsaCaptureSource : IAudioSource
     }
 
     /// <summary>Whether the device opens for 16 kHz mono capture now.</summary>
-    public static bool CanCapture(string device)
+    public static bool CanCapture(string device) => CaptureProblem(device) == null;
+
+    /// <summary>Why the device does not open for 16 kHz mono capture now, or null when it does.</summary>
+    public static MicrophoneProblem? CaptureProblem(string device)
     {
         var alsa = AlsaLibrary.Current;
         if (alsa == null)
         {
-            return false;
+            return new MicrophoneProblem(MicrophoneProblemKind.NoSoundLibrary, device, null);
         }
-        var pcm = OpenDevice(alsa, device, AlsaLibrary.SND_PCM_NONBLOCK, out _);
+        var pcm = OpenDevice(alsa, device, AlsaLibrary.SND_PCM_NONBLOCK, out var problem, out var error);
         if (pcm == IntPtr.Zero)
         {
-            return false;
+            return MicrophoneProblem.OfAlsaError(device, error, problem);
         }
         alsa.snd_pcm_close(pcm);
-        return true;
+        return null;
     }
 
     /// <summary>Opens the device for recording; <see cref="IOException"/> with ALSA's reason otherwise.</summary>
@@ -42,7 +45,7 @@ internal sealed unsafe class AlsaCaptureSource : IAudioSource
         ArgumentNullException.ThrowIfNull(device);
         var alsa = AlsaLibrary.Current
             ?? throw new IOException("No microphone: the ALSA library libasound.so.2 is not installed (Debian package libasound2).");
-        var pcm = OpenDevice(alsa, device, 0, out var problem);
+        var pcm = OpenDevice(alsa, device, 0, out var problem, out _);
         return pcm == IntPtr.Zero
             ? throw new IOException($"The capture device \"{device}\" cannot record 16 kHz mono audio: {problem}.")
             : new AlsaCaptureSource(alsa, pcm);
@@ -86,13 +89,13 @@ internal sealed unsafe class AlsaCaptureSource : IAudioSource
         }
     }
 
-    private static IntPtr OpenDevice(AlsaLibrary alsa, string device, int mode, out string? problem)
+    private static IntPtr OpenDevice(AlsaLibrary alsa, string device, int mode, out string? problem, out int error)
     {
         var name = Marshal.StringToCoTaskMemUTF8(device);
         try
         {
             IntPtr pcm;
-            var error = alsa.snd_pcm_open(&pcm, name, AlsaLibrary.SND_PCM_STREAM_CAPTURE, mode);
+            error = alsa.snd_pcm_open(&pcm, name, AlsaLibrary.SND_PCM_STREAM_CAPTURE, mode);
             if (error < 0)
             {
                 problem = alsa.Describe(error);

@@ -77,6 +77,22 @@ public sealed class DesktopSpeechRecognizer : ISpeechRecognizerPlugin, IDisposab
         return _current is { IsCapturing: true } || AlsaCaptureSource.CanCapture(_options.CaptureDevice);
     }
 
+    public string? DescribePermissionProblem() => MicrophoneProblem()?.ToHtml();
+
+    /// <summary>What keeps audio from being captured now, or null when it can be.</summary>
+    internal MicrophoneProblem? MicrophoneProblem()
+    {
+        if (_openSource != null)
+        {
+            return null;
+        }
+        if (_options.AudioFile != null)
+        {
+            return File.Exists(_options.AudioFile) ? null : Speech.MicrophoneProblem.MissingRecording(_options.AudioFile);
+        }
+        return _current is { IsCapturing: true } ? null : AlsaCaptureSource.CaptureProblem(_options.CaptureDevice);
+    }
+
     /// <summary>The desktop asks nobody: the request completes at once with whatever <see cref="CheckPermission"/> says.</summary>
     public void RequestPermission() => Send(PermissionRequestComplete, CheckPermission() ? "granted" : "denied");
 

@@ -19,6 +19,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private readonly DesktopWebViewFactory _factory;
     private readonly ViewCallbacks _view;
     private readonly SerialWork _work = new();
+    private readonly WheelTurns _wheels = new();
     private readonly LoadTracker _load;
     private readonly ScreencastDecoder _decoder;
     private readonly ScreencastControl _screencast;
@@ -175,6 +176,9 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _immersive.UserActed();
         // Asked now: the keyboard states the key only while it hands the input on.
         var typedKey = TypedKeys.For(key);
+        // A key that scrolls (Home, an arrow) must land after the wheel's last turns, or they would move
+        // the page on from where the key put it.
+        _work.Enqueue(() => _wheels.Landed());
         WithPage(page =>
         {
             var stroke = KeyboardInput.ToKeyStroke(key, typedKey);
@@ -234,6 +238,15 @@ internal sealed class DesktopWebView : IWebViewPlugin
             }
         });
     }
+
+    public void Wheel(float x, float y, float deltaX, float deltaY) =>
+        WithPage(page =>
+        {
+            var wheel = page.Session.SendAsync("Input.dispatchMouseEvent",
+                new { type = "mouseWheel", x, y, deltaX, deltaY, button = "none", buttons = 0 });
+            _wheels.Sent(wheel);
+            _view.Observe(wheel, "wheel");
+        });
 
     public void Resize(int widthPx, int heightPx)
     {

@@ -87,6 +87,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     public event EventHandler? WindowsFartherRequested;
 
+    public event EventHandler? CurvedWindowsToggleRequested;
+
     public float MinWidth => 0.4f;
 
     public float MinHeight => 0.33f;
@@ -165,7 +167,15 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     /// <summary>Has <see cref="Init"/> open these tabs instead of a new home tab; call before Init.</summary>
     internal void OpenFirstTabsWith(Action<WebBrowserTabManager> openFirstTabs) => _openFirstTabs = openFirstTabs;
 
-    public void Focus() => _focus?.FocusedChild?.Focus();
+    public void Focus()
+    {
+        _focus?.FocusedChild?.Focus();
+        // Another window's menu may have curved or flattened every window meanwhile.
+        if (_menu != null)
+        {
+            UpdateDropdownOptions();
+        }
+    }
 
     public void Blur() => _focus?.FocusedChild?.Blur();
 
@@ -287,6 +297,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         _browserChrome.ViewportClicked += BrowserChrome_ViewportClicked;
         _browserChrome.ViewportFocusRequested += BrowserChrome_ViewportFocusRequested;
         _browserChrome.ViewportHovered += BrowserChrome_ViewportHovered;
+        _browserChrome.ViewportWheeled += BrowserChrome_ViewportWheeled;
         _browserChrome.ViewportHoverEnded += BrowserChrome_ViewportHoverEnded;
         _browserChrome.ViewportRectChanged += BrowserChrome_ViewportRectChanged;
         _browserChrome.ViewportObstructedChanged += BrowserChrome_ViewportObstructedChanged;
@@ -305,7 +316,10 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
             ZoomOut: ZoomOut,
             MoveCloser: OnWindowsCloserRequested,
             MoveFarther: OnWindowsFartherRequested,
-            Help: OpenHelpTab);
+            Help: OpenHelpTab,
+            ToggleCurvedWindows: () => CurvedWindowsToggleRequested?.Invoke(this, EventArgs.Empty),
+            // The window this view lies in is bent when windows are curved.
+            WindowsAreCurved: () => CurvedSurface.Of(Transform) != null);
         _menu = new WindowViewMenu(_keyCommandManager!, _systemService!.Input, () => (AndroidSettingsService)_systemService!.Settings, actions);
         _menu.OptionsChanged += (_, _) => UpdateDropdownOptions();
     }
@@ -498,6 +512,8 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     private void BrowserChrome_ViewportFocusRequested(object? sender, EventArgs e) => FocusTabManager();
 
     private void BrowserChrome_ViewportHovered(object? sender, EventArgs<Vector2> e) => _tabManager!.MovePointer(e.Value);
+
+    private void BrowserChrome_ViewportWheeled(object? sender, ViewportWheelEventArgs e) => _tabManager!.Wheel(e.Point, e.Pixels);
 
     private void BrowserChrome_ViewportHoverEnded(object? sender, EventArgs e)
     {

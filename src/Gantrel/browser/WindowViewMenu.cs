@@ -21,6 +21,9 @@ internal sealed class WindowViewMenu
     private readonly AddressBarDropdownOption _switchToController;
     private readonly AddressBarDropdownOption _switchToDefaultOnScreenKeyboard;
     private readonly AddressBarDropdownOption _switchToDaydreamKeyboard;
+    private readonly AddressBarDropdownOption _curvedWindows;
+    private readonly AddressBarDropdownOption _flatWindows;
+    private readonly Func<bool> _windowsAreCurved;
 
     /// <param name="keyCommands">names the shortcuts shown beside the entries</param>
     /// <param name="input">the keyboard's visibility and the platform keyboard's availability</param>
@@ -48,6 +51,9 @@ internal sealed class WindowViewMenu
         Add(new AddressBarDropdownOption(WithShortcut("Zoom Out ({0})", "Zoom Out"), true), actions.ZoomOut);
         Add(new AddressBarDropdownOption(WithShortcut("Move Closer ({0})", "Move Windows Closer"), true), actions.MoveCloser);
         Add(new AddressBarDropdownOption(WithShortcut("Move Farther ({0})", "Move Windows Farther"), true), actions.MoveFarther);
+        _curvedWindows = Add(new AddressBarDropdownOption("Curved Windows"), () => ToggleCurvedWindows(actions));
+        _flatWindows = Add(new AddressBarDropdownOption("Flat Windows"), () => ToggleCurvedWindows(actions));
+        _windowsAreCurved = actions.WindowsAreCurved;
         Add(new AddressBarDropdownOption("Instructions / Shortcuts"), actions.Help);
         _showKeyboard = Add(new AddressBarDropdownOption("Show Keyboard"), _input.ShowOnScreenKeyboard);
         _hideKeyboard = Add(new AddressBarDropdownOption("Hide Keyboard"), _input.HideOnScreenKeyboard);
@@ -68,6 +74,7 @@ internal sealed class WindowViewMenu
     {
         var options = new List<AddressBarDropdownOption>(_allOptions);
         options.Remove(_input.OnScreenKeyboardIsVisible ? _showKeyboard : _hideKeyboard);
+        options.Remove(_windowsAreCurved() ? _curvedWindows : _flatWindows);
 
         if (InputManager.ConnectedInputDevices.Contains(InputDeviceType.CONTROLLER_POINTER))
         {
@@ -113,6 +120,12 @@ internal sealed class WindowViewMenu
     private void SetPointer(string pointerType)
     {
         InputManager.SetPointer(pointerType);
+        OptionsChanged?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void ToggleCurvedWindows(WindowViewMenuActions actions)
+    {
+        actions.ToggleCurvedWindows();
         OptionsChanged?.Invoke(this, EventArgs.Empty);
     }
 

@@ -9,4 +9,6 @@ internal sealed record WindowViewMenuActions(
     Action ZoomOut,
     Action MoveCloser,
     Action MoveFarther,
-    Action Help);
+    Action Help,
+    Action ToggleCurvedWindows,
+    Func<bool> WindowsAreCurved);

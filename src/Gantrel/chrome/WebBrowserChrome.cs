@@ -51,6 +51,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
     private ViewportUi? _viewportUi;
 
     private HoverRateLimiter? _hoverRateLimiter;
+    private readonly ViewportWheel _wheel = new();
     private bool _hoverOccurredInCurrentFrame;
     private BrowserChromeViewType _viewThatReceivedLatestHoverEvent = BrowserChromeViewType.None;
 
@@ -91,6 +92,9 @@ public class WebBrowserChrome : EnhancedComponent, IView
     public event EventHandler<EventArgs<string>>? TabActivationRequested;
 
     public event EventHandler<EventArgs<string>>? TabCloseRequested;
+
+    /// <summary>A scroll over the viewport, as a wheel at a point in fractions of the viewport (y downwards) by CSS pixels (positive y down).</summary>
+    public event EventHandler<ViewportWheelEventArgs>? ViewportWheeled;
 
     /// <summary>A click in the viewport, as fractions of the viewport, y downwards.</summary>
     public event EventHandler<EventArgs<Vector2>>? ViewportClicked;
@@ -576,6 +580,16 @@ public class WebBrowserChrome : EnhancedComponent, IView
     private void PointerLayer_Scrolled(object? sender, EventArgs<PointerEventData> e)
     {
         var delta = e.Value.ScrollDelta;
+        // Over the page the scroll is a wheel at the pointer, so that what lies under it scrolls; an
+        // inertial scroll goes on where it began.
+        if (_wheel.Target(e.Value, ((Component)sender!).SceneObject, hit => ViewportPoint(PagePoint(hit))) is { } point)
+        {
+            if (_wheel.Pixels(delta) is { } pixels)
+            {
+                ViewportWheeled?.Invoke(this, new ViewportWheelEventArgs(point, pixels));
+            }
+            return;
+        }
         if (Math.Abs(delta.X) > SCROLL_THRESHOLD || Math.Abs(delta.Y) > SCROLL_THRESHOLD)
         {
             OnScrolled(new EventArgs<Vector2>(delta));

@@ -73,7 +73,12 @@ public class OculusPointerScrollInput
     {
         scrollHandlers.Clear();
         scrollingObjects.Clear();
+        // The finger still on the pad scrolls again only after it was lifted: the rest of its stroke
+        // would otherwise pass the dead zone anew and scroll the page away from where the keys put it.
+        _stoppedUntilLift = true;
     }
+
+    private bool _stoppedUntilLift;
 
     /// <summary>
     /// One frame of scrolling. <paramref name="currentObject"/> is what the pointer ray hits (or null);
@@ -98,6 +103,14 @@ public class OculusPointerScrollInput
         }
 
         var handler = PointerEvents.GetEventHandler<IScrollHandler>(currentObject);
+        if (touchDown || !touching)
+        {
+            _stoppedUntilLift = false;
+        }
+        else if (_stoppedUntilLift)
+        {
+            touching = false;
+        }
 
         // A new touch stops any scrolling of the target under the pointer and restarts its dead zone.
         if (touchDown && handler != null)

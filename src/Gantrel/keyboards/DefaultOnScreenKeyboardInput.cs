@@ -171,8 +171,21 @@ public class DefaultOnScreenKeyboardInput : EnhancedComponent, IOnScreenKeyboard
     /// <summary>How the panel turns to the viewer; the windows' way, so that it lies like the window above it.</summary>
     public WindowFacing Facing { get; set; } = WindowFacing.ViewerPosition;
 
+    /// <summary>
+    /// Keeps the keyboard inside the view (see <see cref="KeyboardPlacement"/>): on a flat screen whatever
+    /// is outside the view cannot be reached by turning the head.
+    /// </summary>
+    public bool KeepInView { get; set; }
+
     public void SetPosition(Vector3 position)
     {
+        if (KeepInView && Camera.Main is { } viewer)
+        {
+            var (width, height) = EngineHost.Current.ViewSize;
+            var scale = Transform.LossyScale;
+            var size = new Vector2(KEYBOARD_WIDTH * scale.X, KEYBOARD_HEIGHT * scale.Y);
+            position = KeyboardPlacement.InView(position, viewer, width, height, size, WindowManager.DEFAULT_WINDOW_DISTANCE);
+        }
         Transform.Position = position;
         if (Camera.Main is { } camera)
         {

@@ -13,6 +13,12 @@ public interface ISpeechRecognizerPlugin
 
     void RequestPermission();
 
+    /// <summary>
+    /// When <see cref="CheckPermission"/> is false, what is wrong on this device and what to do, as
+    /// HTML; null where the platform's own directions apply.
+    /// </summary>
+    string? DescribePermissionProblem() => null;
+
     void StartRecognition();
 
     /// <summary>Stops listening and delivers what was heard.</summary>

@@ -31,6 +31,12 @@ public interface IWebViewPlugin
     /// <summary>The pointer moved to a pixel position of the page.</summary>
     void MoveMouse(float x, float y);
 
+    /// <summary>
+    /// A wheel turned over a pixel position of the page, by pixels (positive y shows what is further
+    /// down, as the page's own wheel events count); the page scrolls whatever is under that point.
+    /// </summary>
+    void Wheel(float x, float y, float deltaX, float deltaY);
+
     void Resize(int widthPx, int heightPx);
 
     void FindNext(string text);

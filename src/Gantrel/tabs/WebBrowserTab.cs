@@ -316,6 +316,9 @@ public partial class WebBrowserTab : IView
 
     public void Click(Vector2 point) => _webView.Click(point);
 
+    /// <summary>A wheel over a point in fractions of the viewport, by CSS pixels, positive y down.</summary>
+    public void Wheel(Vector2 point, Vector2 pixels) => _webView.Wheel(point, pixels);
+
     public void Focus() => _webView.Focus();
 
     public void Blur() => _webView.Blur();

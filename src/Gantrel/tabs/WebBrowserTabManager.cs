@@ -221,6 +221,8 @@ public class WebBrowserTabManager : IView
 
     public void MovePointer(Vector2 point) => ActiveTab?.MovePointer(point);
 
+    public void Wheel(Vector2 point, Vector2 pixels) => ActiveTab?.Wheel(point, pixels);
+
     public void Reload() => ActiveTab?.Reload();
 
     public void ZoomIn() => ActiveTab?.ZoomIn();

@@ -54,7 +54,7 @@ public class AndroidSpeechRecognizer : EnhancedComponent, ISpeechRecognizer
         return Plugin.CheckPermission() ? SpeechRecognizerStatus.Available : SpeechRecognizerStatus.InsufficientPermissions;
     }
 
-    public string GetInsufficientPermissionsMessage() => PERMISSIONS_DIRECTIONS;
+    public string GetInsufficientPermissionsMessage() => Plugin.DescribePermissionProblem() ?? PERMISSIONS_DIRECTIONS;
 
     public string GetTemporarilyUnavailableMessage() => TEMPORARILY_UNAVAILABLE_MESSAGE;
 

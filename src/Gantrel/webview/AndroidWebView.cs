@@ -162,6 +162,15 @@ public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
         Plugin.MoveMouse(point.X * _nativeWidth, point.Y * _nativeHeight);
     }
 
+    public void Wheel(Vector2 point, Vector2 pixels)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        Plugin.Wheel(point.X * _nativeWidth, point.Y * _nativeHeight, pixels.X, pixels.Y);
+    }
+
     public void Resize(float width, float height)
     {
         if (IsDisposed || (width == _width && height == _height))

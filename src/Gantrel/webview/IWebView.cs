@@ -54,6 +54,9 @@ public interface IWebView : IViewProxy, IView
     /// <summary>The pointer moved to a point given as fractions of the view; (−1, −1) when it left the page.</summary>
     void MovePointer(Vector2 point);
 
+    /// <summary>A wheel turned over a point given as fractions of the view, by CSS pixels (positive y scrolls down).</summary>
+    void Wheel(Vector2 point, Vector2 pixels);
+
     /// <summary>Has the page itself go to the URL of a history entry (single-page sites need no reload).</summary>
     void NavigateToUrl(UrlAction urlAction);
 

@@ -25,6 +25,13 @@ public interface IWindowView
 
     event EventHandler? WindowsFartherRequested;
 
+    /// <summary>The user asked for all windows curved if they are flat, flat if they are curved. Views without the choice never ask.</summary>
+    event EventHandler? CurvedWindowsToggleRequested
+    {
+        add { }
+        remove { }
+    }
+
     /// <summary>The smallest window height the view allows, in scene units.</summary>
     float MinHeight { get; }
 

@@ -46,6 +46,8 @@ public class Window : EnhancedComponent
 
     public event EventHandler? WindowsFartherRequested;
 
+    public event EventHandler? CurvedWindowsToggleRequested;
+
     /// <summary>The world positions of the corners, taken now; the top corners sit slightly above the content.</summary>
     public Rect3D Rect => RequireInit(_resizingBorder).Rect;
 
@@ -107,6 +109,7 @@ public class Window : EnhancedComponent
 
         view.WindowsCloserRequested += View_WindowsCloserRequested;
         view.WindowsFartherRequested += View_WindowsFartherRequested;
+        view.CurvedWindowsToggleRequested += (_, e) => CurvedWindowsToggleRequested?.Invoke(this, e);
 
         Resize(INITIAL_WINDOW_WIDTH, INITIAL_WINDOW_HEIGHT, WindowResizeDirection.BottomRight);
     }

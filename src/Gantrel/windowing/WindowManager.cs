@@ -52,6 +52,28 @@ public class WindowManager : EnhancedComponent
     /// <summary>How a window put on the guide is turned; towards the viewer's head unless set otherwise.</summary>
     public WindowFacing Facing { get; set; } = WindowFacing.ViewerPosition;
 
+    /// <summary>
+    /// Whether windows are drawn as sections of a cylinder around the viewer (see <see cref="CurvedSurface"/>)
+    /// rather than flat; pointing, dragging and resizing work on them alike.
+    /// </summary>
+    public bool CurvedWindows
+    {
+        get => _curvedWindows;
+        set
+        {
+            _curvedWindows = value;
+            foreach (var window in _stack)
+            {
+                if (window.SceneObject.GetComponent<CurvedSurface>() is { } surface)
+                {
+                    surface.Enabled = value;
+                }
+            }
+        }
+    }
+
+    private bool _curvedWindows;
+
     /// <summary>The windows in the order they were added.</summary>
     internal IReadOnlyList<Window> Windows => _windows.Select(pair => pair.Value).ToList();
 
@@ -101,6 +123,7 @@ public class WindowManager : EnhancedComponent
         PlaceNewWindow(window);
         _windows.Add(new KeyValuePair<IWindowView, Window>(view, window));
         window.SceneObject.AddComponent<DepthLayer>();
+        window.SceneObject.AddComponent<CurvedSurface>().Enabled = _curvedWindows;
         Attach(window);
         Raise(window);
         Activate(window);
@@ -199,6 +222,7 @@ public class WindowManager : EnhancedComponent
         window.Resized += Window_Resized;
         window.WindowsCloserRequested += Window_WindowsCloserRequested;
         window.WindowsFartherRequested += Window_WindowsFartherRequested;
+        window.CurvedWindowsToggleRequested += Window_CurvedWindowsToggleRequested;
     }
 
     private void Detach(Window window)
@@ -211,6 +235,7 @@ public class WindowManager : EnhancedComponent
         window.Resized -= Window_Resized;
         window.WindowsCloserRequested -= Window_WindowsCloserRequested;
         window.WindowsFartherRequested -= Window_WindowsFartherRequested;
+        window.CurvedWindowsToggleRequested -= Window_CurvedWindowsToggleRequested;
     }
 
     private void Activate(Window window)
@@ -255,6 +280,15 @@ public class WindowManager : EnhancedComponent
             window.Transform.Position = point;
             Facing.TurnToViewer(window.Transform, _camera.Transform);
         }
+        UpdateOnScreenKeyboardPosition();
+    }
+
+    /// <summary>Moves the window at its depth, parallel to the screen (see <see cref="ViewPlaneDrag"/>), and lays it parallel to the view.</summary>
+    private void MoveWindowInViewPlane(Window window, Vector3 delta)
+    {
+        var head = _camera!.Transform;
+        window.Transform.Position = ViewPlaneDrag.Move(window.Transform.Position, delta, head);
+        Facing.TurnToViewer(window.Transform, head);
         UpdateOnScreenKeyboardPosition();
     }
 
@@ -365,7 +399,14 @@ public class WindowManager : EnhancedComponent
     private void Window_Dragged(object? sender, DraggedEventArgs e)
     {
         var window = (Window)sender!;
-        MoveWindowAlongGuide(window, e.PositionDelta);
+        if (Facing == WindowFacing.ImagePlane)
+        {
+            MoveWindowInViewPlane(window, e.PositionDelta);
+        }
+        else
+        {
+            MoveWindowAlongGuide(window, e.PositionDelta);
+        }
         Activate(window);
     }
 
@@ -385,6 +426,8 @@ public class WindowManager : EnhancedComponent
     private void Window_WindowsCloserRequested(object? sender, EventArgs e) => MoveWindowsCloser();
 
     private void Window_WindowsFartherRequested(object? sender, EventArgs e) => MoveWindowsFarther();
+
+    private void Window_CurvedWindowsToggleRequested(object? sender, EventArgs e) => CurvedWindows = !CurvedWindows;
 
     private static T RequireStarted<T>(T? part) where T : class =>
         part ?? throw new InvalidOperationException("The window manager has not started yet.");

@@ -47,7 +47,7 @@ public sealed class FindAndZoomJourneys : IDisposable
         user.Sees(f => Math.Abs(BoxWidth(f) - normal) <= 3, $"the box {normal} pixels wide again");
     }
 
-    private static readonly (int X, int Y) EmptyTabStrip = (700, 189);
+    private static readonly (int X, int Y) EmptyTabStrip = (701, 186);
 
     /// <summary>The highlighted matches down the left of the page, top to bottom: "current" or "other".</summary>
     private static string Matches((byte[] Rgba, int Width, int Height) frame)

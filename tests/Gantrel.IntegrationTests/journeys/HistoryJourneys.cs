@@ -6,13 +6,13 @@ using Gantrel.IntegrationTests.Support;
 public sealed class HistoryJourneys : IDisposable
 {
     // Points of the history page in the first window.
-    private static readonly (int X, int Y) DeleteAllButton = (868, 237);
-    private static readonly (int X, int Y) DeleteAllGround = (828, 227);
-    private static readonly (int X, int Y) SearchField = (640, 286);
+    private static readonly (int X, int Y) DeleteAllButton = (872, 235);
+    private static readonly (int X, int Y) DeleteAllGround = (831, 225);
+    private static readonly (int X, int Y) SearchField = (640, 285);
     private static readonly (int X, int Y) FirstRow = (640, 373);
-    private static readonly (int X, int Y) SecondRow = (640, 423);
-    private static readonly (int X, int Y) ConfirmDeleteAll = (741, 437);
-    private static readonly (int X, int Y) ConfirmDeleteAllGround = (694, 437);
+    private static readonly (int X, int Y) SecondRow = (640, 424);
+    private static readonly (int X, int Y) ConfirmDeleteAll = (743, 438);
+    private static readonly (int X, int Y) ConfirmDeleteAllGround = (695, 438);
     private static readonly (byte R, byte G, byte B) Row = (255, 255, 255);
     private static readonly (byte R, byte G, byte B) DeleteRed = (165, 25, 25);
 

@@ -5,18 +5,16 @@ using Gantrel.IntegrationTests.Support;
 /// <summary>Without a hardware keyboard (F4 takes it away): an address typed on the on-screen keyboard.</summary>
 public sealed class KeyboardlessJourneys : IDisposable
 {
-    // The keyboard opens below the window, lying as the window does; with the head turned down by 20°
-    // it is all in view (seen from above, smaller), here.
-    private static readonly (int X, int Y) KeyQ = (410, 647);
-    private static readonly (int X, int Y) SymbolsKey = (469, 537);
-    private static readonly (int X, int Y) EnterKey = (814, 500);
-    private static readonly (int X, int Y) ColonKey = (615, 519);
-    private static readonly (int X, int Y) SlashKey = (683, 519);
-    private static readonly (int X, int Y) DotKey = (718, 537);
-    private static readonly int[] DigitKeyX = [772, 451, 487, 522, 558, 594, 629, 665, 701, 737];
-    private const int DigitRowY = 481;
-    private static readonly (int X, int Y) HeadUp = (640, 300);
-    private static readonly (int X, int Y) HeadDown = (640, 400);
+    // The keyboard opens below the window, lying as the window does; where the view ends before the
+    // window's foot leaves room for it, it rises over the window's lower part so that it is all in view.
+    private static readonly (int X, int Y) KeyQ = (348, 574);
+    private static readonly (int X, int Y) SymbolsKey = (357, 685);
+    private static readonly (int X, int Y) EnterKey = (913, 611);
+    private static readonly (int X, int Y) ColonKey = (600, 648);
+    private static readonly (int X, int Y) SlashKey = (713, 648);
+    private static readonly (int X, int Y) DotKey = (770, 685);
+    private static readonly int[] DigitKeyX = [844, 348, 403, 458, 513, 569, 624, 679, 734, 789];
+    private const int DigitRowY = 574;
 
     private readonly JourneySite _site = new();
     private User? _user;
@@ -28,9 +26,8 @@ public sealed class KeyboardlessJourneys : IDisposable
         user.Presses("F4");
 
         user.Clicks(User.AddressBar);
-        user.Sees(f => User.IsPixel(f, KeyQ.X, KeyQ.Y, (240, 240, 240), 20), "the on-screen keyboard below the window");
+        user.Sees(f => User.IsPixel(f, KeyQ.X, KeyQ.Y, (240, 240, 240), 20), "the on-screen keyboard in view");
 
-        user.TurnsHead(HeadUp, HeadDown);
         user.RestsThePointer();
         user.Clicks(SymbolsKey);
         foreach (var key in _site.Typed("/"))
@@ -40,7 +37,6 @@ public sealed class KeyboardlessJourneys : IDisposable
         user.Clicks(EnterKey);
         user.Awaits(() => _site.RequestsFor("/") > 0, "the typed address is loaded");
 
-        user.TurnsHead(HeadDown, HeadUp);
         user.RestsThePointer();
         user.SeesPage(JourneySite.StartColour, "the page at the typed address");
         Assert.Contains(user.StoredHistory(), r => r.Url == _site.Url("/"));

@@ -5,9 +5,9 @@ using Gantrel.IntegrationTests.Support;
 /// <summary>Back with nothing to go back to offers to quit; quitting ends the program and every browser process.</summary>
 public sealed class QuitJourneys : IDisposable
 {
-    private static readonly (int X, int Y) QuitLink = (560, 282);
-    private static readonly (int X, int Y) QuitButton = (592, 385);
-    private static readonly (int X, int Y) MessageTab = (580, 198);
+    private static readonly (int X, int Y) QuitLink = (559, 281);
+    private static readonly (int X, int Y) QuitButton = (591, 385);
+    private static readonly (int X, int Y) MessageTab = (579, 195);
     private static readonly (byte R, byte G, byte B) SelectedTab = (29, 113, 90);
 
     private readonly JourneySite _site = new();

@@ -6,7 +6,7 @@ using Gantrel.IntegrationTests.Support;
 public sealed class ScrollJourneys : IDisposable
 {
     // Bands are taller than the viewport's upper half: the first one shows here when the page is at its top.
-    private static readonly (int X, int Y) UpperProbe = (880, 300);
+    private static readonly (int X, int Y) UpperProbe = (884, 299);
 
     private readonly JourneySite _site = new();
     private User? _user;

@@ -20,25 +20,25 @@ internal sealed class User : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    public static readonly (int X, int Y) BackButton = (345, 155);
-    public static readonly (int X, int Y) ForwardButton = (379, 155);
-    public static readonly (int X, int Y) ReloadButton = (413, 155);
-    public static readonly (int X, int Y) AddressBar = (650, 155);
-    public static readonly (int X, int Y) AddressBarFocusRing = (650, 138);
-    public static readonly (int X, int Y) VoiceButton = (900, 155);
-    public static readonly (int X, int Y) MenuButton = (935, 155);
-    public static readonly (int X, int Y) NewTabButton = (934, 189);
-    public static readonly (int X, int Y) TitleBar = (640, 118);
-    public static readonly (int X, int Y) Page = (640, 420);
+    public static readonly (int X, int Y) BackButton = (340, 151);
+    public static readonly (int X, int Y) ForwardButton = (374, 151);
+    public static readonly (int X, int Y) ReloadButton = (409, 151);
+    public static readonly (int X, int Y) AddressBar = (650, 151);
+    public static readonly (int X, int Y) AddressBarFocusRing = (650, 134);
+    public static readonly (int X, int Y) VoiceButton = (905, 151);
+    public static readonly (int X, int Y) MenuButton = (940, 151);
+    public static readonly (int X, int Y) NewTabButton = (939, 186);
+    public static readonly (int X, int Y) TitleBar = (640, 114);
+    public static readonly (int X, int Y) Page = (640, 421);
 
     /// <summary>Where the page's colour is read: clear of the pointer, its ray and any text at the top.</summary>
-    public static readonly (int X, int Y) PageProbe = (880, 540);
+    public static readonly (int X, int Y) PageProbe = (884, 543);
 
     /// <summary>The menu's entries from the top, as offered while the controller is the pointer.</summary>
     public static readonly string[] MenuEntries =
     [
         "New Window", "View History", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
-        "Instructions / Shortcuts", "Show Keyboard", "Use Gaze Pointer",
+        "Curved Windows", "Instructions / Shortcuts", "Show Keyboard", "Use Gaze Pointer",
     ];
 
     private readonly ProgramSession _program;
@@ -243,9 +243,12 @@ internal sealed class User : IDisposable
 
     /// <summary>The menu's light ground shows in the gap between its left edge and its labels.</summary>
     public static bool ShowsMenu((byte[] Rgba, int Width, int Height) frame) =>
-        Enumerable.Range(0, MenuEntries.Length).All(i => IsPixel(frame, 757, 195 + 34 * i, (255, 255, 255), 12));
+        Enumerable.Range(0, MenuEntries.Length).All(i => IsPixel(frame, 759, MenuRow(i), (255, 255, 255), 12));
 
-    public static (int X, int Y) MenuEntry(string entry) => (820, 195 + 34 * Array.IndexOf(MenuEntries, entry));
+    public static (int X, int Y) MenuEntry(string entry) => (823, MenuRow(Array.IndexOf(MenuEntries, entry)));
+
+    // The menu's rows: 34.6 pixels apart from y 192 down.
+    private static int MenuRow(int index) => (int)MathF.Round(192 + 34.6f * index);
 
     /// <summary>Turns the wheel over a point: positive clicks scroll down.</summary>
     public void Scrolls((int X, int Y) at, int clicks)

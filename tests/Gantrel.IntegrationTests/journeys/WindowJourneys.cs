@@ -6,14 +6,14 @@ using Gantrel.IntegrationTests.Support;
 public sealed class WindowJourneys : IDisposable
 {
     // Where the second window opens: its frame runs from about (465, 194) to (1105, 679).
-    private static readonly (int X, int Y) SecondTitleBar = (600, 208);
-    private static readonly (int X, int Y) InsideSecondCorner = (1080, 660);
-    private static readonly (int X, int Y) SecondCorner = (1104, 678);
+    private static readonly (int X, int Y) SecondTitleBar = (599, 205);
+    private static readonly (int X, int Y) InsideSecondCorner = (1088, 666);
+    private static readonly (int X, int Y) SecondCorner = (1113, 684);
     // Inside the second window once its corner was pushed in by (100, 50), below the first window.
-    private static readonly (int X, int Y) InsideSmallerSecond = (960, 600);
-    private static readonly (int X, int Y) BelowFirstWindow = (1000, 650);
-    private static readonly (int X, int Y) RightOfSecond = (1150, 640);
-    private static readonly (int X, int Y) LeftOfSecond = (300, 640);
+    private static readonly (int X, int Y) InsideSmallerSecond = (966, 604);
+    private static readonly (int X, int Y) BelowFirstWindow = (1007, 655);
+    private static readonly (int X, int Y) RightOfSecond = (1159, 645);
+    private static readonly (int X, int Y) LeftOfSecond = (294, 645);
 
     private readonly JourneySite _site = new();
     private User? _user;

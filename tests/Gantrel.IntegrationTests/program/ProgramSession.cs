@@ -17,6 +17,9 @@ using Gantrel.IntegrationTests.Support;
 internal sealed class ProgramSession : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The window's size unless a test asks for another.</summary>
+    public const string ViewSize = "1280x720";
     private readonly Process _process;
     private readonly List<string> _output = new();
 
@@ -72,6 +75,12 @@ internal sealed class ProgramSession : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantrel.Desktop.dll"));
         info.ArgumentList.Add("--data");
         info.ArgumentList.Add(dataFolder);
+        if (!args.Contains("--window-size") && !args.Contains("--fullscreen"))
+        {
+            // The points the tests use are pixels of this view; by itself the window fills the display.
+            info.ArgumentList.Add("--window-size");
+            info.ArgumentList.Add(ViewSize);
+        }
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);

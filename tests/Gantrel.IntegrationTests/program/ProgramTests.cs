@@ -10,12 +10,12 @@ using Gantrel.IntegrationTests.Voice;
 public sealed class ProgramTests : IDisposable
 {
     // Pixels of the 1280 × 720 view (see ProgramSession).
-    private static readonly (int X, int Y) FirstWindowPage = (640, 450);
-    private static readonly (int X, int Y) OnlySecondWindow = (1050, 640);
-    private static readonly (int X, int Y) VoiceButton = (900, 155);
-    private static readonly (int X, int Y) QuitLink = (560, 282);
-    private static readonly (int X, int Y) QuitButton = (592, 385);
-    private static readonly (int X, int Y) MessageTab = (580, 198);
+    private static readonly (int X, int Y) FirstWindowPage = (640, 452);
+    private static readonly (int X, int Y) OnlySecondWindow = (1058, 645);
+    private static readonly (int X, int Y) VoiceButton = (905, 151);
+    private static readonly (int X, int Y) QuitLink = (559, 281);
+    private static readonly (int X, int Y) QuitButton = (591, 385);
+    private static readonly (int X, int Y) MessageTab = (579, 195);
     private static readonly (byte R, byte G, byte B) SelectedTab = (29, 113, 90);
 
     // The served page: one red text field over the whole page, which reports what it holds.

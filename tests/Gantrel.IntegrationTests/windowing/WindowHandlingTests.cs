@@ -191,9 +191,15 @@ public sealed class WindowHandlingTests
             // The bar's own x runs to the viewer's left.
             var grip = Find(window, "WindowTitleBarView").TransformPoint(new Vector3(0.5f - along, 0, 0));
             var grabbed = window.Transform.InverseTransformPoint(grip);
+            var depth = Depth(window);
             var end = Drag(Screen(grip), steps);
 
             AssertNear(end, Screen(window.Transform.TransformPoint(grabbed)), $"{name}: the grabbed point is under the pointer");
+            if (Manager.Facing == WindowFacing.ImagePlane)
+            {
+                // Parallel to the screen a window moves at its depth, so that it keeps its size on screen.
+                Assert.Equal(depth, Depth(window), 3);
+            }
             AssertOnGuideFacingAndUpright(window);
             Assert.Same(window, Manager.ActiveWindow);
             Assert.Same(window, Manager.Stack[^1]);
@@ -247,10 +253,16 @@ public sealed class WindowHandlingTests
             _session.Drive(commands.ToArray());
         }
 
+        private float Depth(Window window) => Vector3.Dot(window.Transform.Position - Viewer, ViewDirection);
+
+        /// <summary>On the guide when it faces the viewer; turned as the facing says, and upright.</summary>
         public void AssertOnGuideFacingAndUpright(Window window)
         {
             var offset = window.Transform.Position - Viewer;
-            Assert.Equal(Manager.GuideRadius, offset.Length(), 3);
+            if (Manager.Facing == WindowFacing.ViewerPosition)
+            {
+                Assert.Equal(Manager.GuideRadius, offset.Length(), 3);
+            }
             // Towards the viewer's head, or back along the view for a window parallel to the screen.
             var towards = Manager.Facing == WindowFacing.ImagePlane ? -_session.Camera.Transform.Forward : -Vector3.Normalize(offset);
             var facing = Vector3.Dot(window.Transform.Forward, towards);

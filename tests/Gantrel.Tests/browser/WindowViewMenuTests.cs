@@ -1,5 +1,6 @@
 namespace Gantrel.Tests.Browser;
 
+using Gantrel.Engine.Rendering;
 using Gantrel.Input;
 using Gantrel.Windowing;
 
@@ -8,7 +9,7 @@ public sealed class WindowViewMenuTests
     private static readonly string[] MenuOrder =
     {
         "New Window (Ctrl N)", "View History (Ctrl H)", "Find Text (Ctrl F)", "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)",
-        "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)", "Instructions / Shortcuts", "Show Keyboard",
+        "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)", "Curved Windows", "Flat Windows", "Instructions / Shortcuts", "Show Keyboard",
         "Hide Keyboard", "Use Gaze Pointer", "Use Controller", "Use Default Keyboard", "Use Daydream Keyboard",
     };
 
@@ -66,7 +67,7 @@ public sealed class WindowViewMenuTests
         var view = browser.Start();
         view.HandleInputDevicesChanged();
 
-        var left = new List<string> { keyboardVisible ? "Show Keyboard" : "Hide Keyboard" };
+        var left = new List<string> { keyboardVisible ? "Show Keyboard" : "Hide Keyboard", "Flat Windows" };
         left.AddRange(pointer switch
         {
             Pointer.NoController => new[] { "Use Gaze Pointer", "Use Controller" },
@@ -96,6 +97,26 @@ public sealed class WindowViewMenuTests
         browser.ChromeSends(view, "ADDRESS_BAR_DROPDOWN_OPTION_SELECTED", "Hide Keyboard");
         Assert.False(browser.OnScreenKeyboard.IsVisible);
         Assert.Contains("Show Keyboard", browser.OfferedOptions(view));
+    }
+
+    [Fact]
+    public void Curved_windows_from_one_windows_menu_curve_every_window_and_the_menu_then_offers_flat_ones()
+    {
+        using var browser = new BrowserFixture();
+        var first = browser.Start();
+        browser.ChromeSends(first, "ADDRESS_BAR_DROPDOWN_OPTION_SELECTED", "New Window (Ctrl N)");
+
+        browser.ChromeSends(first, "ADDRESS_BAR_DROPDOWN_OPTION_SELECTED", "Curved Windows");
+
+        Assert.True(browser.WindowManager.CurvedWindows);
+        Assert.Equal(2, browser.WindowManager.Windows.Count);
+        Assert.All(browser.WindowManager.Windows, w => Assert.NotNull(CurvedSurface.Of(w.Transform)));
+        Assert.Contains("Flat Windows", browser.OfferedOptions(first));
+        Assert.DoesNotContain("Curved Windows", browser.OfferedOptions(first));
+
+        browser.ChromeSends(first, "ADDRESS_BAR_DROPDOWN_OPTION_SELECTED", "Flat Windows");
+        Assert.False(browser.WindowManager.CurvedWindows);
+        Assert.Contains("Curved Windows", browser.OfferedOptions(first));
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public sealed class ChromePointerTests : ChromeTestBase
         Chrome.ViewportHoverEnded += (_, _) => _routed.Add("ViewportHoverEnded");
         Chrome.ViewportClicked += (_, e) => _routed.Add($"ViewportClicked {Format(e.Value)}");
         Chrome.Scrolled += (_, e) => _routed.Add($"Scrolled {Format(e.Value)}");
+        Chrome.ViewportWheeled += (_, e) => _routed.Add($"ViewportWheeled {Format(e.Point)} by {Format(e.Pixels)}");
         Page.Called += call =>
         {
             if (call.Name is "moveMouse" or "click")
@@ -158,6 +159,39 @@ public sealed class ChromePointerTests : ChromeTestBase
         _layer.OnScroll(_data);
 
         Assert.Equal(raised == null ? Array.Empty<string>() : new[] { raised }, Routed());
+    }
+
+    [Theory]
+    // Scroll units count up and left as positive, the way a finger slides; the page's wheel counts
+    // down and right, 300 units (a wheel notch) to 100 pixels.
+    [InlineData(0.5f, 0.55f, 0, -300, "ViewportWheeled (0.5, 0.5) by (0, 100)")]
+    [InlineData(0.25f, 0.325f, 30, 3, "ViewportWheeled (0.25, 0.25) by (-10, -1)")]
+    // Even below the threshold of the chrome's own scrolls: an inertial scroll ends smoothly.
+    [InlineData(0.5f, 0.55f, 0, 1.5f, "ViewportWheeled (0.5, 0.5) by (0, -0.5)")]
+    public void ScrollsOverTheViewportTurnAWheelAtThePointerInPixels(float x, float y, float dx, float dy, string raised)
+    {
+        _data.PointerCurrentRaycast = Hit(x, y);
+        _data.ScrollDelta = new Vector2(dx, dy);
+
+        _layer.OnScroll(_data);
+
+        Assert.Equal(new[] { raised }, Routed());
+    }
+
+    [Fact]
+    public void AnInertialScrollGoesOnWhereItBeganAfterThePointerLeftTheLayer()
+    {
+        _data.PointerCurrentRaycast = Hit(0.5f, 0.55f);
+        _data.ScrollDelta = new Vector2(0, -30);
+        _layer.OnScroll(_data);
+
+        _data.PointerCurrentRaycast = default;
+        _layer.OnScroll(_data);
+        // Back over the chrome's own controls, scrolls are the chrome's again.
+        _data.PointerCurrentRaycast = Hit(0.5f, 0.05f);
+        _layer.OnScroll(_data);
+
+        Assert.Equal(new[] { "ViewportWheeled (0.5, 0.5) by (0, 10)", "ViewportWheeled (0.5, 0.5) by (0, 10)", "Scrolled (0, -30)" }, Routed());
     }
 
     [Fact]

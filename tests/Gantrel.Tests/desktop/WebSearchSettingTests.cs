@@ -48,11 +48,25 @@ public sealed class WebSearchSettingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{}", false)]
+    [InlineData("{ \"curvedWindows\": true }", true)]
+    [InlineData("{ \"search\": \"https://search.example.org\", \"curvedWindows\": false }", false)]
+    public void The_settings_file_can_curve_the_windows(string content, bool curved)
+    {
+        File.WriteAllText(Path.Combine(_folder, SettingsFile.FILE_NAME), content);
+
+        Assert.Equal(curved, SettingsFile.Read(_folder).CurvedWindows);
+        Assert.False(DesktopOptions.Parse([]).CurvedWindows);
+        Assert.True(DesktopOptions.Parse(["--curved-windows"]).CurvedWindows);
+    }
+
+    [Theory]
     [InlineData("{ \"search\": ", "not valid JSON")]
     [InlineData("[\"https://search.example.org\"]", "must be a JSON object")]
     [InlineData("{ \"serch\": \"https://search.example.org\" }", "unknown setting \"serch\"")]
     [InlineData("{ \"search\": 42 }", "\"search\" must be a text")]
     [InlineData("{ \"search\": \"nowhere\" }", "is not a web address")]
+    [InlineData("{ \"curvedWindows\": \"yes\" }", "\"curvedWindows\" must be true or false")]
     public void A_settings_file_that_cannot_be_used_is_an_error_that_names_it(string content, string message)
     {
         var path = Path.Combine(_folder, SettingsFile.FILE_NAME);

@@ -26,7 +26,9 @@ public sealed class WheelTouchpadTests
             ys.Add(pad.Position.Y);
         }
         Assert.Equal(ys.OrderBy(y => y), ys);
-        Assert.Equal(-EmulatedTouchpad.STROKE_START + EmulatedTouchpad.STEP_PER_WHEEL_UNIT, ys[^1], 0.03f);
+        // Through the dead zone at once in the frame after the landing, then the step's slide.
+        Assert.Equal(-EmulatedTouchpad.STROKE_START + EmulatedTouchpad.DeadZoneSlide.Y, ys[0], 1e-4f);
+        Assert.Equal(-EmulatedTouchpad.STROKE_START + EmulatedTouchpad.DeadZoneSlide.Y + EmulatedTouchpad.STEP_PER_WHEEL_UNIT, ys[^1], 0.03f);
     }
 
     [Fact]
@@ -72,10 +74,10 @@ public sealed class WheelTouchpadTests
             }
         }
 
-        // From 0.9 below the centre, 0.6 a step: the fourth step reaches the top edge, the fifth lifts
-        // the finger, which lands again at the bottom in the next frame.
-        Assert.Equal(new[] { 4 }, lifts);
-        Assert.Equal(new[] { 0, 4 }, landings);
+        // From 0.9 below the centre, through the dead zone (about 0.32) and 0.6 a step: the third step
+        // reaches the top edge, the fourth lifts the finger, which lands again at the bottom in the next frame.
+        Assert.Equal(new[] { 3 }, lifts);
+        Assert.Equal(new[] { 0, 3 }, landings);
     }
 
     [Fact]
@@ -103,7 +105,8 @@ public sealed class WheelTouchpadTests
         using var rig = new HeadsetRig();
         var page = Page(rig);
 
-        for (var i = 0; i < 4; i++)
+        // Three steps fit in one stroke after the dead zone; a fourth would start a new one.
+        for (var i = 0; i < 3; i++)
         {
             rig.Wheel(-1);
             rig.Step(2);

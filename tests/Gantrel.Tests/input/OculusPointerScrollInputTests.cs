@@ -61,6 +61,26 @@ public sealed class OculusPointerScrollInputTests : IDisposable
     }
 
     [Fact]
+    public void AfterKeysStopTheScrollTheFingerStillOnThePadScrollsAgainOnlyOnceLiftedAndPutBack()
+    {
+        var target = ScrollTarget.Create("Page", inertia: false);
+        _rig.Touch(new Vector2(0.5f, 0.9f), target);
+        _rig.Touch(new Vector2(0.5f, 0.7f), target);
+        Assert.Single(target.Deltas);
+
+        _rig.Scroll.StopScrolling();
+        // The rest of the stroke, farther than a dead zone from where it was stopped.
+        _rig.Slide(new Vector2(0.5f, 0.7f), new Vector2(0.5f, 0.3f), 8, target);
+        Assert.Single(target.Deltas);
+        Assert.Empty(_rig.Scroll.ScrollingObjects);
+
+        _rig.Release(target);
+        _rig.Touch(new Vector2(0.5f, 0.9f), target);
+        _rig.Touch(new Vector2(0.5f, 0.7f), target);
+        Assert.Equal(2, target.Deltas.Count);
+    }
+
+    [Fact]
     public void ADiagonalMovePastBothDeadZonesScrollsOnBothAxes()
     {
         var target = ScrollTarget.Create("Page", inertia: false);

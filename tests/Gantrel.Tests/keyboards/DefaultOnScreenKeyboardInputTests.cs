@@ -178,6 +178,45 @@ public sealed class DefaultOnScreenKeyboardInputTests : IDisposable
         Assert.True(Vector3.Dot(keyboard.Transform.Up, head.Up) > 0.9999f, $"up {keyboard.Transform.Up}");
     }
 
+    public static TheoryData<string, Vector3, bool> PlacesAskedFor => new()
+    {
+        // what, where its top centre is asked to go (the viewer at the origin looking along +z), whether it stays there
+        { "in view", new Vector3(0.2f, -0.2f, 2), true },
+        { "below a window low in the view", new Vector3(0, -1.0f, 2), false },
+        { "reaching past the right edge", new Vector3(1.8f, 0, 2), false },
+        { "out of sight above", new Vector3(0, 5f, 2), false },
+        { "behind the viewer", new Vector3(0, -0.3f, -2), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacesAskedFor))]
+    public void KeptInViewTheKeyboardOpensWhollyInsideTheView(string what, Vector3 asked, bool staysThere)
+    {
+        var keyboard = _fixture.InitDefault();
+        keyboard.Facing = WindowFacing.ImagePlane;
+        keyboard.KeepInView = true;
+
+        keyboard.SetPosition(asked);
+
+        var camera = _fixture.Camera;
+        var (width, height) = _fixture.Engine.ViewSize;
+        var top = keyboard.Transform.Position;
+        var half = DefaultOnScreenKeyboardInput.KEYBOARD_WIDTH / 2;
+        foreach (var corner in new[] { top - half * Vector3.UnitX, top + half * Vector3.UnitX, top + new Vector3(0, -DefaultOnScreenKeyboardInput.KEYBOARD_HEIGHT, 0) })
+        {
+            var pixel = camera.WorldToScreenPoint(corner, width, height);
+            Assert.True(pixel.Z > 0 && pixel.X >= 0 && pixel.X <= width && pixel.Y >= 0 && pixel.Y <= height, $"{what}: {corner} is drawn at {pixel}");
+        }
+        Assert.Equal(staysThere, Vector3.Distance(asked, top) < 1e-5f);
+        if (what == "below a window low in the view")
+        {
+            // Raised straight up as little as needed, at its depth.
+            Assert.Equal(asked.X, top.X, 5);
+            Assert.Equal(asked.Z, top.Z, 5);
+            Assert.Equal(height * (1 - KeyboardPlacement.MARGIN), camera.WorldToScreenPoint(top - new Vector3(0, DefaultOnScreenKeyboardInput.KEYBOARD_HEIGHT, 0), width, height).Y, 1);
+        }
+    }
+
     // The keyboard two units ahead of the viewer at the origin: page point (x, y) lies at world
     // (1.4x - 0.7, -0.33y, 2), the page's left edge on the viewer's left.
     private static Vector3 WorldOf(float pageX, float pageY) => new(1.4f * pageX - 0.7f, -0.33f * pageY, 2);

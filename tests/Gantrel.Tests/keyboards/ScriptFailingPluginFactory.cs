@@ -45,6 +45,8 @@ internal sealed class ScriptFailingPluginFactory : IWebViewPluginFactory
         public void ZoomOut() => inner.ZoomOut();
         public void Click(float x, float y) => inner.Click(x, y);
         public void MoveMouse(float x, float y) => inner.MoveMouse(x, y);
+
+        public void Wheel(float x, float y, float deltaX, float deltaY) => inner.Wheel(x, y, deltaX, deltaY);
         public void Resize(int widthPx, int heightPx) => inner.Resize(widthPx, heightPx);
         public void FindNext(string text) => inner.FindNext(text);
         public void FindPrevious(string text) => inner.FindPrevious(text);

@@ -64,6 +64,8 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public void MoveMouse(float x, float y) => Record("moveMouse", x, y);
 
+    public void Wheel(float x, float y, float deltaX, float deltaY) => Record("wheel", x, y, deltaX, deltaY);
+
     public void Resize(int widthPx, int heightPx) => Record("resize", widthPx, heightPx);
 
     public void FindNext(string text) => Record("findNext", text);

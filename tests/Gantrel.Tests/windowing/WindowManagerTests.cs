@@ -119,9 +119,13 @@ public sealed class WindowManagerTests : IDisposable
 
         var turns = windows.Select(w => w.Window.Transform.Rotation).ToList();
 
-        // The dragged one is on the guide; the two placed after it are still where they were placed.
+        // Facing the viewer the dragged one is on the guide (parallel to the screen it was moved at its
+        // depth); the two placed after it are still where they were placed.
         InputManager.DispatchKey(Farther);
-        Assert.Equal(1.05f, windows[0].Window.Transform.Position.Length(), 4);
+        if (facing == WindowFacing.ViewerPosition)
+        {
+            Assert.Equal(1.05f, windows[0].Window.Transform.Position.Length(), 4);
+        }
         for (var i = 0; i < windows.Count; i++)
         {
             Assert.Equal(before[i].Length() + 0.05f, windows[i].Window.Transform.Position.Length(), 4);
@@ -325,7 +329,7 @@ public sealed class WindowManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OffCentreDrags))]
-    public void AWindowDraggedFarOffTheMiddleStaysOnTheGuideTurnedAsTheFacingSays(WindowFacing facing, float across, float down)
+    public void AWindowDraggedFarOffTheMiddleStaysOnTheGuideOrAtItsDepthTurnedAsTheFacingSays(WindowFacing facing, float across, float down)
     {
         Assert.Equal(WindowFacing.ViewerPosition, _manager.Facing);
         _manager.Facing = facing;
@@ -334,9 +338,18 @@ public sealed class WindowManagerTests : IDisposable
 
         DragTitleBar(window, new Vector3(across, down, 0));
 
-        // The centre is on the guide towards where the drag took it, whichever way the window is turned.
+        // Facing the viewer the centre is on the guide towards where the drag took it; parallel to the
+        // screen it stays at its depth, so that it keeps its size on screen.
         var centre = window.Transform.Position;
-        Assert.Equal(1f, centre.Length(), 4);
+        if (facing == WindowFacing.ViewerPosition)
+        {
+            Assert.Equal(1f, centre.Length(), 4);
+        }
+        else
+        {
+            Assert.Equal(1f, centre.Z, 4);
+            AssertClose(start + new Vector3(across, down, 0), TitleBarMiddle(window), 1e-3f);
+        }
         Assert.True(MathF.Sign(centre.X) == MathF.Sign(across) || across == 0, $"moved across with the drag: {centre}");
         Assert.True(MathF.Sign(centre.Y) == MathF.Sign(down), $"moved up or down with the drag: {centre}");
         // The grabbed point ends on the pointer's ray from the viewer.
@@ -352,6 +365,54 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void ParallelToTheScreenADraggedWindowKeepsItsSizeOnScreenFromItsFirstStepAndADragBackRestoresIt()
+    {
+        _manager.Facing = WindowFacing.ImagePlane;
+        // The third of a cascade stands off the guide, farther than the first.
+        var window = AddWindows("a", "b", "c")[2].Window;
+        float ScreenWidth()
+        {
+            var camera = Camera.Main!;
+            var rect = window.Rect;
+            return camera.WorldToScreenPoint(rect.Right, 1920, 1080).X - camera.WorldToScreenPoint(rect.Left, 1920, 1080).X;
+        }
+        var width = ScreenWidth();
+        var place = window.Transform.Position;
+        var start = TitleBarMiddle(window);
+        var pointer = _scene.Pointer;
+        var widths = new List<float>();
+
+        pointer.Press(start);
+        // Far to the right and back again, in small steps.
+        var path = Enumerable.Range(1, 100).Select(i => 0.008f * i).Concat(Enumerable.Range(0, 101).Select(i => 0.8f - 0.008f * i));
+        foreach (var across in path)
+        {
+            pointer.MoveTo(start + new Vector3(across, 0.002f * MathF.Min(across, 0.4f), 0));
+            widths.Add(ScreenWidth());
+        }
+        pointer.Release(start);
+
+        Assert.All(widths, w => Assert.InRange(w, width * 0.99f, width * 1.01f));
+        AssertClose(place, window.Transform.Position, 1e-3f);
+    }
+
+    [Fact]
+    public void CurvedWindowsBendEveryWindowAndTheOnesAddedLaterUntilTheyAreFlatAgain()
+    {
+        var first = AddWindows("a")[0].Window;
+        Assert.Null(CurvedSurface.Of(first.Transform));
+
+        _manager.CurvedWindows = true;
+        var second = AddWindows("b")[0].Window;
+
+        Assert.NotNull(CurvedSurface.Of(first.Transform));
+        Assert.NotNull(CurvedSurface.Of(Find(second, "WindowTitleBarView")));
+        _manager.CurvedWindows = false;
+        Assert.Null(CurvedSurface.Of(first.Transform));
+        Assert.Null(CurvedSurface.Of(second.Transform));
+    }
+
+    [Fact]
     public void AfterTheHeadTurnsADragLaysTheWindowParallelToTheNewView()
     {
         _manager.Facing = WindowFacing.ImagePlane;
@@ -363,11 +424,15 @@ public sealed class WindowManagerTests : IDisposable
         head.Rotation = MathUtil.AngleAxis(35f, Vector3.UnitY) * MathUtil.AngleAxis(20f, Vector3.UnitX);
         _scene.Engine.Step();
         Assert.Equal(placed, window.Transform.Rotation);
+        float Depth() => Vector3.Dot(window.Transform.Position - head.Position, head.Forward);
+        var depth = Depth();
 
         DragTitleBar(window, new Vector3(0.3f, -0.1f, 0));
 
-        Assert.Equal(1f, window.Transform.Position.Length(), 4);
-        Assert.True(window.Transform.Position.X > 0.2f, $"moved right: {window.Transform.Position}");
+        // At the depth it had in the turned view: as large on screen as before the drag.
+        Assert.Equal(depth, Depth(), 4);
+        // Right along the turned view's plane, which runs partly towards the viewer.
+        Assert.True(window.Transform.Position.X > 0.15f, $"moved right: {window.Transform.Position}");
         AssertFaces(WindowFacing.ImagePlane, window);
         Assert.True(MathF.Abs(window.Transform.Right.Y) < 1e-5f, $"no roll: right {window.Transform.Right}");
     }
@@ -403,7 +468,7 @@ public sealed class WindowManagerTests : IDisposable
 
         AssertClose(settled, window.Transform.Position);
         AssertClose(Vector3.Normalize(end), Vector3.Normalize(window.Transform.TransformPoint(grabbed)), 1e-3f);
-        Assert.Equal(1f, window.Transform.Position.Length(), 4);
+        Assert.Equal(1f, facing == WindowFacing.ViewerPosition ? window.Transform.Position.Length() : window.Transform.Position.Z, 4);
         AssertFaces(facing, window);
         pointer.Release(end);
     }
