@@ -26,16 +26,17 @@ public sealed class StartupBenchmark : IBenchmark
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
 
-    // The earlier yardstick: a patch off the middle of the screen inside the first window's page.
-    private static readonly (int X, int Y) OLD_PATCH_OFFSET = (150, 60);
+    // The earlier yardstick: a patch off the middle of the screen inside the first window's page, where
+    // it shows its background.
+    private static readonly (int X, int Y) OLD_PATCH_OFFSET = (150, 130);
 
     // The home page's surface colour; neither the scene's dark background nor a blank white page.
     private static readonly (int R, int G, int B) HomeSurface = (0xEE, 0xF5, 0xF3);
 
     // Where the first browser window shows its page's heading and the chrome's buttons and first tab, in
-    // pixels from the screen's middle (x right, y down), where the program's window of fixed size opens.
-    private static readonly ScreenPatch Heading = new(-290, -146, 330, 42);
-    private static readonly ScreenPatch ChromeBar = new(-312, -220, 97, 64);
+    // pixels from the screen's middle (x right, y down), on the 1920 × 1080 screen the program fills.
+    private static readonly ScreenPatch Heading = new(-430, -210, 480, 44);
+    private static readonly ScreenPatch ChromeBar = new(-470, -326, 140, 88);
 
     // The bare page's heading, in its CSS pixels.
     private static readonly (int X, int Y, int Width, int Height) BareHeading = (20, 10, 540, 80);

@@ -38,7 +38,7 @@ public sealed class MotionBenchmark : IBenchmark
             var (width, height) = screen.ScreenSize;
             // The home page and the chrome settle.
             Thread.Sleep(6000);
-            // In the program's window (1280 × 720 in the screen's middle) but beside and below the browser
+            // In the program's window (the whole 1920 × 1080 screen) but beside and below the browser
             // window, where a press starts no drag of anything.
             var (x, y) = (width / 2 - 540, height / 2 + 300);
             input.MoveTo(x, y);
