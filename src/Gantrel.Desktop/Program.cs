@@ -46,8 +46,9 @@ public static class Program
                 return StartupChecks.BAD_USAGE;
             }
 
+            var webViews = DesktopComposition.StartWebViews(options, settings.Immersive);
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend(options.ToWindowOptions()));
-            using var browser = DesktopComposition.Build(options, searchUrlPrefix, settings.Immersive);
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix, webViews);
             engine.Run();
         }
         return 0;

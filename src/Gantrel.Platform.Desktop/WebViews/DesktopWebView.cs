@@ -269,11 +269,12 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
 
     private void ApplySize(int widthPx, int heightPx)
     {
+        // Known at once, so that a page still to be opened by work queued before opens at this size.
+        _lifecycle.Size = (widthPx, heightPx);
         _work.Enqueue(async () =>
         {
-            _lifecycle.Size = (widthPx, heightPx);
             var page = Usable(_lifecycle.Current);
-            if (page == null)
+            if (page == null || page.AppliedSize == _lifecycle.Size)
             {
                 return;
             }

@@ -22,8 +22,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly object _gate = new();
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(10);
     private BrowserProfile? _profile;
-    // The keyboard's, the first window's chrome's and its home page's.
-    private const int SPARE_PAGES = 3;
+    // The first window's chrome's and its home page's; the keyboard's page comes later, if at all.
+    private const int SPARE_PAGES = 2;
     private const int SPARE_PAGE_SIZE = 550;
     private ChromiumBrowser? _browser;
     private volatile SparePages? _spares;
@@ -83,6 +83,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(objectName);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        DecoderWarmUp.Start();
         var view = new DesktopWebView(this, EngineHost.Current, objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
         lock (_gate)
         {

@@ -124,6 +124,11 @@ internal sealed class PageLifecycle
                 await PrepareAsync(session, _factory.BridgeScript, browser.UserAgent).ConfigureAwait(false);
             }
             var page = opened!;
+            if (spare)
+            {
+                // A spare was opened in a window of its own size: the page's window takes the view's.
+                await FitWindowAsync(browser, page).ConfigureAwait(false);
+            }
             await FinishSetUpAsync(page).ConfigureAwait(false);
             if (_view.IsDestroyed)
             {
@@ -254,6 +259,7 @@ internal sealed class PageLifecycle
             screenWidth = width,
             screenHeight = height,
         }).ConfigureAwait(false);
+        page.AppliedSize = (width, height);
     }
 
     /// <summary>Zoom is CSS zoom on the root element, set again in every document the view shows.</summary>
@@ -281,6 +287,17 @@ internal sealed class PageLifecycle
 
     public static Task<JsonElement> EvaluateInAgent(WebViewPage page, int context, string expression) =>
         page.Session.SendAsync("Runtime.evaluate", new { expression, contextId = context, returnByValue = true, silent = true });
+
+    private async Task FitWindowAsync(ChromiumBrowser browser, WebViewPage page)
+    {
+        var (width, height) = Size;
+        var window = await browser.Connection.SendAsync("Browser.getWindowForTarget", new { targetId = page.TargetId }).ConfigureAwait(false);
+        await browser.Connection.SendAsync("Browser.setWindowBounds", new
+        {
+            windowId = window.GetProperty("windowId").GetInt32(),
+            bounds = new { width, height },
+        }).ConfigureAwait(false);
+    }
 
     /// <summary>What every page gets before it is given a size: the domains, the bindings and the bridge's scripts.</summary>
     /// <param name="userAgent">what the page is told it runs in</param>
