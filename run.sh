@@ -13,5 +13,7 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   exit 1
 fi
 
-dotnet build -c Release -v quiet -nologo src/Gantrel.Desktop/Gantrel.Desktop.csproj
-exec dotnet src/Gantrel.Desktop/bin/Release/net10.0/Gantrel.Desktop.dll "$@"
+# Published with ReadyToRun code: the start-up then runs precompiled code instead of waiting for the JIT.
+dotnet publish -c Release -v quiet -nologo --use-current-runtime --self-contained false -p:PublishReadyToRun=true \
+  -o src/Gantrel.Desktop/bin/Release/net10.0/ready-to-run src/Gantrel.Desktop/Gantrel.Desktop.csproj
+exec dotnet src/Gantrel.Desktop/bin/Release/net10.0/ready-to-run/Gantrel.Desktop.dll "$@"

@@ -6,7 +6,7 @@
 # library that records from the microphone.
 RUN_PACKAGES=(chromium fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 libxi6 libxrandr2 libxinerama1 libxcursor1 libpocketsphinx3 pocketsphinx-en-us libasound2)
 # What the tests need on top: a virtual display, X input, software OpenGL and recorded speech.
-TEST_PACKAGES=(xvfb xauth xdotool x11-utils libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata)
+TEST_PACKAGES=(xvfb xauth xdotool x11-utils xclip libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata)
 
 missing_packages() {
   local pkg

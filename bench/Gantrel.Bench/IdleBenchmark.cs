@@ -16,11 +16,12 @@ using Gantrel.Platform.Desktop.WebViews;
 /// What the browser costs while nobody uses it: the desktop program with three windows, each showing a
 /// static page (opened and typed in as a user does, then left untouched), and beside it in the same
 /// moments a bare Chromium showing the same three pages with their screencasts running, as the web views
-/// would have them. CPU is the share of one core of each process tree over
-/// the window; memory the resident sets of the desktop program's tree added up (pages of memory that
-/// the browser's processes share count in each of them).
+/// would have them, in a browser with none of the program's flags. CPU is the share of one core of each
+/// process tree over the window; memory the proportional set size of each tree (each page of memory
+/// that processes share split between them), and, as before, the program tree's resident sets added up.
 /// Options: --seconds N (measured window, 30), --settle N (seconds after start before measuring, 6),
-/// --no-immersive (the program's pages get no immersive runtime).
+/// --no-immersive (the program's pages get no immersive runtime), --program DIR (the folder of the
+/// program to start; the build in the repository when not given).
 /// </summary>
 public sealed class IdleBenchmark : IBenchmark
 {
@@ -40,7 +41,7 @@ public sealed class IdleBenchmark : IBenchmark
     {
         var seconds = Option(args, "--seconds", 30);
         var settle = Option(args, "--settle", 6);
-        var program = DesktopProgramPath();
+        var program = ProgramBench.ProgramFolder(args) is { } programFolder ? Path.Combine(programFolder, "Gantrel.Desktop.dll") : DesktopProgramPath();
         if (program == null)
         {
             Console.Error.WriteLine("The desktop program is not built; run: dotnet build -c Release Gantrel.slnx");
@@ -52,12 +53,12 @@ public sealed class IdleBenchmark : IBenchmark
         using var engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder });
         using var server = new BenchWebServer();
         server.AddPage("/static.html", PAGE);
-        using var factory = new DesktopWebViewFactory(new DesktopWebViewOptions { DataFolder = Path.Combine(folder, "bare") });
+        var browser = ChromiumBrowser.LaunchAsync(
+            BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH")), Path.Combine(folder, "bare"), null, CancellationToken.None).Result;
         Process? desktop = null;
         var pages = new List<BareStaticPage>();
         try
         {
-            var browser = factory.GetBrowserAsync().Result;
             for (var i = 0; i < 3; i++)
             {
                 pages.Add(BareStaticPage.OpenAsync(browser, server.Url("/static.html")).Result);
@@ -94,10 +95,14 @@ public sealed class IdleBenchmark : IBenchmark
             var bareBefore = ProcessStats.TreeCpuSeconds(browser.ProcessId);
             var clock = Stopwatch.StartNew();
             var rss = 0.0;
+            var pss = 0.0;
+            var barePss = 0.0;
             while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
             {
                 Thread.Sleep(500);
                 rss = Math.Max(rss, ProcessStats.TreeRssMb(desktop.Id));
+                pss = Math.Max(pss, ProcessStats.TreePssMb(desktop.Id));
+                barePss = Math.Max(barePss, ProcessStats.TreePssMb(browser.ProcessId));
             }
             var elapsed = clock.Elapsed.TotalSeconds;
             var app = (ProcessStats.TreeCpuSeconds(desktop.Id) - appBefore) / elapsed * 100;
@@ -108,7 +113,7 @@ public sealed class IdleBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"desktop program {own:0.00} % of a core itself, {app - own:0.00} % in the browser it started"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"idle: cpu_pct={app:0.00} bare_cpu_pct={bare:0.00} ratio={(bare > 0 ? app / bare : double.PositiveInfinity):0.00} rss_mb={rss:0}"));
+                $"idle: cpu_pct={app:0.00} bare_cpu_pct={bare:0.00} ratio={(bare > 0 ? app / bare : double.PositiveInfinity):0.00} pss_mb={pss:0} bare_pss_mb={barePss:0} rss_mb={rss:0}"));
             return 0;
         }
         catch (BrowserNotFoundException e)
@@ -127,7 +132,8 @@ public sealed class IdleBenchmark : IBenchmark
             {
                 page.Close();
             }
-            factory.Dispose();
+            browser.Kill();
+            browser.DisposeAsync().AsTask().Wait();
             try
             {
                 Directory.Delete(folder, recursive: true);

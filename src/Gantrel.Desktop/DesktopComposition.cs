@@ -11,6 +11,7 @@ using Gantrel.Platform.Desktop;
 using Gantrel.Platform.Desktop.Headset;
 using Gantrel.Platform.Desktop.Immersive;
 using Gantrel.Platform.Desktop.Speech;
+using Gantrel.Platform.Desktop.WebViews;
 using Gantrel.WebView;
 using Gantrel.Windowing;
 
@@ -26,16 +27,29 @@ internal static class DesktopComposition
     public const float DESKTOP_KEYBOARD_SCALE = 1.25f;
 
     /// <summary>Builds everything; the result owns the browser processes and must be disposed when the program ends.</summary>
-    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, ImmersiveSettings? immersive = null)
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, ImmersiveSettings? immersive = null) =>
+        Build(options, webSearchUrlPrefix, StartWebViews(options, immersive));
+
+    /// <summary>
+    /// Registers the web views and starts their browser in the background; needs no engine yet, so that
+    /// the browser's launch overlaps the engine's set-up and the window's opening.
+    /// </summary>
+    public static DesktopWebViewFactory StartWebViews(DesktopOptions options, ImmersiveSettings? immersive = null)
     {
         var webViews = DesktopPlugins.RegisterWebViews(new DesktopWebViewOptions
         {
             BrowserPath = options.BrowserPath,
             DataFolder = options.DataFolder,
+            DownloadFolder = options.DownloadFolder,
             Immersive = immersive ?? new ImmersiveSettings(),
         });
-        // Its launch overlaps the window's opening.
         webViews.StartBrowser();
+        return webViews;
+    }
+
+    /// <summary>As <see cref="Build(DesktopOptions, string, ImmersiveSettings?)"/> around web views already started.</summary>
+    public static IDisposable Build(DesktopOptions options, string webSearchUrlPrefix, DesktopWebViewFactory webViews)
+    {
         DesktopSpeechRecognizer.Register(new DesktopSpeechOptions { AudioFile = options.AudioFile });
         LocalAnalyticsClient.Instantiate();
         var keyboards = new KeyboardDetectorOptions();

@@ -7,13 +7,15 @@ using Gantrel.Engine.Services;
 internal sealed record DesktopOptions
 {
     public const string Usage = """
-        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--daydream-keyboard] [--window-size WxH] [--fullscreen] [--curved-windows] [--new-session]
+        usage: Gantrel.Desktop [--device NAME] [--data FOLDER] [--browser PATH] [--audio-file FILE] [--search URL-PREFIX] [--downloads FOLDER] [--daydream-keyboard] [--window-size WxH] [--fullscreen] [--curved-windows] [--new-session]
           --device NAME      the VR device the headset emulation reports: "Oculus" (default) or another name such as "daydream"
           --data FOLDER      where the history database lives (default ~/.local/share/gantrel)
           --browser PATH     the Chromium program to render pages with (default: chromium found on PATH)
           --audio-file FILE  speech is read from this recording (16 kHz mono WAV) instead of the microphone
           --search URL-PREFIX  the web search engine: typed text is searched at URL-PREFIX/search?q=TEXT
                              (default https://www.google.com, or "search" in FOLDER/settings.json)
+          --downloads FOLDER where downloads are saved (default: the desktop's download folder, ~/Downloads,
+                             or "downloads" in the data folder's settings.json)
           --daydream-keyboard  the emulated Daydream headset has the VR keyboard app installed
           --window-size WxH  open the window this many pixels wide and high (default: the size of the display)
           --fullscreen       open over the whole display (F11 switches full screen on and off)
@@ -41,6 +43,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Scheme and host of the web search engine; null when the command line names none.</summary>
     public string? SearchUrlPrefix { get; init; }
+
+    /// <summary>Where downloads are saved; null when the command line names no folder.</summary>
+    public string? DownloadFolder { get; init; }
 
     public bool DaydreamKeyboard { get; init; }
 
@@ -79,6 +84,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--search":
                     options = options with { SearchUrlPrefix = WebSearchSetting.Normalize(ValueOf(args, ref i), "--search") };
+                    break;
+                case "--downloads":
+                    options = options with { DownloadFolder = Path.GetFullPath(ValueOf(args, ref i)) };
                     break;
                 case "--daydream-keyboard":
                     options = options with { DaydreamKeyboard = true };

@@ -37,6 +37,7 @@ public static class Program
             {
                 settings = SettingsFile.Read(options.DataFolder);
                 searchUrlPrefix = options.SearchUrlPrefix ?? settings.SearchUrlPrefix ?? AppConfig.DEFAULT_WEB_SEARCH_URL_PREFIX;
+                options = options with { DownloadFolder = options.DownloadFolder ?? settings.DownloadFolder };
                 options = options with { CurvedWindows = options.CurvedWindows || settings.CurvedWindows };
             }
             catch (ArgumentException e)
@@ -45,8 +46,9 @@ public static class Program
                 return StartupChecks.BAD_USAGE;
             }
 
+            var webViews = DesktopComposition.StartWebViews(options, settings.Immersive);
             using var engine = EngineHost.Create(options.ToEngineOptions(), new RaylibBackend(options.ToWindowOptions()));
-            using var browser = DesktopComposition.Build(options, searchUrlPrefix, settings.Immersive);
+            using var browser = DesktopComposition.Build(options, searchUrlPrefix, webViews);
             engine.Run();
         }
         return 0;

@@ -7,8 +7,9 @@ using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
 /// Optional settings in the data folder's "settings.json", a JSON object: "search", the web search
-/// engine's URL prefix (the command line wins over it), "immersive" (see <see cref="ImmersiveSetting"/>), and
-/// "curvedWindows", true to draw windows curved around the viewer.
+/// engine's URL prefix and "downloads", the folder downloads are saved in (the command line wins over
+/// both), "immersive" (see <see cref="ImmersiveSetting"/>), and "curvedWindows", true to draw windows
+/// curved around the viewer.
 /// </summary>
 internal sealed record SettingsFile
 {
@@ -17,6 +18,8 @@ internal sealed record SettingsFile
     public const string CURVED_WINDOWS = "curvedWindows";
 
     public string? SearchUrlPrefix { get; init; }
+
+    public string? DownloadFolder { get; init; }
 
     public ImmersiveSettings Immersive { get; init; } = new();
 
@@ -44,10 +47,16 @@ internal sealed record SettingsFile
                 throw new ArgumentException($"{path}: the settings must be a JSON object, such as {{\"search\": \"https://www.example.com\"}}.");
             }
             string? search = null;
+            string? downloads = null;
             var immersive = new ImmersiveSettings();
             var curved = false;
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (property.Name == "downloads")
+                {
+                    downloads = DownloadFolderSetting.Normalize(property.Value, path);
+                    continue;
+                }
                 if (property.Name == CURVED_WINDOWS)
                 {
                     if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -64,7 +73,7 @@ internal sealed record SettingsFile
                 }
                 if (property.Name != "search")
                 {
-                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"{ImmersiveSetting.KEY}\" and \"{CURVED_WINDOWS}\".");
+                    throw new ArgumentException($"{path}: unknown setting \"{property.Name}\"; the settings are \"search\", \"downloads\", \"{ImmersiveSetting.KEY}\" and \"{CURVED_WINDOWS}\".");
                 }
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
@@ -72,7 +81,7 @@ internal sealed record SettingsFile
                 }
                 search = WebSearchSetting.Normalize(property.Value.GetString()!, path);
             }
-            return new SettingsFile { SearchUrlPrefix = search, Immersive = immersive, CurvedWindows = curved };
+            return new SettingsFile { SearchUrlPrefix = search, DownloadFolder = downloads, Immersive = immersive, CurvedWindows = curved };
         }
         catch (JsonException e)
         {

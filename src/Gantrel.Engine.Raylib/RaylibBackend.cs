@@ -66,6 +66,19 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public (int Width, int Height) ViewSize => _open ? (GetScreenWidth(), GetScreenHeight()) : (_options.Width, _options.Height);
 
+    /// <summary>The X clipboard, through the window (its owner while it holds text copied here).</summary>
+    public bool HasClipboard => _open;
+
+    public string? GetClipboardText() => _open ? Raylib_cs.Raylib.GetClipboardText_() : null;
+
+    public void SetClipboardText(string text)
+    {
+        if (_open)
+        {
+            Raylib_cs.Raylib.SetClipboardText(text);
+        }
+    }
+
     /// <summary>The frame read back after <see cref="RequestCapture"/>, once the next frame was drawn.</summary>
     public FrameCapture? LastCapture
     {

@@ -16,6 +16,7 @@ public static class DesktopPlugins
         PluginRegistry.NativeTextures = new DesktopNativeTextureCreator();
         PluginRegistry.Utils = new DesktopPlatformUtils();
         PluginRegistry.SitePermissions = new FactorySitePermissions(factory);
+        PluginRegistry.Downloads = factory.Downloads;
         return factory;
     }
 }

@@ -17,6 +17,9 @@ public sealed record DesktopWebViewOptions
     /// <summary>The user's home folder, where the file panel starts; the user's own when unset.</summary>
     public string? HomeFolder { get; init; }
 
+    /// <summary>Where downloads are saved; the desktop's download folder (XDG, else ~/Downloads) when unset.</summary>
+    public string? DownloadFolder { get; init; }
+
     /// <summary>Whether and where pages may start immersive sessions.</summary>
     public ImmersiveSettings Immersive { get; init; } = new();
 

@@ -16,6 +16,8 @@ using Gantrel.Platform.Desktop.WebViews;
 /// are compared with; the first timed program run starts on a data folder of its own that no run used
 /// before (the first-ever start). The earlier yardstick is kept beside the new one: the program's first
 /// pixels of the home page's background and the bare page's first frame with that background.
+/// Options: --program DIR (the folder of the program to start, such as the run command's ReadyToRun
+/// build; the benchmark's own copy when not given).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -24,24 +26,35 @@ public sealed class StartupBenchmark : IBenchmark
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
 
-    // The earlier yardstick: a patch off the middle of the screen inside the first window's page.
-    private static readonly (int X, int Y) OLD_PATCH_OFFSET = (150, 60);
+    // The earlier yardstick: a patch off the middle of the screen inside the first window's page, where
+    // it shows its background.
+    private static readonly (int X, int Y) OLD_PATCH_OFFSET = (150, 130);
 
     // The home page's surface colour; neither the scene's dark background nor a blank white page.
     private static readonly (int R, int G, int B) HomeSurface = (0xEE, 0xF5, 0xF3);
 
-    // Where the first window shows its page's heading and the chrome's buttons and first tab, on a
-    // 1080-pixel-high screen, from the screen's middle (x right, y down); they scale with the height.
-    private static readonly ScreenPatch Heading = new(-290, -146, 330, 42);
-    private static readonly ScreenPatch ChromeBar = new(-312, -220, 97, 64);
+    // Where the first browser window shows its page's heading and the chrome's buttons and first tab, in
+    // pixels from the screen's middle (x right, y down), on the 1920 × 1080 screen the program fills.
+    private static readonly ScreenPatch Heading = new(-430, -210, 480, 44);
+    private static readonly ScreenPatch ChromeBar = new(-470, -326, 140, 88);
 
     // The bare page's heading, in its CSS pixels.
     private static readonly (int X, int Y, int Width, int Height) BareHeading = (20, 10, 540, 80);
+
+    private static string _program = "";
 
     public string Name => "startup";
 
     public int Run(string[] args)
     {
+        var i = Array.IndexOf(args, "--program");
+        _program = Path.Combine(i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : AppContext.BaseDirectory, "Gantrel.Desktop.dll");
+        if (!File.Exists(_program))
+        {
+            Console.Error.WriteLine($"{_program} does not exist.");
+            return 2;
+        }
+        Console.WriteLine($"program: {_program}");
         using var display = VirtualDisplay.EnsureDisplay();
         var displayName = display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!;
         var folder = Directory.CreateTempSubdirectory("gantrel-bench-startup-").FullName;
@@ -98,15 +111,11 @@ public sealed class StartupBenchmark : IBenchmark
 
     private readonly record struct RunFigures(double ProgramText, double ProgramPixels, double RssMb, double BareText, double BarePixels);
 
-    /// <summary>A rectangle of the screen, given for a 1080-pixel-high screen from its middle.</summary>
+    /// <summary>A rectangle of the screen, from its middle.</summary>
     private readonly record struct ScreenPatch(int X, int Y, int Width, int Height)
     {
-        public (int X, int Y, int Width, int Height) On(int screenWidth, int screenHeight)
-        {
-            var scale = screenHeight / 1080.0;
-            return ((int)(screenWidth / 2 + X * scale), (int)(screenHeight / 2 + Y * scale),
-                Math.Max(1, (int)(Width * scale)), Math.Max(1, (int)(Height * scale)));
-        }
+        public (int X, int Y, int Width, int Height) On(int screenWidth, int screenHeight) =>
+            (screenWidth / 2 + X, screenHeight / 2 + Y, Width, Height);
     }
 
     private sealed record ProgramPicture(byte[] Heading, byte[] ChromeBar);
@@ -119,7 +128,7 @@ public sealed class StartupBenchmark : IBenchmark
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantrel.Desktop.dll"));
+        info.ArgumentList.Add(_program);
         info.ArgumentList.Add("--data");
         info.ArgumentList.Add(dataFolder);
         info.Environment["DISPLAY"] = displayName;

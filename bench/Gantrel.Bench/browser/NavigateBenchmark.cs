@@ -9,6 +9,7 @@ using Gantrel.Bench.Program;
 using Gantrel.Browser;
 using Gantrel.Desktop;
 using Gantrel.Engine.Core;
+using Gantrel.Engine.Raylib;
 using Gantrel.Engine.Rendering;
 using Gantrel.Engine.Services;
 using Gantrel.History;
@@ -19,11 +20,12 @@ using Gantrel.Shared;
 using Gantrel.Windowing;
 
 /// <summary>
-/// The browser as the program builds it, on a headless engine: from Enter in the address bar to the
-/// first frame of the new page in the tab's texture, beside a bare page of the same browser navigated
-/// to the same address (to its first screencast frame showing the page), rounds alternating; and the
-/// address bar's completion over a history of 1,000 visits. Option: --no-immersive (pages get no
-/// immersive runtime).
+/// The browser as the program builds it, in the real window: from Enter in the address bar to the first
+/// frame on screen that shows the new page (and, the earlier yardstick, to its first frame in the tab's
+/// texture), beside a bare page of the same browser navigated to the same address (to its first
+/// screencast frame showing the page), rounds alternating; and the address bar's completion over a
+/// history of 1,000 visits. Options: --headless (the earlier yardstick: an engine without a window, to
+/// the texture only), --no-immersive (pages get no immersive runtime).
 /// </summary>
 public sealed class NavigateBenchmark : IBenchmark
 {
@@ -39,7 +41,19 @@ public sealed class NavigateBenchmark : IBenchmark
         var folder = Directory.CreateTempSubdirectory("gantrel-bench-navigate-").FullName;
         Log.WriteToConsole = false;
         using var server = new BenchWebServer();
-        using var engine = EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder });
+        // --headless: the earlier yardstick, on an engine without a window, to the texture only.
+        var headless = args.Contains("--headless");
+        using var display = headless ? null : VirtualDisplay.EnsureDisplay();
+        using var screen = headless ? null : XScreenCapture.Open(display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY")!);
+        var backend = headless ? null : new RaylibBackend(new RaylibBackendOptions { VSync = false });
+        using var engine = backend == null
+            ? EngineHost.CreateHeadless(new EngineOptions { PersistentDataPath = folder })
+            : EngineHost.Create(new EngineOptions { PersistentDataPath = folder }, backend);
+        if (backend != null)
+        {
+            engine.Scheduler.BindToCurrentThread();
+            backend.Open(engine);
+        }
         var options = new DesktopOptions { DataFolder = folder };
         // "--no-immersive": pages get no immersive runtime, to see what it costs a load.
         using var plugins = DesktopComposition.Build(options, server.Url(""), new ImmersiveSettings { Enabled = !args.Contains("--no-immersive") });
@@ -50,6 +64,7 @@ public sealed class NavigateBenchmark : IBenchmark
             var browser = ((DesktopWebViewFactory)plugins).GetBrowserAsync().Result;
             var bare = BarePage.OpenAsync(browser, 880, 550).Result;
 
+            var enterToScreen = new List<double>();
             var enterToPixels = new List<double>();
             var bareToPixels = new List<double>();
             for (var round = 0; round < ROUNDS + 2; round++)
@@ -58,12 +73,13 @@ public sealed class NavigateBenchmark : IBenchmark
                 var page = ColouredPage(red ? "#ff0000" : "#0000ff");
                 server.AddPage($"/round/{round}", page);
                 server.AddPage($"/bare/{round}", page);
-                var plugin = EnterToPixels(engine, view, texture, server.Url($"/round/{round}"), red);
+                var (toScreen, toTexture) = EnterToPixels(engine, screen, view, texture, server.Url($"/round/{round}"), red);
                 var bareMs = bare.NavigateToPixelsAsync(server.Url($"/bare/{round}"), red).Result;
                 // The first rounds warm both up.
                 if (round >= 2)
                 {
-                    enterToPixels.Add(plugin);
+                    enterToScreen.Add(toScreen);
+                    enterToPixels.Add(toTexture);
                     bareToPixels.Add(bareMs);
                 }
             }
@@ -77,7 +93,7 @@ public sealed class NavigateBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"autocomplete over {HISTORY_ROWS} visits: p50={Percentiles.Of(completion, 50):0} p99={Percentiles.Of(completion, 99):0} us"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"navigate: enter_to_pixels_p50_ms={Percentiles.Of(enterToPixels, 50):0.0} bare_navigate_to_pixels_p50_ms={Percentiles.Of(bareToPixels, 50):0.0} autocomplete_p50_us={Percentiles.Of(completion, 50):0}"));
+                $"navigate: enter_to_screen_p50_ms={Percentiles.Of(enterToScreen, 50):0.0} bare_navigate_to_pixels_p50_ms={Percentiles.Of(bareToPixels, 50):0.0} old_enter_to_texture_p50_ms={Percentiles.Of(enterToPixels, 50):0.0} autocomplete_p50_us={Percentiles.Of(completion, 50):0}"));
             return 0;
         }
         finally
@@ -105,8 +121,8 @@ public sealed class NavigateBenchmark : IBenchmark
         return view!;
     }
 
-    /// <summary>Types the address (not timed), then times Enter to the first published frame of the page.</summary>
-    private static double EnterToPixels(EngineHost engine, WebBrowserWindowView view, int texture, string url, bool red)
+    /// <summary>Types the address (not timed), then times Enter to the first frame on screen showing the page, and to its first published frame.</summary>
+    private static (double ToScreen, double ToTexture) EnterToPixels(EngineHost engine, XScreenCapture? screen, WebBrowserWindowView view, int texture, string url, bool red)
     {
         // The last page's reports (title, load end) settle before the address bar is taken.
         ProgramBench.Pause(engine, TimeSpan.FromMilliseconds(300));
@@ -120,12 +136,17 @@ public sealed class NavigateBenchmark : IBenchmark
         // The rounds alternate colours, so the texture shows the other colour until the new page's first frame.
         var start = Stopwatch.GetTimestamp();
         view.HandleKeyboardInput("Enter");
+        double? toTexture = null;
         while (true)
         {
             engine.Step();
-            if (CentreIs(engine.Textures.Current(texture), red))
+            if (toTexture == null && CentreIs(engine.Textures.Current(texture), red))
             {
-                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                toTexture = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            if (toTexture != null && (screen == null || ScreenShows(screen, red)))
+            {
+                return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, toTexture.Value);
             }
             if (Stopwatch.GetElapsedTime(start) > Timeout)
             {
@@ -167,6 +188,16 @@ public sealed class NavigateBenchmark : IBenchmark
 
     private static string ColouredPage(string colour) =>
         $"<!doctype html><html><head><title>{colour}</title></head><body style=\"margin:0;height:100vh;background:{colour}\"></body></html>";
+
+    /// <summary>Whether the middle of the program's window, where the first window shows its page, has the colour.</summary>
+    private static bool ScreenShows(XScreenCapture screen, bool red)
+    {
+        var (width, height) = screen.ScreenSize;
+        // Off the very middle, where the pointer's cursor may rest.
+        var (rgba, _, _) = screen.Capture(null, width / 2 + 150, height / 2 + 60, 1, 1);
+        var (r, b) = (rgba[0], rgba[2]);
+        return red ? r > 200 && b < 60 : b > 200 && r < 60;
+    }
 
     private static bool CentreIs(TextureFrame? frame, bool red)
     {

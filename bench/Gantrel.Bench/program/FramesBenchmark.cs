@@ -64,10 +64,13 @@ public sealed class FramesBenchmark : IBenchmark
 
             var textures = views.Select(v => v.Viewport.ViewportTexture.GetNativeTexturePtr()).ToList();
             long Published() => textures.Sum(t => engine.Textures.PublishedCount(t));
-            List<double> Measure(out double elapsed, out double uploadsPerSecond)
+            List<double> Measure(out double elapsed, out double uploadsPerSecond, out double cpuPerFrame)
             {
                 var times = new List<double>();
                 var publishedBefore = Published();
+                // The process's CPU time covers the rasteriser's threads and the decoding as well: less at the
+                // mercy of other load on the machine than the wall-clock frame times.
+                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 var clock = Stopwatch.StartNew();
                 while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
                 {
@@ -81,16 +84,17 @@ public sealed class FramesBenchmark : IBenchmark
                     }
                 }
                 elapsed = clock.Elapsed.TotalSeconds;
+                cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
                 uploadsPerSecond = (Published() - publishedBefore) / elapsed;
                 return times;
             }
-            var times = Measure(out var elapsed, out var uploadsPerSecond);
+            var times = Measure(out var elapsed, out var uploadsPerSecond, out var cpuPerFrame);
 
             // The same windows drawn curved around the viewer.
             var windowManager = engine.Scene.FindAll<WindowManager>().Single();
             windowManager.CurvedWindows = true;
             ProgramBench.Pause(engine, TimeSpan.FromSeconds(1));
-            var curvedTimes = Measure(out _, out _);
+            var curvedTimes = Measure(out _, out _, out var curvedCpuPerFrame);
             windowManager.CurvedWindows = false;
 
             var factory = (DesktopWebViewFactory)plugins;
@@ -105,9 +109,9 @@ public sealed class FramesBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bare: {WINDOWS} pages of the same browser screencast {bareFps:0.0} frames a second in all; the program published {uploadsPerSecond:0.0} a second"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: windows={WINDOWS} frame_p50_ms={Percentiles.Of(times, 50):0.00} frame_p99_ms={Percentiles.Of(times, 99):0.00} uploads_per_s={uploadsPerSecond:0.0}"));
+                $"frames: windows={WINDOWS} frame_p50_ms={Percentiles.Of(times, 50):0.00} frame_p99_ms={Percentiles.Of(times, 99):0.00} cpu_ms_per_frame={cpuPerFrame:0.00} uploads_per_s={uploadsPerSecond:0.0} bare_fps={bareFps:0.0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: windows={WINDOWS} curved=1 frame_p50_ms={Percentiles.Of(curvedTimes, 50):0.00} frame_p99_ms={Percentiles.Of(curvedTimes, 99):0.00}"));
+                $"frames: windows={WINDOWS} curved=1 frame_p50_ms={Percentiles.Of(curvedTimes, 50):0.00} frame_p99_ms={Percentiles.Of(curvedTimes, 99):0.00} cpu_ms_per_frame={curvedCpuPerFrame:0.00}"));
             return 0;
         }
         catch (BrowserNotFoundException e)

@@ -11,11 +11,11 @@ using Gantrel.Platform.Desktop.WebViews;
 /// <summary>
 /// Memory of the program with 1, 5 and 20 tabs (opened with Ctrl+T, each on the home page), the
 /// proportional set size of its whole process tree; beside it a bare browser with 1, 5 and 20 pages
-/// of a small static page. The figures per tab are the growth from 1 to 20, divided by 19.
+/// showing the same home page. The figures per tab are the growth from 1 to 20, divided by 19.
+/// Options: --program DIR (the folder of the program to start; the benchmark's own copy when not given).
 /// </summary>
 public sealed class MemoryBenchmark : IBenchmark
 {
-    private const string PAGE = "<!doctype html><html><head><title>Page</title></head><body><h1>A page</h1><p>Text.</p></body></html>";
     private static readonly int[] Counts = [1, 5, 20];
 
     public string Name => "memory";
@@ -26,11 +26,10 @@ public sealed class MemoryBenchmark : IBenchmark
         Log.WriteToConsole = false;
         using var display = VirtualDisplay.EnsureDisplay();
         using var server = new BenchWebServer();
-        server.AddPage("/page.html", PAGE);
         try
         {
             var program = new List<double>();
-            using (var desktop = ProgramProcess.Start(Path.Combine(folder, "program"), server.Url("")))
+            using (var desktop = ProgramProcess.Start(Path.Combine(folder, "program"), server.Url(""), ProgramBench.ProgramFolder(args)))
             {
                 Thread.Sleep(8000);
                 var tabs = 1;
@@ -47,22 +46,30 @@ public sealed class MemoryBenchmark : IBenchmark
                 }
             }
 
+            // The same page on both sides: the home page's file, in a browser with none of the program's flags.
             var bare = new List<double>();
-            using (var factory = new DesktopWebViewFactory(new DesktopWebViewOptions { DataFolder = Path.Combine(folder, "bare") }))
+            var homeUrl = ViewportAddress.ToFileUrl("viewport://home", Path.Combine(AppContext.BaseDirectory, "pages"));
+            var path = BrowserLocator.Find(null, Environment.GetEnvironmentVariable("PATH"));
+            var browser = ChromiumBrowser.LaunchAsync(path, Path.Combine(folder, "bare"), null, CancellationToken.None).Result;
+            try
             {
-                var browser = factory.GetBrowserAsync().Result;
                 var pages = 0;
                 foreach (var count in Counts)
                 {
                     while (pages < count)
                     {
                         var (_, session) = browser.CreatePageAsync(880, 550).Result;
-                        session.SendAsync("Page.navigate", new { url = server.Url("/page.html") }).Wait();
+                        session.SendAsync("Page.navigate", new { url = homeUrl }).Wait();
                         pages++;
                     }
                     Thread.Sleep(4000);
                     bare.Add(ProcessStats.TreePssMb(browser.ProcessId));
                 }
+            }
+            finally
+            {
+                browser.Kill();
+                browser.DisposeAsync().AsTask().Wait();
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

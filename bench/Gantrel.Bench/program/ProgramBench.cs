@@ -69,6 +69,13 @@ internal static class ProgramBench
         }
     }
 
+    /// <summary>The folder given with --program (another build of the program to start, such as an earlier one), or null.</summary>
+    public static string? ProgramFolder(string[] args)
+    {
+        var i = Array.IndexOf(args, "--program");
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+
     public static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);

@@ -18,9 +18,10 @@ internal sealed class ProgramProcess : IDisposable
 
     public int ProcessId => _process.Id;
 
-    public static ProgramProcess Start(string dataFolder, string searchUrl)
+    /// <param name="programFolder">the folder of the program to start; the benchmarks' own copy when null</param>
+    public static ProgramProcess Start(string dataFolder, string searchUrl, string? programFolder = null)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Gantrel.Desktop.dll");
+        var program = Path.Combine(programFolder ?? AppContext.BaseDirectory, "Gantrel.Desktop.dll");
         var process = Process.Start(new ProcessStartInfo("dotnet")
         {
             // The view the benchmarks' points and figures were taken in; by itself the window fills the display.

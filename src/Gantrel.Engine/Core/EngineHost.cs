@@ -36,6 +36,7 @@ public sealed class EngineHost : IDisposable
     private int _pointerEvents;
     private bool _frameRequested;
     private double _lastInputTime = double.NegativeInfinity;
+    private string? _ownClipboard;
 
     private EngineHost(EngineOptions options, IEngineBackend? backend)
     {
@@ -56,6 +57,26 @@ public sealed class EngineHost : IDisposable
         _current ?? throw new InvalidOperationException("No engine is running; create one with EngineHost.CreateHeadless or EngineHost.Create first.");
 
     public static bool HasCurrent => _current != null;
+
+    /// <summary>
+    /// The clipboard's text: the desktop's when the window has one, else text the engine keeps itself
+    /// (a headless engine). Read and written on the main thread.
+    /// </summary>
+    public string? ClipboardText
+    {
+        get => _backend is { HasClipboard: true } backend ? backend.GetClipboardText() : _ownClipboard;
+        set
+        {
+            if (_backend is { HasClipboard: true } backend)
+            {
+                backend.SetClipboardText(value ?? "");
+            }
+            else
+            {
+                _ownClipboard = value;
+            }
+        }
+    }
 
     public EngineOptions Options { get; }
 

@@ -33,4 +33,15 @@ public interface IEngineBackend : IDisposable
     /// arrives while asleep is queued as <see cref="PollInput"/> would queue it.
     /// </summary>
     void WaitForEvents(WakeSignal wake, TimeSpan timeout) => wake.Wait(timeout);
+
+    /// <summary>Whether there is a desktop clipboard; without one the engine keeps copied text itself.</summary>
+    bool HasClipboard => false;
+
+    /// <summary>The desktop clipboard's text, or null when it holds none; on the frame loop's thread.</summary>
+    string? GetClipboardText() => null;
+
+    /// <summary>Puts the text on the desktop clipboard; on the frame loop's thread.</summary>
+    void SetClipboardText(string text)
+    {
+    }
 }

@@ -99,6 +99,20 @@ public sealed class EventSystem
     }
 
     /// <summary>
+    /// A secondary click (a context menu asked for) on what the pointer is over now; the object's
+    /// handler, or the nearest one above it, gets it. False when nothing took it.
+    /// </summary>
+    public bool ContextClick()
+    {
+        var over = Data.PointerCurrentRaycast.SceneObject;
+        if (over == null || over.IsDestroyed)
+        {
+            return false;
+        }
+        return PointerEvents.ExecuteHierarchy<IPointerContextClickHandler>(over, Data, (h, d) => h.OnPointerContextClick(d)) != null;
+    }
+
+    /// <summary>
     /// What the pointer sees along the ray: the nearest hit of the highest depth layer hit, as that
     /// layer is drawn over the lower ones even where they stand nearer.
     /// </summary>

@@ -55,3 +55,9 @@ public interface IScrollHandler : IPointerEventHandler
 {
     void OnScroll(PointerEventData eventData);
 }
+
+/// <summary>A secondary click (one that asks for a context menu) where the pointer is.</summary>
+public interface IPointerContextClickHandler : IPointerEventHandler
+{
+    void OnPointerContextClick(PointerEventData eventData);
+}

@@ -66,7 +66,7 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
             var version = ready.Result;
             browser.UserAgent = OrdinaryUserAgent.From(GetString(version, "userAgent") ?? "", GetString(version, "product"));
             await connection.SendAsync("Browser.setDownloadBehavior", new { behavior = "deny" }).ConfigureAwait(false);
-            // New windows that pages open are noticed here, so that they can be folded back into their view.
+            // New windows that pages open are noticed here, so that they can become tabs or be closed.
             await connection.SendAsync("Target.setDiscoverTargets", new { discover = true }).ConfigureAwait(false);
             return browser;
         }
@@ -91,6 +91,13 @@ internal sealed class ChromiumBrowser : IAsyncDisposable
         var attached = await Connection.SendAsync("Target.attachToTarget", new { targetId, flatten = true }).ConfigureAwait(false);
         var session = Connection.OpenSession(attached.GetProperty("sessionId").GetString()!);
         return (targetId, session);
+    }
+
+    /// <summary>A flat session on a page that is already there, such as a window a page opened.</summary>
+    public async Task<DevToolsSession> AttachPageAsync(string targetId)
+    {
+        var attached = await Connection.SendAsync("Target.attachToTarget", new { targetId, flatten = true }).ConfigureAwait(false);
+        return Connection.OpenSession(attached.GetProperty("sessionId").GetString()!);
     }
 
     public async Task ClosePageAsync(string targetId, DevToolsSession session)

@@ -73,6 +73,8 @@ internal sealed partial class ChromiumProcess : IDisposable
             "--disable-smooth-scrolling",
             // An error page that retries on its own would report loads nobody asked for.
             "--disable-auto-reload",
+            // The web views block pop-ups themselves, so that the user can allow a site.
+            "--disable-popup-blocking",
             // A page restored from the back-forward cache would come back without a new script context,
             // and the views tell documents apart by theirs.
             "--disable-back-forward-cache",

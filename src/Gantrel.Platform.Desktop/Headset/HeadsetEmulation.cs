@@ -21,6 +21,9 @@ public sealed class HeadsetEmulation : Component
     public const int BACK_OR_APP_BUTTON = 2;
     public const float MAX_PITCH = 80f;
 
+    /// <summary>A right click whose pointer moved less than this (in pixels) asks for a context menu; a longer move only turned the head.</summary>
+    public const float CONTEXT_CLICK_SLOP = 4f;
+
     private readonly EmulatedTouchpad _touchpad = new();
     private readonly List<Transform> _followers = new();
     private long _frame = -1;
@@ -33,6 +36,8 @@ public sealed class HeadsetEmulation : Component
     private bool _headsetButton;
     private bool _buttonDown;
     private bool _buttonUp;
+    private Vector2? _headTurnPressedAt;
+    private float _headTurnTravel;
 
     public DesktopHeadsetSettings Settings { get; private set; } = new();
 
@@ -137,6 +142,30 @@ public sealed class HeadsetEmulation : Component
         _buttonDown = connected && (input.GetMouseButtonDown(BACK_OR_APP_BUTTON) || input.GetKeyDown(Settings.BackOrAppKey));
         _buttonUp = connected && (input.GetMouseButtonUp(BACK_OR_APP_BUTTON) || input.GetKeyUp(Settings.BackOrAppKey));
         _touchpad.Update(connected ? input.MouseScrollDelta : Vector2.Zero, engine.DeltaTime);
+        DetectContextClick(engine, input, mouse);
+    }
+
+    /// <summary>The right button let go about where it went down: a context click, delivered where the pointer is.</summary>
+    private void DetectContextClick(EngineHost engine, InputState input, Vector2 mouse)
+    {
+        if (input.GetMouseButtonDown(HEAD_TURN_BUTTON))
+        {
+            _headTurnPressedAt = mouse;
+            _headTurnTravel = 0;
+        }
+        else if (_headTurnPressedAt is { } start)
+        {
+            _headTurnTravel = MathF.Max(_headTurnTravel, Vector2.Distance(start, mouse));
+        }
+        if (input.GetMouseButtonUp(HEAD_TURN_BUTTON) && _headTurnPressedAt != null)
+        {
+            var still = _headTurnTravel < CONTEXT_CLICK_SLOP;
+            _headTurnPressedAt = null;
+            if (still)
+            {
+                engine.EventSystem.ContextClick();
+            }
+        }
     }
 
     private void TurnHead(Camera camera, InputState input, Vector2 mouse)

@@ -14,7 +14,7 @@ using Gantrel.Platform.Desktop.Immersive;
 /// pixels, streaming into the view's texture. Calls return at once and reach the page in order; what the
 /// page does comes back as callbacks by name on the view's scene object, on the main thread.
 /// </summary>
-internal sealed class DesktopWebView : IWebViewPlugin
+internal sealed partial class DesktopWebView : IWebViewPlugin
 {
     private readonly DesktopWebViewFactory _factory;
     private readonly ViewCallbacks _view;
@@ -50,7 +50,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
         _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
         _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
-            (page, method, parameters) => _router!.OnPageEvent(page, method, parameters), () => _watchdog!);
+            OnPageEvent, () => _watchdog!);
         _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size,
@@ -191,6 +191,10 @@ internal sealed class DesktopWebView : IWebViewPlugin
         }
         _immersive.UserActed();
         var repeat = _keyRepeats.IsRepeat(key, DateTime.UtcNow) && key.Length > 1;
+        if (HandleClipboardChord(key))
+        {
+            return;
+        }
         // Asked now: the keyboard states the key only while it hands the input on.
         var typedKey = TypedKeys.For(key);
         if (Prompts.IsOpen)
@@ -236,6 +240,8 @@ internal sealed class DesktopWebView : IWebViewPlugin
     public void ZoomIn() => SetZoom(ZoomSteps.In(_lifecycle.ZoomIndex));
 
     public void ZoomOut() => SetZoom(ZoomSteps.Out(_lifecycle.ZoomIndex));
+
+    public void ResetZoom() => SetZoom(ZoomSteps.DefaultIndex);
 
     public void Click(float x, float y)
     {
@@ -301,11 +307,12 @@ internal sealed class DesktopWebView : IWebViewPlugin
 
     private void ApplySize(int widthPx, int heightPx)
     {
+        // Known at once, so that a page still to be opened by work queued before opens at this size.
+        _lifecycle.Size = (widthPx, heightPx);
         _work.Enqueue(async () =>
         {
-            _lifecycle.Size = (widthPx, heightPx);
             var page = Usable(_lifecycle.Current);
-            if (page == null)
+            if (page == null || page.AppliedSize == _lifecycle.Size)
             {
                 return;
             }
@@ -430,6 +437,7 @@ internal sealed class DesktopWebView : IWebViewPlugin
     private void SetZoom(int index)
     {
         _lifecycle.ZoomIndex = index;
+        _view.Send("HandleZoomChanged", ZoomSteps.Percent(index).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _work.Enqueue(async () =>
         {
             var page = Usable(_lifecycle.Current);

@@ -5,6 +5,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.Platform.Desktop.Downloads;
 using Gantrel.Platform.Desktop.Immersive;
 
 /// <summary>
@@ -21,8 +22,8 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     private readonly object _gate = new();
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(10);
     private BrowserProfile? _profile;
-    // The keyboard's, the first window's chrome's and its home page's.
-    private const int SPARE_PAGES = 3;
+    // The first window's chrome's and its home page's; the keyboard's page comes later, if at all.
+    private const int SPARE_PAGES = 2;
     private const int SPARE_PAGE_SIZE = 550;
     private ChromiumBrowser? _browser;
     private volatile SparePages? _spares;
@@ -36,6 +37,9 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         _options = options ?? new DesktopWebViewOptions();
         _popups = new PopupWindows(LiveViews);
+        PopupSites = new PopupSites(DataFolder);
+        Downloads = new DesktopDownloads(DownloadFolder.ResolveForUser(_options.DownloadFolder), DataFolder,
+            targetId => LiveViews().FirstOrDefault(v => v.TargetId == targetId)?.ObjectName);
         Immersive = new ImmersiveFeature(_options.Immersive);
         PagesFolder = Path.GetFullPath(_options.PagesFolder ?? Path.Combine(AppContext.BaseDirectory, "pages"));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -90,6 +94,15 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     /// <summary>Sign-ins the user gave sites in this run, shared by every view.</summary>
     internal SessionCredentials Credentials { get; } = new();
 
+    /// <summary>The windows pages open, until a view takes them over.</summary>
+    internal PopupWindows Popups => _popups;
+
+    /// <summary>What the pages download.</summary>
+    public DesktopDownloads Downloads { get; }
+
+    /// <summary>The sites allowed to open pop-ups without a click.</summary>
+    internal PopupSites PopupSites { get; }
+
     /// <summary>The running browser's process id, or null while none runs.</summary>
     public int? BrowserProcessId
     {
@@ -109,6 +122,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(objectName);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        DecoderWarmUp.Start();
         var view = new DesktopWebView(this, EngineHost.Current, objectName, textureHandle, widthPx, heightPx, videoLayerTextureHandle);
         lock (_gate)
         {
@@ -185,6 +199,7 @@ public sealed class DesktopWebViewFactory : IWebViewPluginFactory, IDisposable
             browser.Lost += () => OnBrowserLost(browser);
             _spares = SparePages.Open(browser, SPARE_PAGES, SPARE_PAGE_SIZE, SPARE_PAGE_SIZE, session => PageLifecycle.PrepareAsync(session, BridgeScript, browser.UserAgent));
             browser.Connection.BrowserEventReceived += (method, parameters) => _popups.OnBrowserEvent(browser, method, parameters);
+            await Downloads.AttachAsync(browser).ConfigureAwait(false);
             Log.Info($"Started the web view browser {path} (process {browser.ProcessId}) in {clock.ElapsedMilliseconds} ms.");
             lock (_gate)
             {

@@ -124,6 +124,11 @@ internal sealed class PageLifecycle
                 await PrepareAsync(session, _factory.BridgeScript, browser.UserAgent).ConfigureAwait(false);
             }
             var page = opened!;
+            if (spare)
+            {
+                // A spare was opened in a window of its own size: the page's window takes the view's.
+                await FitWindowAsync(browser, page).ConfigureAwait(false);
+            }
             await FinishSetUpAsync(page).ConfigureAwait(false);
             if (_view.IsDestroyed)
             {
@@ -141,6 +146,52 @@ internal sealed class PageLifecycle
         catch (DevToolsException e)
         {
             Log.Error($"{_view.ObjectName}: the browser could not open a page: {e.Message}");
+            _load.Failed(null);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Takes over a window the browser opened for a page (it keeps its opener), in place of a page of
+    /// the view's own. It has committed its document before it is taken over: the view hears of that
+    /// document and of its load as if it had watched them.
+    /// </summary>
+    public async Task<WebViewPage?> AdoptPageAsync(string targetId)
+    {
+        if (_view.IsDestroyed || _page != null)
+        {
+            return null;
+        }
+        try
+        {
+            var browser = await _factory.GetBrowserAsync().ConfigureAwait(false);
+            var session = await browser.AttachPageAsync(targetId).ConfigureAwait(false);
+            var page = new WebViewPage(browser, targetId, session);
+            session.EventReceived += (method, parameters) => _onEvent(page, method, parameters);
+            await session.SendAsync("Page.enable").ConfigureAwait(false);
+            var tree = await session.SendAsync("Page.getFrameTree").ConfigureAwait(false);
+            var frame = tree.GetProperty("frameTree").GetProperty("frame");
+            // Before the script contexts are reported, so that they belong to this document.
+            _onEvent(page, "Page.frameNavigated", JsonSerializer.SerializeToElement(new { frame }));
+            await PrepareAsync(session, _factory.BridgeScript, browser.UserAgent).ConfigureAwait(false);
+            await FinishSetUpAsync(page).ConfigureAwait(false);
+            if (_view.IsDestroyed)
+            {
+                await browser.ClosePageAsync(targetId, session).ConfigureAwait(false);
+                return null;
+            }
+            _page = page;
+            await _screencast().StreamAsync(page, restart: true).ConfigureAwait(false);
+            var state = await session.SendAsync("Runtime.evaluate", new { expression = "document.readyState", returnByValue = true }).ConfigureAwait(false);
+            if (state.GetProperty("result").TryGetProperty("value", out var readyState) && readyState.GetString() == "complete")
+            {
+                _onEvent(page, "Page.frameStoppedLoading", JsonSerializer.SerializeToElement(new { frameId = page.MainFrameId }));
+            }
+            return page;
+        }
+        catch (Exception e) when (e is DevToolsException or BrowserNotFoundException or PrivateFolderException)
+        {
+            Log.Warning($"{_view.ObjectName}: the window the page opened could not be shown: {e.Message}");
             _load.Failed(null);
             return null;
         }
@@ -208,6 +259,7 @@ internal sealed class PageLifecycle
             screenWidth = width,
             screenHeight = height,
         }).ConfigureAwait(false);
+        page.AppliedSize = (width, height);
     }
 
     /// <summary>Zoom is CSS zoom on the root element, set again in every document the view shows.</summary>
@@ -235,6 +287,17 @@ internal sealed class PageLifecycle
 
     public static Task<JsonElement> EvaluateInAgent(WebViewPage page, int context, string expression) =>
         page.Session.SendAsync("Runtime.evaluate", new { expression, contextId = context, returnByValue = true, silent = true });
+
+    private async Task FitWindowAsync(ChromiumBrowser browser, WebViewPage page)
+    {
+        var (width, height) = Size;
+        var window = await browser.Connection.SendAsync("Browser.getWindowForTarget", new { targetId = page.TargetId }).ConfigureAwait(false);
+        await browser.Connection.SendAsync("Browser.setWindowBounds", new
+        {
+            windowId = window.GetProperty("windowId").GetInt32(),
+            bounds = new { width, height },
+        }).ConfigureAwait(false);
+    }
 
     /// <summary>What every page gets before it is given a size: the domains, the bindings and the bridge's scripts.</summary>
     /// <param name="userAgent">what the page is told it runs in</param>

@@ -58,6 +58,9 @@ internal sealed class WebViewPage
 
     public bool Screencasting { get; set; }
 
+    /// <summary>The viewport size last given to the page, in pixels.</summary>
+    public (int Width, int Height) AppliedSize { get; set; }
+
     /// <summary>The request of the main frame's latest document, and why it failed (the browser's "net::…" text) if it did.</summary>
     public (string? RequestId, string? Error) DocumentRequest { get; set; }
 

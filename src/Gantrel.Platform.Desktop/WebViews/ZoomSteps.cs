@@ -14,4 +14,7 @@ internal static class ZoomSteps
     public static int In(int index) => Math.Min(Factors.Count - 1, index + 1);
 
     public static int Out(int index) => Math.Max(0, index - 1);
+
+    /// <summary>The factor of the step as a whole percentage, as the user is shown it.</summary>
+    public static int Percent(int index) => (int)Math.Round(Factors[index] * 100);
 }

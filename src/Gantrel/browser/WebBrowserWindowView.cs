@@ -22,7 +22,7 @@ using Gantrel.Windowing;
 /// the tab manager, wired together. Chrome requests become tab operations, tab state is shown in
 /// the chrome, and the keyboard focus moves between the chrome and the tabs.
 /// </summary>
-public class WebBrowserWindowView : EnhancedComponent, IWindowView
+public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 {
     public const string TemplateFilePath = "WebBrowser/WebBrowserWindowView";
 
@@ -152,6 +152,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
 
         _addressBar = new AddressBarSubmission(_appConfig, _historyManager, script => _tabManager!.ExecuteJavaScript(script), OpenHelpTab);
         SetUpTabManager(_viewport.ViewportTexture, _viewport.VideoLayerTexture, INITIAL_WIDTH, INITIAL_HEIGHT, tabFactory);
+        WirePageWindows();
 
         if (_openFirstTabs is { } openFirstTabs)
         {
@@ -213,6 +214,10 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
             _tabManager.HandleKeyboardInput(input);
             return;
         }
+        if (HandleContextMenuKey(input))
+        {
+            return;
+        }
         if (WindowViewShortcuts.TryGet(input, out var shortcut))
         {
             PerformShortcut(shortcut, input);
@@ -257,6 +262,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     protected override void OnDestroy()
     {
         _focus?.CancelDelayedFocus();
+        UnwirePageWindows();
         if (_systemService != null)
         {
             // The input hub outlives the window.
@@ -317,6 +323,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
         var actions = new WindowViewMenuActions(
             NewWindow: OnNewWindowRequested,
             ViewHistory: OpenHistoryTab,
+            Downloads: OpenDownloadsTab,
             FindText: () => _browserChrome!.ShowFindTextView(),
             ZoomIn: ZoomIn,
             ZoomOut: ZoomOut,
@@ -390,6 +397,9 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
                 break;
             case WindowViewShortcut.ZoomOut:
                 ZoomOut();
+                break;
+            case WindowViewShortcut.ResetZoom:
+                tabManager.ResetZoom();
                 break;
         }
     }
@@ -512,7 +522,7 @@ public class WebBrowserWindowView : EnhancedComponent, IWindowView
     private void BrowserChrome_ViewportClicked(object? sender, EventArgs<Vector2> e)
     {
         FocusTabManager();
-        _tabManager!.Click(e.Value);
+        ClickViewport(e.Value);
         OnClicked();
     }
 

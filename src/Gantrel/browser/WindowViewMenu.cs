@@ -46,9 +46,11 @@ internal sealed class WindowViewMenu
 
         Add(new AddressBarDropdownOption(Named("New Window")), actions.NewWindow);
         Add(new AddressBarDropdownOption(Named("View History")), actions.ViewHistory);
+        Add(new AddressBarDropdownOption("Downloads"), actions.Downloads);
         Add(new AddressBarDropdownOption(Named("Find Text")), actions.FindText);
-        Add(new AddressBarDropdownOption(WithShortcut("Zoom In ({0})", "Zoom In"), true), actions.ZoomIn);
-        Add(new AddressBarDropdownOption(WithShortcut("Zoom Out ({0})", "Zoom Out"), true), actions.ZoomOut);
+        // The menu closes, so that the page is seen at its new size; the chrome shows the level for a moment.
+        Add(new AddressBarDropdownOption(WithShortcut("Zoom In ({0})", "Zoom In")), actions.ZoomIn);
+        Add(new AddressBarDropdownOption(WithShortcut("Zoom Out ({0})", "Zoom Out")), actions.ZoomOut);
         Add(new AddressBarDropdownOption(WithShortcut("Move Closer ({0})", "Move Windows Closer"), true), actions.MoveCloser);
         Add(new AddressBarDropdownOption(WithShortcut("Move Farther ({0})", "Move Windows Farther"), true), actions.MoveFarther);
         _curvedWindows = Add(new AddressBarDropdownOption("Curved Windows"), () => ToggleCurvedWindows(actions));

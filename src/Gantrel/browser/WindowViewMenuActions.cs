@@ -4,6 +4,7 @@ namespace Gantrel.Browser;
 internal sealed record WindowViewMenuActions(
     Action NewWindow,
     Action ViewHistory,
+    Action Downloads,
     Action FindText,
     Action ZoomIn,
     Action ZoomOut,

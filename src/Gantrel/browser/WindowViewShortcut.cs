@@ -17,4 +17,5 @@ public enum WindowViewShortcut
     Chrome,
     ZoomIn,
     ZoomOut,
+    ResetZoom,
 }

@@ -29,6 +29,7 @@ public static class WindowViewShortcuts
         ["Escape"] = WindowViewShortcut.Chrome,
         ["cmd+="] = WindowViewShortcut.ZoomIn,
         ["cmd+-"] = WindowViewShortcut.ZoomOut,
+        ["cmd+0"] = WindowViewShortcut.ResetZoom,
     };
 
     /// <summary>Every shortcut chord and its action.</summary>

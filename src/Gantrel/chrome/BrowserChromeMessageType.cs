@@ -20,6 +20,11 @@ public static class BrowserChromeMessageType
     public const string VOICE_RECOGNITION_ENABLED = "VOICE_RECOGNITION_ENABLED";
     public const string VOICE_RECOGNITION_FINISHED = "VOICE_RECOGNITION_FINISHED";
     public const string VOICE_RECOGNITION_STARTED = "VOICE_RECOGNITION_STARTED";
+    public const string SHOW_NOTICE = "SHOW_NOTICE";
+    public const string HIDE_NOTICE = "HIDE_NOTICE";
+    public const string SHOW_ZOOM_LEVEL = "SHOW_ZOOM_LEVEL";
+    public const string SHOW_CONTEXT_MENU = "SHOW_CONTEXT_MENU";
+    public const string HIDE_CONTEXT_MENU = "HIDE_CONTEXT_MENU";
 
     // Received from the chrome page.
     public const string ADDRESS_BAR_INPUT_FOCUSED = "ADDRESS_BAR_INPUT_FOCUSED";
@@ -43,4 +48,7 @@ public static class BrowserChromeMessageType
     public const string VIEWPORT_UNOBSTRUCTED = "VIEWPORT_UNOBSTRUCTED";
     public const string VOICE_RECOGNITION_FINISH_REQUESTED = "VOICE_RECOGNITION_FINISH_REQUESTED";
     public const string VOICE_RECOGNITION_START_REQUESTED = "VOICE_RECOGNITION_START_REQUESTED";
+    public const string NOTICE_ACTION_CHOSEN = "NOTICE_ACTION_CHOSEN";
+    public const string CONTEXT_MENU_ENTRY_CHOSEN = "CONTEXT_MENU_ENTRY_CHOSEN";
+    public const string CONTEXT_MENU_CLOSED = "CONTEXT_MENU_CLOSED";
 }

@@ -21,7 +21,7 @@ using Gantrel.WebView;
 /// events for the window view, and splits the pointer over the window between its page and the
 /// viewport where the active tab shows through.
 /// </summary>
-public class WebBrowserChrome : EnhancedComponent, IView
+public partial class WebBrowserChrome : EnhancedComponent, IView
 {
     public const string VIEW_NAME = "BrowserChromeView";
     public const string POINTER_LAYER_NAME = "BrowserChromePointerLayer";
@@ -156,6 +156,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
         _pointerLayer.Clicked += PointerLayer_Clicked;
         _pointerLayer.Hovered += PointerLayer_Hovered;
         _pointerLayer.Scrolled += PointerLayer_Scrolled;
+        WirePointerDrags(_pointerLayer);
 
         SetScale(width, height);
         var webView = WebViewFactory.GetInstance();
@@ -357,6 +358,7 @@ public class WebBrowserChrome : EnhancedComponent, IView
             _pointerLayer.Clicked -= PointerLayer_Clicked;
             _pointerLayer.Hovered -= PointerLayer_Hovered;
             _pointerLayer.Scrolled -= PointerLayer_Scrolled;
+            UnwirePointerDrags(_pointerLayer);
         }
         if (_hoverRateLimiter != null)
         {
@@ -474,6 +476,9 @@ public class WebBrowserChrome : EnhancedComponent, IView
         [BrowserChromeMessageType.VIEWPORT_RECT_CHANGED] = HandleViewportRectChangedMessage,
         [BrowserChromeMessageType.VOICE_RECOGNITION_START_REQUESTED] = _ => StartDictation(),
         [BrowserChromeMessageType.VOICE_RECOGNITION_FINISH_REQUESTED] = _ => _currentDictationSession?.Finish(),
+        [BrowserChromeMessageType.NOTICE_ACTION_CHOSEN] = message => HandleNoticeActionChosen(message.Text),
+        [BrowserChromeMessageType.CONTEXT_MENU_ENTRY_CHOSEN] = message => HandleContextMenuEntryChosen(message.Text),
+        [BrowserChromeMessageType.CONTEXT_MENU_CLOSED] = _ => HandleContextMenuClosed(),
     };
 
     private void HandleViewportClickedMessage(ChromePageMessage message)
@@ -544,6 +549,11 @@ public class WebBrowserChrome : EnhancedComponent, IView
 
     private void HoverRateLimiter_ValueReady(object? sender, EventArgs<PointerEventData> e)
     {
+        if (_viewportDrag)
+        {
+            // The page follows the drag; a move without the button held would end it there.
+            return;
+        }
         var pagePoint = PagePoint(e.Value.PointerCurrentRaycast.WorldPosition);
         var previous = _viewThatReceivedLatestHoverEvent;
         if (ViewportPoint(pagePoint) is { } viewportPoint)
@@ -566,6 +576,11 @@ public class WebBrowserChrome : EnhancedComponent, IView
     // Clicks are not rate-limited, and go where the button went down.
     private void PointerLayer_Clicked(object? sender, EventArgs<PointerEventData> e)
     {
+        if (_viewportDrag)
+        {
+            // The page had the press, the drag and gets the release: a click on top would undo a selection.
+            return;
+        }
         var pagePoint = PagePoint(e.Value.PointerPressRaycast.WorldPosition);
         if (ViewportPoint(pagePoint) is { } viewportPoint)
         {

@@ -23,6 +23,7 @@ public class ViewportUi
     public TabDefinition HistoryTab => new(TabType.History, BaseUrl + "history", true);
 
     public TabDefinition SitePermissionsTab => new(TabType.SitePermissions, BaseUrl + "site-permissions", true);
+    public TabDefinition DownloadsTab => new(TabType.Downloads, BaseUrl + "downloads", true);
 
     private string BaseUrl => _appConfig.ViewportUiBaseUrl;
 

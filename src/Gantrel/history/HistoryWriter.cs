@@ -54,8 +54,9 @@ public sealed class HistoryWriter : IDisposable
                 }
                 catch (Exception exception)
                 {
-                    done.SetException(exception);
+                    // Told before the failure completes the write, so that whoever waits for it finds it reported.
                     ReportFailure(new HistoryWriteFailedEventArgs(description, exception));
+                    done.SetException(exception);
                 }
             });
         }

@@ -75,6 +75,23 @@ public sealed class KeyCommand
         return true;
     }
 
+    /// <summary>One of the chord's keys went down in this frame.</summary>
+    public bool WasPressed()
+    {
+        for (var g = 0; g < _keyCodeGroups.Length; g++)
+        {
+            var group = _keyCodeGroups[g];
+            for (var k = 0; k < group.Length; k++)
+            {
+                if (Input.GetKeyDown(group[k]))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     public override string ToString() => Name;
 
     private static KeyCode[] Copy(IReadOnlyList<KeyCode> group)

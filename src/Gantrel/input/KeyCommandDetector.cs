@@ -54,6 +54,7 @@ public sealed class KeyCommandDetector
         new KeyCommand(Shortcut.Cmd_Shift_Minus, CONTROL_KEY_CODES, SHIFT_KEY_CODES, KeyCode.Minus),
         new KeyCommand(Shortcut.Cmd_Plus, CONTROL_KEY_CODES, KeyCode.Equals),
         new KeyCommand(Shortcut.Cmd_Minus, CONTROL_KEY_CODES, KeyCode.Minus),
+        new KeyCommand(Shortcut.Cmd_Zero, CONTROL_KEY_CODES, KeyCode.Alpha0),
         new KeyCommand(Shortcut.Cmd_F, CONTROL_KEY_CODES, KeyCode.F),
         new KeyCommand(Shortcut.Escape, KeyCode.Escape),
         new KeyCommand(Shortcut.Cmd_Shift_G, CONTROL_KEY_CODES, SHIFT_KEY_CODES, KeyCode.G),
@@ -114,6 +115,12 @@ public sealed class KeyCommandDetector
         }
         if (!_triggeredKeyCommands.TryGetValue(best, out var triggered))
         {
+            if (!best.WasPressed())
+            {
+                // A chord left over when a modifier of a bigger one is let go (Shift of Ctrl+Shift+[
+                // leaving Ctrl+[) was never pressed; it reports once one of its keys goes down again.
+                return null;
+            }
             // Only the winner gets an entry; a held chord that now loses keeps whatever it had.
             _triggeredKeyCommands.Add(best, new TriggeredKeyCommand(best.TriggersContinuouslyWithoutDelay));
             return best.Name;

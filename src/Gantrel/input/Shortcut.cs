@@ -47,6 +47,7 @@ public static class Shortcut
     public const string Cmd_Shift_Plus = "cmd+shift+=";
     public const string Cmd_Minus = "cmd+-";
     public const string Cmd_Shift_Minus = "cmd+shift+-";
+    public const string Cmd_Zero = "cmd+0";
 
     // Keys a desktop keyboard has beyond the chords above; the page or the field with the focus acts on them.
     public const string Home = "Home";

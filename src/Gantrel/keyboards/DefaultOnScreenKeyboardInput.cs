@@ -8,6 +8,7 @@ using Gantrel.Core;
 using Gantrel.Engine.Core;
 using Gantrel.Engine.Events;
 using Gantrel.Engine.Rendering;
+using Gantrel.Engine.Scheduling;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Services;
@@ -44,6 +45,8 @@ public class DefaultOnScreenKeyboardInput : EnhancedComponent, IOnScreenKeyboard
     private DefaultOnScreenKeyboardView? _view;
     private Transform? _viewResizer;
     private IWebView? _webView;
+    private string? _pageUrl;
+    private bool _pageLoading;
 
     public event EventHandler<EventArgs<string>>? InputReceived;
 
@@ -96,7 +99,13 @@ public class DefaultOnScreenKeyboardInput : EnhancedComponent, IOnScreenKeyboard
         _webView = WebViewFactory.GetInstance();
         _webView.Init(_view.ViewportTexture, KEYBOARD_WIDTH, KEYBOARD_HEIGHT);
         _webView.MessageEmitted += WebView_MessageEmitted;
-        _webView.LoadUrl(appConfig.KeyboardUrl);
+        // The page is loaded once the keyboard stays shown: at start it is shown only until the keyboards
+        // are first counted, and most desktops have one, so most starts need no keyboard page at all.
+        _pageUrl = appConfig.KeyboardUrl;
+        if (!IsHidden)
+        {
+            LoadPageOnceItStaysShown();
+        }
 
         _hoverRateLimiter.ValueReady += HoverRateLimiter_ValueReady;
 
@@ -113,7 +122,27 @@ public class DefaultOnScreenKeyboardInput : EnhancedComponent, IOnScreenKeyboard
             return;
         }
         base.Show();
+        LoadPageOnceItStaysShown();
         OnVisibilityChanged(new EventArgs<bool>(true));
+    }
+
+    /// <summary>How long the keyboard must stay shown before its page is loaded.</summary>
+    public const float PAGE_LOAD_DELAY_SECONDS = 0.5f;
+
+    private void LoadPageOnceItStaysShown()
+    {
+        if (_pageLoading || _pageUrl == null)
+        {
+            return;
+        }
+        MainThread.Invoke(() =>
+        {
+            if (!IsHidden && !_pageLoading && _webView != null && !SceneObject.IsDestroyed)
+            {
+                _pageLoading = true;
+                _webView.LoadUrl(_pageUrl);
+            }
+        }, PAGE_LOAD_DELAY_SECONDS);
     }
 
     public override void Hide()

@@ -5,8 +5,9 @@ namespace Gantrel.Platform;
 /// One off-screen web view of the plug-in, drawing into a native texture. Its callbacks arrive by name
 /// (HandleMessage, HandleCursorTypeChange, HandleLoadStarted, HandleLoadProgressUpdate,
 /// HandleLoadFinished, HandleLoadFailed, HandlePageCrashed, HandlePageRecovered, HandleFindFinished,
-/// HandleInitialVideoPlayRequest) on the
-/// scene object whose name it was created with, on the main thread.
+/// HandleInitialVideoPlayRequest, HandleZoomChanged, HandleNewWindowOpened, HandleWindowClosed,
+/// HandlePopupBlocked, HandleContextMenuRequested) on the scene object whose name it was created with,
+/// on the main thread.
 /// </summary>
 public interface IWebViewPlugin
 {
@@ -25,12 +26,42 @@ public interface IWebViewPlugin
 
     void ZoomOut();
 
+    /// <summary>Back to the page's own size; HandleZoomChanged reports the level after every change.</summary>
+    void ResetZoom();
+
     /// <summary>A click at a pixel position of the page.</summary>
     void Click(float x, float y);
+
+    /// <summary>A click with Control held: a link opens in a background tab.</summary>
+    void ClickInBackground(float x, float y);
 
     /// <summary>The pointer moved to a pixel position of the page.</summary>
     void MoveMouse(float x, float y);
 
+    /// <summary>The trigger went down at a pixel position; drags follow until it is released.</summary>
+    void PressPointer(float x, float y);
+
+    /// <summary>The pointer moved with the trigger held.</summary>
+    void DragPointer(float x, float y);
+
+    void ReleasePointer(float x, float y);
+
+    /// <summary>
+    /// Shows the window the page opened, announced by HandleNewWindowOpened (a JSON object with its id,
+    /// url and whether it asked for a background tab), instead of loading an address: it keeps its
+    /// opener. HandleWindowClosed says that the page closed its own window.
+    /// </summary>
+    void ShowOpenedWindow(string windowId);
+
+    /// <summary>The site (from HandlePopupBlocked's JSON: site, url) may open pop-ups without a click from now on.</summary>
+    void AllowPopupsFrom(string site);
+
+    /// <summary>
+    /// What is at a pixel position, for a context menu: HandleContextMenuRequested gets a JSON object
+    /// with the link's address, the image's address, the selected text and whether it is a text field
+    /// (which takes the focus), each empty or false where there is none.
+    /// </summary>
+    void RequestContextMenu(float x, float y);
     /// <summary>
     /// A wheel turned over a pixel position of the page, by pixels (positive y shows what is further
     /// down, as the page's own wheel events count); the page scrolls whatever is under that point.

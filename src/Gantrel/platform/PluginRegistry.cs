@@ -13,6 +13,7 @@ public static class PluginRegistry
     private static Func<string, ISpeechRecognizerPlugin>? _speechRecognizers;
     private static IPlatformUtilsPlugin? _utils;
     private static ISitePermissionsPlugin? _sitePermissions;
+    private static IDownloadsPlugin? _downloads;
 
     public static IWebViewPluginFactory WebViews
     {
@@ -53,6 +54,13 @@ public static class PluginRegistry
         set => _sitePermissions = value;
     }
 
+    /// <summary>The downloads, where the device has them; null where it has none.</summary>
+    public static IDownloadsPlugin? Downloads
+    {
+        get => _downloads;
+        set => _downloads = value;
+    }
+
     /// <summary>Forgets every registration (tests start from nothing).</summary>
     public static void Clear()
     {
@@ -62,6 +70,7 @@ public static class PluginRegistry
         _speechRecognizers = null;
         _utils = null;
         _sitePermissions = null;
+        _downloads = null;
     }
 
     private static InvalidOperationException Missing(string what) =>

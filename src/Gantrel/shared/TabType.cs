@@ -8,4 +8,5 @@ public static class TabType
     public const string Help = "Help";
     public const string History = "History";
     public const string SitePermissions = "SitePermissions";
+    public const string Downloads = "Downloads";
 }

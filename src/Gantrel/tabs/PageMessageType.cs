@@ -22,6 +22,14 @@ public static class PageMessageType
     /// <summary>The value of <see cref="BROWSER_PROMPT_CHANGED"/> while a prompt is shown.</summary>
     public const string SHOWN = "SHOWN";
 
+    public const string DOWNLOADS_REQUEST = "DOWNLOADS_REQUEST";
+    public const string DOWNLOAD_CANCEL_REQUESTED = "DOWNLOAD_CANCEL_REQUESTED";
+    public const string DOWNLOAD_RETRY_REQUESTED = "DOWNLOAD_RETRY_REQUESTED";
+    public const string DOWNLOADS_FOLDER_OPEN_REQUESTED = "DOWNLOADS_FOLDER_OPEN_REQUESTED";
+
+    /// <summary>Sent to the downloads page when a download starts, moves on or ends.</summary>
+    public const string DOWNLOAD_CHANGED = "DOWNLOAD_CHANGED";
+
     /// <summary>The value of <see cref="ACTIVE_ELEMENT_TYPE_CHANGED"/> for a focused text field.</summary>
     public const string TEXT_INPUT = "TEXT_INPUT";
 

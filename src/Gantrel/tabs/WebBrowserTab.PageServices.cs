@@ -34,6 +34,10 @@ public partial class WebBrowserTab
         PageMessageType.SET_ACTIVE_POINTER,
         PageMessageType.SITE_PERMISSIONS_REQUEST,
         PageMessageType.SITE_PERMISSION_FORGET_REQUEST,
+        PageMessageType.DOWNLOADS_REQUEST,
+        PageMessageType.DOWNLOAD_CANCEL_REQUESTED,
+        PageMessageType.DOWNLOAD_RETRY_REQUESTED,
+        PageMessageType.DOWNLOADS_FOLDER_OPEN_REQUESTED,
     };
 
     /// <summary>
@@ -140,6 +144,9 @@ public partial class WebBrowserTab
                 break;
             case PageMessageType.SET_ACTIVE_POINTER:
                 InputManager.SetPointer(StringBridgeMessage.ParseValue(message) ?? "");
+                break;
+            default:
+                HandleDownloadsMessage(type, message);
                 break;
         }
     }

@@ -92,6 +92,8 @@ public partial class WebBrowserTab : IView
         _webView.PageCrashed += WebView_PageCrashed;
         _webView.TitleChanged += WebView_TitleChanged;
         _webView.UrlChanged += WebView_UrlChanged;
+        SubscribeToPageWindows();
+        SubscribeToDownloads();
 
         Type = TabType.Default;
 
@@ -134,6 +136,8 @@ public partial class WebBrowserTab : IView
 
     public bool CanGoBack => _tabHistoryNavigator.CanGoBack;
 
+    public bool CanGoForward => _tabHistoryNavigator.CanGoForward;
+
     public Rect VideoRect => _videoRect;
 
     /// <summary>Whether there is a tab.</summary>
@@ -173,6 +177,7 @@ public partial class WebBrowserTab : IView
         _webView.Dispose();
         InputManager.ActivePointerTypeChanged -= InputManager_ActivePointerTypeChanged;
         InputManager.InputDevicesChanged -= InputManager_InputDevicesChanged;
+        UnsubscribeFromDownloads();
         if (_webView is Component component && !component.SceneObject.IsDestroyed)
         {
             SceneObject.Destroy(component.SceneObject);

@@ -35,10 +35,11 @@ public class WebBrowserTabBar
     /// <summary>The tab before the selected one, wrapping around; with one tab, that tab.</summary>
     public WebBrowserTab? PreviousTab => Neighbour(-1);
 
-    public void AddTab(WebBrowserTab tab)
+    /// <param name="index">where the tab goes; at the end without one</param>
+    public void AddTab(WebBrowserTab tab, int? index = null)
     {
         ArgumentNullException.ThrowIfNull(tab);
-        _tabs.Add(tab);
+        _tabs.Insert(Math.Clamp(index ?? _tabs.Count, 0, _tabs.Count), tab);
         tab.StateChanged += Tab_StateChanged;
         OnTabLabelsChanged(EventArgs.Empty);
     }

@@ -12,7 +12,7 @@ using Gantrel.WebView;
 /// The tabs of one window: opens, switches and closes them, keeps which one is active, hands the window's
 /// operations to the active tab and passes the active tab's events on to the window view.
 /// </summary>
-public class WebBrowserTabManager : IView
+public partial class WebBrowserTabManager : IView
 {
     public const string NO_TAB_MATCHES_MESSAGE = "No tab matches the tabId: ";
 
@@ -124,7 +124,8 @@ public class WebBrowserTabManager : IView
         }
     }
 
-    private WebBrowserTab AddTab()
+    /// <param name="index">where the tab goes in the bar; at the end without one</param>
+    private WebBrowserTab AddTab(int? index = null)
     {
         var id = Guid.NewGuid().ToString("D");
         var tab = _tabFactory.CreateInstance(_windowId, id, _viewportTexture, _videoLayerTexture, _width, _height);
@@ -135,7 +136,8 @@ public class WebBrowserTabManager : IView
         tab.PageLoadStarted += Tab_PageLoadStarted;
         tab.StateChanged += Tab_StateChanged;
         tab.VideoRectChanged += Tab_VideoRectChanged;
-        _tabBar.AddTab(tab);
+        WirePageWindows(tab);
+        _tabBar.AddTab(tab, index);
         return tab;
     }
 
@@ -211,9 +213,23 @@ public class WebBrowserTabManager : IView
 
     public void Focus() => ActiveTab?.Focus();
 
-    public void GoBack() => ActiveTab?.GoBack();
+    /// <summary>Does nothing when there is nothing to go back to.</summary>
+    public void GoBack()
+    {
+        if (ActiveTab is { CanGoBack: true } tab)
+        {
+            tab.GoBack();
+        }
+    }
 
-    public void GoForward() => ActiveTab?.GoForward();
+    /// <summary>Does nothing when there is nothing ahead.</summary>
+    public void GoForward()
+    {
+        if (ActiveTab is { CanGoForward: true } tab)
+        {
+            tab.GoForward();
+        }
+    }
 
     public void HandleKeyboardInput(string input) => ActiveTab?.HandleKeyboardInput(input);
 
@@ -297,6 +313,7 @@ public class WebBrowserTabManager : IView
         tab.PageLoadStarted -= Tab_PageLoadStarted;
         tab.StateChanged -= Tab_StateChanged;
         tab.VideoRectChanged -= Tab_VideoRectChanged;
+        UnwirePageWindows(tab);
         _tabBar.RemoveTab(tab);
         tab.Dispose();
         if (_tabBar.Tabs.Count == 0)

@@ -12,7 +12,7 @@ using Gantrel.Shared;
 /// A web view backed by one plug-in web view. The plug-in reports back by calling the public
 /// Handle… methods by name on this component's scene object, whose name is unique per view.
 /// </summary>
-public class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
+public partial class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
 {
     private const string OBJECT_NAME = "WebView";
     private const string INITIALISED_OBJECT_NAME_FORMAT = "AndroidWebView-{0}";

@@ -71,4 +71,39 @@ public interface IWebView : IViewProxy, IView
     void ZoomIn();
 
     void ZoomOut();
+
+    // The windows the page opens and closes, its zoom level, and the trigger held down over it.
+
+    event EventHandler<EventArgs<OpenedWindow>>? WindowOpened;
+
+    /// <summary>The page closed its own window (one a script opened may).</summary>
+    event EventHandler? WindowClosedByPage;
+
+    event EventHandler<EventArgs<BlockedPopup>>? PopupBlocked;
+
+    /// <summary>The zoom level in percent, after every change.</summary>
+    event EventHandler<EventArgs<int>>? ZoomChanged;
+
+    void ResetZoom();
+
+    /// <summary>A click with Control held: a link opens in a background tab.</summary>
+    void ClickInBackground(Vector2 point);
+
+    /// <summary>The trigger went down at a point given as fractions of the view; drags follow until it is released.</summary>
+    void PressPointer(Vector2 point);
+
+    void DragPointer(Vector2 point);
+
+    void ReleasePointer(Vector2 point);
+
+    /// <summary>Shows the window a page opened (<see cref="OpenedWindow.Id"/>) instead of loading an address.</summary>
+    void ShowOpenedWindow(string windowId);
+
+    void AllowPopupsFrom(string site);
+
+    /// <summary>What lies under the point of a secondary click, for its context menu.</summary>
+    event EventHandler<EventArgs<PageContext>>? ContextMenuRequested;
+
+    /// <summary>Asks what lies at the point (fractions of the view); <see cref="ContextMenuRequested"/> answers.</summary>
+    void RequestContextMenu(Vector2 point);
 }

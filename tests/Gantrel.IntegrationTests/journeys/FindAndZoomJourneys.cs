@@ -35,19 +35,18 @@ public sealed class FindAndZoomJourneys : IDisposable
         var normal = BoxWidth(user.Screen());
         Assert.True(normal > 50, $"the box is {normal} pixels wide");
 
+        // Each entry closes the menu, so that the page is seen at its new size.
         user.ChoosesFromMenu("Zoom In");
-        user.Sees(User.ShowsMenu, "the menu still open after Zoom In");
-        user.Clicks(User.MenuEntry("Zoom In"));
-        user.Clicks(EmptyTabStrip);
-        user.Sees(f => BoxWidth(f) > normal * 1.15, $"the box wider than {normal} pixels");
+        user.Sees(f => !User.ShowsMenu(f) && BoxWidth(f) > normal * 1.05, $"the menu closed and the box wider than {normal} pixels");
+        user.ChoosesFromMenu("Zoom In");
+        user.Sees(f => BoxWidth(f) > normal * 1.2, $"the box wider still");
 
         user.ChoosesFromMenu("Zoom Out");
-        user.Clicks(User.MenuEntry("Zoom Out"));
-        user.Clicks(EmptyTabStrip);
-        user.Sees(f => Math.Abs(BoxWidth(f) - normal) <= 3, $"the box {normal} pixels wide again");
-    }
+        user.Sees(f => !User.ShowsMenu(f) && BoxWidth(f) > normal * 1.05 && BoxWidth(f) < normal * 1.2, "the box one step smaller");
 
-    private static readonly (int X, int Y) EmptyTabStrip = (701, 186);
+        user.PressesChord("ctrl", "0");
+        user.Sees(f => Math.Abs(BoxWidth(f) - normal) <= 3, $"the box {normal} pixels wide again after Ctrl+0");
+    }
 
     /// <summary>The highlighted matches down the left of the page, top to bottom: "current" or "other".</summary>
     private static string Matches((byte[] Rgba, int Width, int Height) frame)

@@ -81,8 +81,20 @@ public sealed class JourneySite : IDisposable
             """));
         _server.AddPage("/box.html", ColourPage("Box", NextColour,
             $"""<div style="width:200px;height:200px;background:rgb{FormColour}"></div>"""));
+        _server.AddPage("/copy.html", ColourPage("Copy", NextColour, """
+            <style>html,body{height:100%;overflow:hidden}</style>
+            <p id="line" style="margin:0;height:200px;line-height:200px;padding-left:40px;color:#fff;font-size:48px;white-space:nowrap">Copy this line</p>
+            <textarea id="field" style="position:absolute;left:0;top:250px;width:100%;height:calc(100% - 250px);box-sizing:border-box;border:0;background:rgb(200,30,30);color:#fff;font-size:40px"></textarea>
+            <script>document.getElementById('field').addEventListener('input', e => report('typed', e.target.value));</script>
+            """));
+        _server.AddDownload("/journey-file.bin", "journey-file.bin", DownloadBytes);
+        _server.AddPage("/download.html", ColourPage("Download", StartColour,
+            """<a href="/journey-file.bin" style="display:block;height:100vh;color:#fff;font-size:60px">Download</a>"""));
         FailingUrl = $"http://127.0.0.1:{ClosedPort()}/gone.html";
     }
+
+    /// <summary>The bytes "/journey-file.bin" sends as a download.</summary>
+    public static readonly byte[] DownloadBytes = Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7 % 251)).ToArray();
 
     /// <summary>An address on this machine where nothing answers.</summary>
     public string FailingUrl { get; }

@@ -37,7 +37,7 @@ internal sealed class User : IDisposable
     /// <summary>The menu's entries from the top, as offered while the controller is the pointer.</summary>
     public static readonly string[] MenuEntries =
     [
-        "New Window", "View History", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
+        "New Window", "View History", "Downloads", "Find Text", "Zoom In", "Zoom Out", "Move Closer", "Move Farther",
         "Curved Windows", "Instructions / Shortcuts", "Site Permissions", "Show Keyboard", "Use Gaze Pointer",
     ];
 
@@ -250,8 +250,8 @@ internal sealed class User : IDisposable
 
     public static (int X, int Y) MenuEntry(string entry) => (823, MenuRow(Array.IndexOf(MenuEntries, entry)));
 
-    // The menu's rows: 34.6 pixels apart from y 192 down.
-    private static int MenuRow(int index) => (int)MathF.Round(192 + 34.6f * index);
+    // The menu's rows from y 190 down: thirteen entries share the window's height, 30.6 pixels apart.
+    private static int MenuRow(int index) => (int)MathF.Round(190 + 30.6f * index);
 
     /// <summary>Turns the wheel over a point: positive clicks scroll down.</summary>
     public void Scrolls((int X, int Y) at, int clicks)

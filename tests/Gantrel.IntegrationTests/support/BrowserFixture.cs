@@ -25,7 +25,10 @@ public sealed class BrowserFixture : IDisposable
     public DesktopWebViewFactory Factory { get; }
 
     /// <summary>Options for a factory of a test's own (one whose browser the test may kill).</summary>
-    public DesktopWebViewOptions Options() => new() { DataFolder = _dataFolder };
+    public DesktopWebViewOptions Options() => new() { DataFolder = _dataFolder, DownloadFolder = DownloadFolder };
+
+    /// <summary>Where the tests' downloads go: never the user's own download folder.</summary>
+    public string DownloadFolder => Path.Combine(_dataFolder, "downloads");
 
     public void Dispose()
     {

@@ -36,4 +36,14 @@ public sealed class CallbackRecorder : Component
     public void HandlePageCrashed(string url) => _calls.Enqueue((nameof(HandlePageCrashed), url));
 
     public void HandleInitialVideoPlayRequest(string context) => _calls.Enqueue((nameof(HandleInitialVideoPlayRequest), context));
+
+    public void HandleZoomChanged(string percent) => _calls.Enqueue((nameof(HandleZoomChanged), percent));
+
+    public void HandleNewWindowOpened(string window) => _calls.Enqueue((nameof(HandleNewWindowOpened), window));
+
+    public void HandleWindowClosed(string argument) => _calls.Enqueue((nameof(HandleWindowClosed), argument));
+
+    public void HandlePopupBlocked(string popup) => _calls.Enqueue((nameof(HandlePopupBlocked), popup));
+
+    public void HandleContextMenuRequested(string context) => _calls.Enqueue((nameof(HandleContextMenuRequested), context));
 }

@@ -14,6 +14,7 @@ public sealed class LocalWebServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, (string ContentType, byte[] Body)> _pages = new();
+    private readonly ConcurrentDictionary<string, (string Headers, bool Stall)> _extras = new();
     private readonly ConcurrentDictionary<string, (int Status, string Location)> _redirects = new();
     private readonly ConcurrentDictionary<string, TimeSpan> _delays = new();
     private readonly ConcurrentQueue<string> _requests = new();
@@ -45,6 +46,16 @@ public sealed class LocalWebServer : IDisposable
 
     /// <summary>Answers the path with whatever the handler makes of the request (its method, headers and body).</summary>
     public void AddHandler(string path, Func<LocalRequest, LocalResponse> handler) => _handlers[path] = handler;
+
+    /// <summary>
+    /// A file sent as an attachment under the name. A stalled one sends half of its bytes and then
+    /// nothing more until the server stops, as a download that hangs.
+    /// </summary>
+    public void AddDownload(string path, string fileName, byte[] body, bool stall = false)
+    {
+        _pages[path] = ("application/octet-stream", body);
+        _extras[path] = ($"Content-Disposition: attachment; filename=\"{fileName}\"\r\n", stall);
+    }
 
     /// <summary>Answers the path only after the delay: a slow server.</summary>
     public void Delay(string path, TimeSpan delay) => _delays[path] = delay;
@@ -135,8 +146,16 @@ public sealed class LocalWebServer : IDisposable
                 var (status, type, body) = _pages.TryGetValue(path, out var page)
                     ? ("200 OK", page.ContentType, page.Body)
                     : ("404 Not Found", "text/html; charset=utf-8", Encoding.UTF8.GetBytes("<title>Not found</title><p>Not found</p>"));
-                var header = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
+                var extra = _extras.TryGetValue(path, out var e) ? e : ("", false);
+                var header = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\n{extra.Item1}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(header));
+                if (extra.Item2)
+                {
+                    await stream.WriteAsync(body.AsMemory(0, body.Length / 2));
+                    await stream.FlushAsync();
+                    await Task.Delay(Timeout.Infinite, _stopping.Token).ContinueWith(_ => { });
+                    return;
+                }
                 await stream.WriteAsync(body);
                 await stream.FlushAsync();
             }

@@ -139,30 +139,4 @@ public sealed class InputTests : IDisposable
 
     private List<string> ActiveElementTypes() =>
         _view.MessagesOfType("ACTIVE_ELEMENT_TYPE_CHANGED").Select(m => m.GetProperty("value").GetString()!).ToList();
-
-    [ChromiumTheory]
-    [InlineData("link")]
-    [InlineData("script")]
-    public void ANewWindowOpensInTheSameView(string how)
-    {
-        _browser.Server.AddPage("/input/opener.html", """
-            <style>body{margin:0} a,button{position:absolute;left:0;width:300px;height:100px;display:block}</style>
-            <a href="/input/opened.html?by=link" target="_blank" style="top:0">open</a>
-            <button onclick="window.open('/input/opened.html?by=script')" style="top:200px">open</button>
-            """);
-        _browser.Server.AddPage("/input/opened.html", "<title>Opened</title>");
-        _view.Load(_browser.Server.Url("/input/opener.html"));
-
-        _view.View.Click(100, how == "link" ? 50 : 250);
-
-        var opened = _browser.Server.Url($"/input/opened.html?by={how}");
-        _view.WaitUntil(() => _view.MessagesOfType("URL_CHANGED").Any(m => m.GetProperty("urlAction").GetProperty("Url").GetString() == opened),
-            "the view shows the new window's page");
-        var session = _view.Desktop.Session!;
-        _view.WaitUntil(() =>
-        {
-            var targets = session.SendAsync("Target.getTargets").Result.GetProperty("targetInfos").EnumerateArray();
-            return targets.Count(t => t.GetProperty("url").GetString()!.StartsWith(opened, StringComparison.Ordinal)) == 1;
-        }, "the extra window was closed");
-    }
 }

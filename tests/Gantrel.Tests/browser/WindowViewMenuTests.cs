@@ -8,7 +8,7 @@ public sealed class WindowViewMenuTests
 {
     private static readonly string[] MenuOrder =
     {
-        "New Window (Ctrl N)", "View History (Ctrl H)", "Find Text (Ctrl F)", "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)",
+        "New Window (Ctrl N)", "View History (Ctrl H)", "Downloads", "Find Text (Ctrl F)", "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)",
         "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)", "Curved Windows", "Flat Windows", "Instructions / Shortcuts", "Site Permissions", "Show Keyboard",
         "Hide Keyboard", "Use Gaze Pointer", "Use Controller", "Use Default Keyboard", "Use Daydream Keyboard",
     };
@@ -153,14 +153,15 @@ public sealed class WindowViewMenuTests
     }
 
     [Fact]
-    public void Menu_entries_that_keep_the_menu_open_are_the_zoom_and_distance_ones()
+    public void Menu_entries_that_keep_the_menu_open_are_the_distance_ones()
     {
         using var browser = new BrowserFixture();
         var view = browser.Start();
 
         var kept = view.CurrentDropdownOptions.Where(o => o.keepMenuOpenAfterSelection).Select(o => o.name);
 
-        Assert.Equal(new[] { "Zoom In (Ctrl +)", "Zoom Out (Ctrl -)", "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)" }, kept);
+        // A zoom entry closes the menu, so that the page is seen at its new size.
+        Assert.Equal(new[] { "Move Closer (Ctrl Shift +)", "Move Farther (Ctrl Shift -)" }, kept);
     }
 
     [Fact]

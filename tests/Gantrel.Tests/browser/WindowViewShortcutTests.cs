@@ -32,6 +32,7 @@ public sealed class WindowViewShortcutTests : IDisposable
     [InlineData("F5", "reload")]
     [InlineData("cmd+=", "zoomIn")]
     [InlineData("cmd+-", "zoomOut")]
+    [InlineData("cmd+0", "resetZoom")]
     public void Page_shortcuts_act_on_the_active_page(string chord, string call)
     {
         var page = ActivePage;
@@ -50,6 +51,23 @@ public sealed class WindowViewShortcutTests : IDisposable
 
         _view.HandleKeyboardInput("cmd+]");
         Assert.Contains("http://b.test/", LastState());
+    }
+
+    [Fact]
+    public void Back_and_forward_with_nowhere_to_go_do_nothing_and_log_nothing()
+    {
+        _browser.ChromeSends(_view, "TAB_ACTIVATION_REQUESTED", _tabIds[1]);
+        _browser.ClearCalls();
+        _browser.Logged.Clear();
+
+        // The second tab has one entry: neither way leads anywhere, from the keys or the chrome's buttons.
+        _view.HandleKeyboardInput("cmd+[");
+        _view.HandleKeyboardInput("cmd+]");
+        _browser.ChromeSends(_view, new { type = "GO_BACK_REQUESTED" });
+        _browser.ChromeSends(_view, new { type = "GO_FORWARD_REQUESTED" });
+
+        Assert.Empty(ActivePage.Calls);
+        Assert.Empty(_browser.Logged);
     }
 
     [Theory]

@@ -29,6 +29,10 @@ public sealed class ChromePointerTests : ChromeTestBase
         Chrome.ViewportHoverEnded += (_, _) => _routed.Add("ViewportHoverEnded");
         Chrome.ViewportClicked += (_, e) => _routed.Add($"ViewportClicked {Format(e.Value)}");
         Chrome.Scrolled += (_, e) => _routed.Add($"Scrolled {Format(e.Value)}");
+        Chrome.ViewportPressed += (_, e) => _routed.Add($"ViewportPressed {Format(e.Value)}");
+        Chrome.ViewportDragged += (_, e) => _routed.Add($"ViewportDragged {Format(e.Value)}");
+        Chrome.ViewportReleased += (_, e) => _routed.Add($"ViewportReleased {Format(e.Value)}");
+        Chrome.ViewportContextClicked += (_, e) => _routed.Add($"ViewportContextClicked {Format(e.Value)}");
         Chrome.ViewportWheeled += (_, e) => _routed.Add($"ViewportWheeled {Format(e.Point)} by {Format(e.Pixels)}");
         Page.Called += call =>
         {
@@ -217,6 +221,61 @@ public sealed class ChromePointerTests : ChromeTestBase
         Assert.Equal("ViewportHovered (0.5, 0.5)", routed[0]);
         Assert.Contains("ViewportClicked (0.25, 0.25)", routed);
         Assert.Equal("ViewportHoverEnded", routed.Last());
+    }
+
+    [Fact]
+    public void ADragFromTheViewportGoesToThePageAsPressDragAndReleaseWithNoClickOrHoverBetween()
+    {
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+        pointer.MoveTo(WorldPointOfPage(0.25f, 0.55f));
+        _routed.Clear();
+
+        // Out past the window's right edge on the way: the page sees the pointer at the viewport's edge.
+        pointer.Drag(WorldPointOfPage(0.25f, 0.55f), WorldPointOfPage(0.5f, 0.55f), WorldPointOfPage(1.2f, 0.775f));
+
+        Assert.Equal(new[]
+        {
+            "ViewportPressed (0.25, 0.5)", "ViewportDragged (0.5, 0.5)", "ViewportDragged (1, 0.75)", "ViewportReleased (1, 0.75)",
+        }, Routed().Where(r => !r.StartsWith("Hovered", StringComparison.Ordinal) && r != "ViewportHoverEnded"));
+
+        // The next click is a click again.
+        pointer.Click(WorldPointOfPage(0.5f, 0.55f));
+        Assert.Equal("ViewportClicked (0.5, 0.5)", Routed().Last(r => r.StartsWith("Viewport", StringComparison.Ordinal) && !r.StartsWith("ViewportHover", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ADragFromTheChromePageIsAClickThereAsBefore()
+    {
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+
+        pointer.Drag(WorldPointOfPage(0.5f, 0.05f), WorldPointOfPage(0.52f, 0.05f), WorldPointOfPage(0.5f, 0.55f));
+
+        Assert.DoesNotContain(Routed(), r => r.StartsWith("ViewportPressed", StringComparison.Ordinal) || r.StartsWith("ViewportDragged", StringComparison.Ordinal));
+        Assert.Contains(Routed(), r => r.StartsWith("page click(550, 41", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // Over the viewport a long press asks for the menu, and its release clicks nothing.
+    [InlineData(0.55f, 1.0f, "ViewportContextClicked (0.5, 0.5)")]
+    [InlineData(0.55f, 0.5f, "ViewportClicked (0.5, 0.5)")]
+    // Over the chrome page it stays a click, however long.
+    [InlineData(0.05f, 1.0f, "page click(550, 41")]
+    public void ALongTriggerPressOverTheViewportOpensTheContextMenu(float y, float heldSeconds, string routed)
+    {
+        var pointer = new Pointer(Engine, new Vector3(1, -0.75f, -3));
+        pointer.MoveTo(WorldPointOfPage(0.5f, y));
+        _routed.Clear();
+
+        pointer.Press(WorldPointOfPage(0.5f, y));
+        for (var held = 0f; held < heldSeconds; held += 0.1f)
+        {
+            Engine.Step(0.1f);
+        }
+        pointer.Release(WorldPointOfPage(0.5f, y));
+
+        var acted = Routed().Where(r => r.StartsWith("ViewportC", StringComparison.Ordinal) || r.StartsWith("page click", StringComparison.Ordinal)).ToList();
+        Assert.Single(acted);
+        Assert.StartsWith(routed, acted[0]);
     }
 
     [Fact]

@@ -107,6 +107,38 @@ public sealed class HeadsetEmulationTests
         Assert.Equal(new[] { DaydreamConnectionState.Connecting, DaydreamConnectionState.Connected }, reports);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 1)]
+    // A right drag turns the head and asks for no menu.
+    [InlineData(60, 0)]
+    public void ARightClickThatDoesNotMoveIsAContextClickWhereThePointerIs(float travel, int expected)
+    {
+        using var rig = new HeadsetRig();
+        var mouse = new Vector2(640, 360);
+        var ray = rig.Camera.ScreenPointToRay(mouse, 1280, 720);
+        var target = HeadsetRig.Panel(ray.GetPoint(1.5f), 0.5f).AddComponent<ContextClickTarget>();
+        rig.MoveMouse(mouse);
+        rig.Step();
+
+        rig.Press(HeadsetEmulation.HEAD_TURN_BUTTON);
+        rig.Step();
+        rig.MoveMouse(mouse + new Vector2(travel, 0));
+        rig.Step();
+        rig.MoveMouse(mouse);
+        rig.Release(HeadsetEmulation.HEAD_TURN_BUTTON);
+        rig.Step();
+
+        Assert.Equal(expected, target.ContextClicks);
+    }
+
+    private sealed class ContextClickTarget : Component, IPointerContextClickHandler
+    {
+        public int ContextClicks { get; private set; }
+
+        public void OnPointerContextClick(PointerEventData eventData) => ContextClicks++;
+    }
+
     [Fact]
     public void DraggingWithTheRightButtonTurnsTheHeadAndTheGazeWithIt()
     {

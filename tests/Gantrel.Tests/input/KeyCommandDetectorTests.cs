@@ -27,6 +27,7 @@ public sealed class KeyCommandDetectorTests : IDisposable
         { new[] { Shift, KeyCode.Tab }, "shift+Tab" },
         { new[] { Ctrl, Shift, KeyCode.Equals }, "cmd+shift+=" },
         { new[] { Ctrl, KeyCode.Minus }, "cmd+-" },
+        { new[] { Ctrl, KeyCode.Alpha0 }, "cmd+0" },
         { new[] { Ctrl, Shift, KeyCode.G }, "cmd+shift+g" },
         { new[] { Ctrl, KeyCode.UpArrow }, "cmd+ArrowUp" },
         { new[] { Ctrl, KeyCode.H }, "ctrl+h" },
@@ -153,6 +154,26 @@ public sealed class KeyCommandDetectorTests : IDisposable
 
         // Shift was released, so its chord starts over.
         Assert.Equal("cmd+shift+[", Frame(down: new[] { Shift }));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.LeftBracket, "cmd+shift+[", "cmd+[")]
+    [InlineData(KeyCode.Tab, "ctrl+shift+tab", "ctrl+tab")]
+    [InlineData(KeyCode.Equals, "cmd+shift+=", "cmd+=")]
+    public void LettingGoOfShiftFirstDoesNotReportTheSmallerChordLeftHeld(KeyCode key, string chord, string smaller)
+    {
+        Assert.Equal(chord, Frame(down: new[] { Ctrl, Shift, key }));
+        Assert.Null(Frame(up: new[] { Shift }));
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1200)
+        {
+            // Not even as a repeat once the hold delay has passed.
+            Assert.Null(Frame());
+            Thread.Sleep(20);
+        }
+
+        Assert.Null(Frame(up: new[] { key }));
+        Assert.Equal(smaller, Frame(down: new[] { key }));
     }
 
     [Fact]

@@ -23,16 +23,46 @@ public sealed class DefaultOnScreenKeyboardInputTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public void InitLoadsTheKeyboardPageOnAPanelOfTheKeyboardsSize()
+    public void InitLoadsTheKeyboardPageOnAPanelOfTheKeyboardsSizeOnceThePanelStaysShown()
     {
         var keyboard = _fixture.InitDefault();
+        keyboard.Show();
+        Assert.DoesNotContain(_fixture.Page.Calls, c => c.Name == "loadUrl");
 
-        Assert.Equal("loadUrl(viewport://keyboard)", _fixture.Page.Calls.First(c => c.Name == "loadUrl").ToString());
+        StepSeconds(DefaultOnScreenKeyboardInput.PAGE_LOAD_DELAY_SECONDS + 0.1f);
+        Assert.Equal("loadUrl(viewport://keyboard)", _fixture.Page.Calls.Single(c => c.Name == "loadUrl").ToString());
         Assert.Equal((770, 181), (_fixture.Page.WidthPx, _fixture.Page.HeightPx));
         var resizer = keyboard.GetChild<Transform>(DefaultOnScreenKeyboardInput.RESIZER_OBJECT_NAME);
         Assert.Equal(new Vector3(1.4f, 0.33f, 1), resizer.LocalScale);
         Assert.Equal(new Vector3(-0.7f, 0, 0), resizer.LocalPosition);
         Assert.Throws<InvalidOperationException>(() => keyboard.Init(_fixture.AppConfig, _fixture.SystemService));
+    }
+
+    [Fact]
+    public void AKeyboardHiddenBeforeItsPageLoadsLoadsItOnlyWhenShownLongEnoughAndOnlyOnce()
+    {
+        var keyboard = _fixture.InitDefault();
+        keyboard.Show();
+        StepSeconds(DefaultOnScreenKeyboardInput.PAGE_LOAD_DELAY_SECONDS / 2);
+        // At start-up: hidden as soon as a hardware keyboard is counted.
+        keyboard.Hide();
+        StepSeconds(DefaultOnScreenKeyboardInput.PAGE_LOAD_DELAY_SECONDS * 2);
+        Assert.DoesNotContain(_fixture.Page.Calls, c => c.Name == "loadUrl");
+
+        keyboard.Show();
+        StepSeconds(DefaultOnScreenKeyboardInput.PAGE_LOAD_DELAY_SECONDS + 0.1f);
+        keyboard.Hide();
+        keyboard.Show();
+        StepSeconds(DefaultOnScreenKeyboardInput.PAGE_LOAD_DELAY_SECONDS * 2);
+        Assert.Single(_fixture.Page.Calls, c => c.Name == "loadUrl");
+    }
+
+    private void StepSeconds(float seconds)
+    {
+        for (var elapsed = 0f; elapsed < seconds; elapsed += 0.05f)
+        {
+            _fixture.Engine.Step(0.05f);
+        }
     }
 
     [Fact]

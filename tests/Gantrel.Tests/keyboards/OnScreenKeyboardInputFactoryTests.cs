@@ -62,6 +62,11 @@ public sealed class OnScreenKeyboardInputFactoryTests : IDisposable
         _fixture.Settings.UseDaydreamKeyboardWhenAvailable = false;
         Assert.True(_fixture.Default.IsVisible);
         Assert.Single(_fixture.WebViews.Created);
+        // Its page loads once it stays shown.
+        for (var elapsed = 0f; elapsed <= DefaultOnScreenKeyboardInput.PAGE_LOAD_DELAY_SECONDS + 0.1f; elapsed += 0.05f)
+        {
+            _fixture.Engine.Step(0.05f);
+        }
         Assert.Equal("loadUrl(viewport://keyboard)", _fixture.Page.Calls.Single(c => c.Name == "loadUrl").ToString());
 
         _fixture.Settings.UseDaydreamKeyboardWhenAvailable = true;

@@ -43,6 +43,22 @@ internal sealed class ScriptFailingPluginFactory : IWebViewPluginFactory
         public void Blur() => inner.Blur();
         public void ZoomIn() => inner.ZoomIn();
         public void ZoomOut() => inner.ZoomOut();
+
+        public void ResetZoom() => inner.ResetZoom();
+
+        public void ClickInBackground(float x, float y) => inner.ClickInBackground(x, y);
+
+        public void PressPointer(float x, float y) => inner.PressPointer(x, y);
+
+        public void DragPointer(float x, float y) => inner.DragPointer(x, y);
+
+        public void ReleasePointer(float x, float y) => inner.ReleasePointer(x, y);
+
+        public void ShowOpenedWindow(string windowId) => inner.ShowOpenedWindow(windowId);
+
+        public void AllowPopupsFrom(string site) => inner.AllowPopupsFrom(site);
+
+        public void RequestContextMenu(float x, float y) => inner.RequestContextMenu(x, y);
         public void Click(float x, float y) => inner.Click(x, y);
         public void MoveMouse(float x, float y) => inner.MoveMouse(x, y);
 

@@ -60,6 +60,22 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public void ZoomOut() => Record("zoomOut");
 
+    public void ResetZoom() => Record("resetZoom");
+
+    public void ClickInBackground(float x, float y) => Record("clickInBackground", x, y);
+
+    public void PressPointer(float x, float y) => Record("pressPointer", x, y);
+
+    public void DragPointer(float x, float y) => Record("dragPointer", x, y);
+
+    public void ReleasePointer(float x, float y) => Record("releasePointer", x, y);
+
+    public void ShowOpenedWindow(string windowId) => Record("showOpenedWindow", windowId);
+
+    public void AllowPopupsFrom(string site) => Record("allowPopupsFrom", site);
+
+    public void RequestContextMenu(float x, float y) => Record("requestContextMenu", x, y);
+
     public void Click(float x, float y) => Record("click", x, y);
 
     public void MoveMouse(float x, float y) => Record("moveMouse", x, y);

@@ -441,6 +441,49 @@
     send(listening() ? 'VOICE_RECOGNITION_FINISH_REQUESTED' : 'VOICE_RECOGNITION_START_REQUESTED');
   });
 
+  // Notices and the zoom level ------------------------------------------------------------------
+
+  const noticebar = $('noticebar');
+  const noticeText = $('notice-text');
+  const noticeAction = $('notice-action');
+  const zoomLevel = $('zoom-level');
+  let noticeId = null;
+  let zoomTimer = null;
+
+  const hideNotice = () => {
+    noticeId = null;
+    noticebar.classList.add('hidden');
+  };
+
+  on('SHOW_NOTICE', (message) => {
+    noticeId = text(message.id);
+    noticeText.textContent = text(message.text);
+    noticeText.title = noticeText.textContent;
+    const action = text(message.action);
+    noticeAction.textContent = action;
+    noticeAction.classList.toggle('hidden', action === '');
+    noticebar.classList.remove('hidden');
+  });
+  on('HIDE_NOTICE', (message) => {
+    if (text(message.value) === noticeId) {
+      hideNotice();
+    }
+  });
+  noticeAction.addEventListener('click', () => {
+    if (noticeId !== null) {
+      send('NOTICE_ACTION_CHOSEN', { value: noticeId });
+    }
+    hideNotice();
+  });
+  $('notice-close').addEventListener('click', hideNotice);
+
+  on('SHOW_ZOOM_LEVEL', (message) => {
+    zoomLevel.textContent = text(message.value);
+    zoomLevel.classList.remove('hidden');
+    clearTimeout(zoomTimer);
+    zoomTimer = setTimeout(() => zoomLevel.classList.add('hidden'), 1500);
+  });
+
   // Viewport ----------------------------------------------------------------------------------
 
   let reportedEdges = null;
