@@ -2,6 +2,8 @@ using System.Text.Json;
 
 namespace Gantrel.Platform.Desktop.WebViews;
 
+using Gantrel.Platform.Desktop.Chromium;
+
 /// <summary>
 /// What a page asks of the browser beyond drawing itself (dialogs, its lists, files, sign-ins,
 /// permissions, tooltips): the page's events and the watcher's reports about them are taken here and
@@ -118,7 +120,17 @@ internal sealed class PageRequests
     {
         using (report)
         {
-            var offset = await FrameWorlds.OffsetAsync(page, frameId).ConfigureAwait(false);
+            (float X, float Y) offset;
+            try
+            {
+                offset = await FrameWorlds.OffsetAsync(page, frameId).ConfigureAwait(false);
+            }
+            catch (DevToolsException)
+            {
+                // The frame has gone, or lives in a process of its own that this page's session does not
+                // reach (a frame of another site): there is nothing here to place its request over.
+                return;
+            }
             OnReport(page, report.RootElement, context, () => _frames.FrameOf(page, context) != null ? context : 0, offset);
         }
     }
