@@ -86,16 +86,16 @@ public sealed class TabsBenchmark : IBenchmark
                 manager.OpenNewTab();
                 ids.Add(manager.TabLabels[^1].TabId);
                 var index = i;
-                RunUntil(engine, () => manager.TabLabels[index].Title == "Home", $"tab {i} showed the home page");
+                EngineStepping.RunUntil(engine, () => manager.TabLabels[index].Title == "Home", $"tab {i} showed the home page");
                 manager.LoadUrl(server.Url($"/tab/{i}.html"));
-                RunUntil(engine, () => manager.TabLabels[index].Title == $"Tab {index}", $"tab {i} loaded its page");
+                EngineStepping.RunUntil(engine, () => manager.TabLabels[index].Title == $"Tab {index}", $"tab {i} loaded its page");
                 if (i == 0)
                 {
-                    Pause(engine, TimeSpan.FromSeconds(1.5));
+                    EngineStepping.Pause(engine, TimeSpan.FromSeconds(1.5));
                     memoryOneTab = MemoryMb(factory);
                 }
             }
-            Pause(engine, TimeSpan.FromSeconds(2));
+            EngineStepping.Pause(engine, TimeSpan.FromSeconds(2));
             var memoryAllTabs = MemoryMb(factory);
             var memoryPerTab = (memoryAllTabs - memoryOneTab) / (TABS - 1);
             var (appCpu, browserCpu) = MeasureIdleCpu(engine, factory.BrowserProcessId!.Value);
@@ -107,7 +107,7 @@ public sealed class TabsBenchmark : IBenchmark
                 var target = (active + 1 + Phase.Next(TABS - 1)) % TABS;
                 samples.Add(MeasureSwitch(engine, manager, views.Created[target], ids[target], target));
                 active = target;
-                Pause(engine, TimeSpan.FromMilliseconds(60 + Phase.NextDouble() * 60));
+                EngineStepping.Pause(engine, TimeSpan.FromMilliseconds(60 + Phase.NextDouble() * 60));
             }
             var bare = MeasureBareSwitches(factory.GetBrowserAsync().Result, server);
 
@@ -165,7 +165,7 @@ public sealed class TabsBenchmark : IBenchmark
         {
             var start = Stopwatch.GetTimestamp();
             manager.SwitchToTab(id);
-            RunUntil(engine, () => Volatile.Read(ref seenAt) != 0, $"tab {index}'s page reached the texture");
+            EngineStepping.RunUntil(engine, () => Volatile.Read(ref seenAt) != 0, $"tab {index}'s page reached the texture");
             return Stopwatch.GetElapsedTime(start, Volatile.Read(ref seenAt)).TotalMilliseconds;
         }
         finally
@@ -223,38 +223,11 @@ public sealed class TabsBenchmark : IBenchmark
         var appBefore = self.TotalProcessorTime;
         var browserBefore = ProcessStats.TreeCpuSeconds(browserPid);
         var clock = Stopwatch.StartNew();
-        Pause(engine, IdleWindow);
+        EngineStepping.Pause(engine, IdleWindow);
         self.Refresh();
         var seconds = clock.Elapsed.TotalSeconds;
         return ((self.TotalProcessorTime - appBefore).TotalSeconds / seconds * 100,
             (ProcessStats.TreeCpuSeconds(browserPid) - browserBefore) / seconds * 100);
-    }
-
-    /// <summary>Runs frames the way the program does (about 60 a second), for a while.</summary>
-    private static void Pause(EngineHost engine, TimeSpan duration)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < duration)
-        {
-            engine.Step();
-            var left = duration - clock.Elapsed;
-            Thread.Sleep(left < TimeSpan.FromMilliseconds(16) ? left < TimeSpan.Zero ? TimeSpan.Zero : left : TimeSpan.FromMilliseconds(16));
-        }
-    }
-
-    /// <summary>Runs frames quickly until the condition holds.</summary>
-    private static void RunUntil(EngineHost engine, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30))
-            {
-                throw new TimeoutException($"Timed out waiting until {what}.");
-            }
-            engine.Step();
-            Thread.SpinWait(2000);
-        }
     }
 
     /// <summary>The real factory, keeping the views it made so the benchmark can watch their frames.</summary>

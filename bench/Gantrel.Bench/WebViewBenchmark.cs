@@ -129,17 +129,17 @@ public sealed class WebViewBenchmark : IBenchmark
             for (var round = 0; round < ROUNDS; round++)
             {
                 LoadAll(engine, views, pageUrl + "?animated");
-                Pause(engine, TimeSpan.FromSeconds(1));
+                EngineStepping.Pause(engine, TimeSpan.FromSeconds(1));
                 fps.Add(MeasureFps(engine, views));
                 change.AddRange(MeasureChangeLatency(engine, views, arrivals));
                 click.AddRange(MeasureClickLatency(engine, views));
 
                 LoadAll(engine, views, pageUrl + "?static");
-                Pause(engine, TimeSpan.FromSeconds(1.5));
+                EngineStepping.Pause(engine, TimeSpan.FromSeconds(1.5));
                 if (round == 0)
                 {
                     // Pages of the last view count may still be closing; idle means after that.
-                    Pause(engine, TimeSpan.FromSeconds(1.5));
+                    EngineStepping.Pause(engine, TimeSpan.FromSeconds(1.5));
                     var publishedBefore = views.Sum(v => v.Published);
                     (app, browserCpu) = MeasureIdleCpu(engine, factory.BrowserProcessId!.Value);
                     Console.WriteLine($"views={count}: frames while idle={views.Sum(v => v.Published) - publishedBefore}");
@@ -174,13 +174,13 @@ public sealed class WebViewBenchmark : IBenchmark
         {
             view.Load(url);
         }
-        RunUntil(engine, () => views.All(v => v.Finished), $"{url} loaded in every view");
+        EngineStepping.RunUntil(engine, () => views.All(v => v.Finished), $"{url} loaded in every view");
     }
 
     private static double MeasureFps(EngineHost engine, List<BenchView> views)
     {
         var before = views.Select(v => v.Published).ToList();
-        Pause(engine, FpsWindow);
+        EngineStepping.Pause(engine, FpsWindow);
         return views.Select((v, i) => (v.Published - before[i]) / FpsWindow.TotalSeconds).Average();
     }
 
@@ -196,10 +196,10 @@ public sealed class WebViewBenchmark : IBenchmark
             view.ExpectPatch(red);
             var start = Stopwatch.GetTimestamp();
             view.Evaluate($"setPatch('{(red ? "#ff0000" : "#0000ff")}')");
-            RunUntil(engine, () => view.PatchSeenAt != 0, "the patch change reached the texture");
+            EngineStepping.RunUntil(engine, () => view.PatchSeenAt != 0, "the patch change reached the texture");
             samples.Add(Stopwatch.GetElapsedTime(start, view.PatchSeenAt).TotalMilliseconds);
             arrivals.Add(Stopwatch.GetElapsedTime(start, view.PatchArrivedAt).TotalMilliseconds);
-            Pause(engine, Jitter());
+            EngineStepping.Pause(engine, Jitter());
         }
         return samples;
     }
@@ -214,9 +214,9 @@ public sealed class WebViewBenchmark : IBenchmark
             var before = view.Recorder.Clicks;
             var start = Stopwatch.GetTimestamp();
             view.Plugin.Click(WIDTH / 2f, HEIGHT - 20);
-            RunUntil(engine, () => view.Recorder.Clicks > before, "the click reached the page and came back");
+            EngineStepping.RunUntil(engine, () => view.Recorder.Clicks > before, "the click reached the page and came back");
             samples.Add(Stopwatch.GetElapsedTime(start, view.Recorder.LastClickAt).TotalMilliseconds);
-            Pause(engine, TimeSpan.FromMilliseconds(40));
+            EngineStepping.Pause(engine, TimeSpan.FromMilliseconds(40));
         }
         return samples;
     }
@@ -265,7 +265,7 @@ public sealed class WebViewBenchmark : IBenchmark
         using var self = Process.GetCurrentProcess();
         var before = self.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
-        Pause(engine, IdleWindow);
+        EngineStepping.Pause(engine, IdleWindow);
         self.Refresh();
         return (self.TotalProcessorTime - before).TotalSeconds / clock.Elapsed.TotalSeconds * 100;
     }
@@ -277,7 +277,7 @@ public sealed class WebViewBenchmark : IBenchmark
         var appBefore = self.TotalProcessorTime;
         var browserBefore = ProcessStats.TreeCpuSeconds(browserPid);
         var clock = Stopwatch.StartNew();
-        Pause(engine, IdleWindow);
+        EngineStepping.Pause(engine, IdleWindow);
         self.Refresh();
         var seconds = clock.Elapsed.TotalSeconds;
         var app = (self.TotalProcessorTime - appBefore).TotalSeconds / seconds * 100;
@@ -296,33 +296,6 @@ public sealed class WebViewBenchmark : IBenchmark
 
     /// <summary>A pause of 20 to 60 ms, so that changes land at every point of the browser's frame cycle.</summary>
     private static TimeSpan Jitter() => TimeSpan.FromMilliseconds(20 + Phase.NextDouble() * 40);
-
-    /// <summary>Runs frames the way the program does, for a while.</summary>
-    private static void Pause(EngineHost engine, TimeSpan duration)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < duration)
-        {
-            engine.Step();
-            var left = duration - clock.Elapsed;
-            Thread.Sleep(left < TimeSpan.FromMilliseconds(16) ? left < TimeSpan.Zero ? TimeSpan.Zero : left : TimeSpan.FromMilliseconds(16));
-        }
-    }
-
-    /// <summary>Runs frames quickly (so that callbacks are seen within a millisecond) until the condition holds.</summary>
-    private static void RunUntil(EngineHost engine, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30))
-            {
-                throw new TimeoutException($"Timed out waiting until {what}.");
-            }
-            engine.Step();
-            Thread.SpinWait(2000);
-        }
-    }
 
     /// <summary>One plug-in web view with a component that notes the page's click messages.</summary>
     private sealed class BenchView : IDisposable

@@ -50,7 +50,7 @@ public sealed class ImmersiveBenchmark : IBenchmark
             // Flat: the page draws every frame in its window.
             view.Load(server.Url("/fixture.html"));
             view.Evaluate("startFlatLoop()");
-            Pause(engine, TimeSpan.FromSeconds(1));
+            EngineStepping.Pause(engine, TimeSpan.FromSeconds(1));
             var flat = MeasureWhile(engine, factory, view, window, () =>
             {
                 var samples = new List<double>();
@@ -60,9 +60,9 @@ public sealed class ImmersiveBenchmark : IBenchmark
                     view.Expect(turned);
                     var start = Stopwatch.GetTimestamp();
                     view.Evaluate($"window.flatGreen = {(turned ? "0.5 + 20 / 90" : "0.5")}");
-                    RunUntil(engine, () => view.SeenAt != 0, "the flat colour change reached the texture");
+                    EngineStepping.RunUntil(engine, () => view.SeenAt != 0, "the flat colour change reached the texture", sleepBetweenFrames: true);
                     samples.Add(Stopwatch.GetElapsedTime(start, view.SeenAt).TotalMilliseconds);
-                    Pause(engine, Jitter());
+                    EngineStepping.Pause(engine, Jitter());
                 }
                 return samples;
             });
@@ -73,8 +73,8 @@ public sealed class ImmersiveBenchmark : IBenchmark
             view.Load(server.Url("/fixture.html"));
             var button = view.CentreOf("#enter");
             view.Plugin.Click(button.X * WIDTH, button.Y * HEIGHT);
-            RunUntil(engine, () => ImmersiveMode.Find(engine) is { IsActive: true } && view.Frame is { Width: > WIDTH }, "the session filled the view");
-            Pause(engine, TimeSpan.FromSeconds(1));
+            EngineStepping.RunUntil(engine, () => ImmersiveMode.Find(engine) is { IsActive: true } && view.Frame is { Width: > WIDTH }, "the session filled the view", sleepBetweenFrames: true);
+            EngineStepping.Pause(engine, TimeSpan.FromSeconds(1));
             var mouse = new Vector2(400, 300);
             Input(engine, InputEvent.MouseMoved(mouse), InputEvent.MouseDown(HeadsetEmulation.HEAD_TURN_BUTTON));
             var immersive = MeasureWhile(engine, factory, view, window, () =>
@@ -88,9 +88,9 @@ public sealed class ImmersiveBenchmark : IBenchmark
                     var start = Stopwatch.GetTimestamp();
                     // The scene frame that reads the mouse pushes the pose.
                     Input(engine, InputEvent.MouseMoved(mouse));
-                    RunUntil(engine, () => view.SeenAt != 0, "the turn reached the texture");
+                    EngineStepping.RunUntil(engine, () => view.SeenAt != 0, "the turn reached the texture", sleepBetweenFrames: true);
                     samples.Add(Stopwatch.GetElapsedTime(start, view.SeenAt).TotalMilliseconds);
-                    Pause(engine, Jitter());
+                    EngineStepping.Pause(engine, Jitter());
                 }
                 return samples;
             });
@@ -132,7 +132,7 @@ public sealed class ImmersiveBenchmark : IBenchmark
         var appBefore = self.TotalProcessorTime;
         var browserBefore = ProcessStats.TreeCpuSeconds(browser);
         var clock = Stopwatch.StartNew();
-        Pause(engine, window);
+        EngineStepping.Pause(engine, window);
         self.Refresh();
         var elapsed = clock.Elapsed.TotalSeconds;
         var fps = (view.Plugin.Decoder.PublishedFrames - published) / elapsed;
@@ -154,33 +154,6 @@ public sealed class ImmersiveBenchmark : IBenchmark
 
     /// <summary>A pause of 30 to 80 ms, so that changes land at every point of the browser's frame cycle.</summary>
     private static TimeSpan Jitter() => TimeSpan.FromMilliseconds(30 + Phase.NextDouble() * 50);
-
-    /// <summary>Runs frames as the program does (at most 60 a second), for a while.</summary>
-    private static void Pause(EngineHost engine, TimeSpan duration)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < duration)
-        {
-            engine.Step();
-            var left = duration - clock.Elapsed;
-            Thread.Sleep(left < TimeSpan.FromMilliseconds(16) ? left < TimeSpan.Zero ? TimeSpan.Zero : left : TimeSpan.FromMilliseconds(16));
-        }
-    }
-
-    /// <summary>Runs frames (one about every millisecond, so that a publish is seen at once) until the condition holds.</summary>
-    private static void RunUntil(EngineHost engine, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30))
-            {
-                throw new TimeoutException($"Timed out waiting until {what}.");
-            }
-            engine.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     /// <summary>The fixture's web view, with a watch on its published frames for the left eye's green.</summary>
     private sealed class BenchView : IDisposable
@@ -213,7 +186,7 @@ public sealed class ImmersiveBenchmark : IBenchmark
         {
             Recorder.Finished = false;
             Plugin.LoadUrl(url);
-            RunUntil(_engine, () => Recorder.Finished, $"{url} loaded");
+            EngineStepping.RunUntil(_engine, () => Recorder.Finished, $"{url} loaded", sleepBetweenFrames: true);
         }
 
         public void Expect(bool turned)

@@ -28,7 +28,7 @@ internal sealed class DropdownLists
     {
         var request = report.GetProperty("request").GetInt64();
         var rect = report.GetProperty("rect");
-        var spec = new
+        var details = new
         {
             options = report.GetProperty("options").Clone(),
             selected = report.TryGetProperty("selected", out var selected) && selected.TryGetInt32(out var index) ? index : -1,
@@ -41,7 +41,7 @@ internal sealed class DropdownLists
             },
         };
         var requestText = request.ToString(CultureInfo.InvariantCulture);
-        _prompts.Open(new PagePrompt("select", spec, page,
+        _prompts.Open(new PagePrompt("select", details, page,
             answer =>
             {
                 var picked = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("index", out var i) && i.TryGetInt32(out var value) ? value : -1;

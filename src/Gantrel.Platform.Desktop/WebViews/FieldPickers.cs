@@ -27,14 +27,14 @@ internal sealed class FieldPickers
     public void Opened(WebViewPage page, JsonElement report, int context, Func<int> currentContext)
     {
         var request = report.GetProperty("request").GetInt64().ToString(CultureInfo.InvariantCulture);
-        var spec = new
+        var details = new
         {
             type = ChromiumBrowser.GetString(report, "type") ?? "",
             value = ChromiumBrowser.GetString(report, "value") ?? "",
             min = ChromiumBrowser.GetString(report, "min") ?? "",
             max = ChromiumBrowser.GetString(report, "max") ?? "",
         };
-        _prompts.Open(new PagePrompt("picker", spec, page,
+        _prompts.Open(new PagePrompt("picker", details, page,
             answer =>
             {
                 var value = answer.ValueKind == JsonValueKind.Object ? ChromiumBrowser.GetString(answer, "value") : null;

@@ -55,8 +55,8 @@ internal sealed class FileChooser
         var filter = new FileAcceptFilter(accept);
         var listed = new HashSet<string>(StringComparer.Ordinal);
         var places = Places().Select(p => new { name = p.Name, path = p.Path }).ToArray();
-        var spec = new { multiple, accept = accept ?? "", places };
-        _prompts.Open(new PagePrompt("file", spec, page,
+        var details = new { multiple, accept = accept ?? "", places };
+        _prompts.Open(new PagePrompt("file", details, page,
             answer =>
             {
                 if (answer.ValueKind != JsonValueKind.Object || !answer.TryGetProperty("files", out var files) || files.ValueKind != JsonValueKind.Array)

@@ -68,8 +68,8 @@ internal sealed class HttpSignIn
             return;
         }
         var host = Uri.TryCreate(origin, UriKind.Absolute, out var uri) ? uri.Authority : origin;
-        var spec = new { host, realm, proxy, secure = uri?.Scheme == "https", scheme = ChromiumBrowser.GetString(challenge, "scheme") };
-        _prompts.Open(new PagePrompt("auth", spec, page,
+        var details = new { host, realm, proxy, secure = uri?.Scheme == "https", scheme = ChromiumBrowser.GetString(challenge, "scheme") };
+        _prompts.Open(new PagePrompt("auth", details, page,
             answer =>
             {
                 if (answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("accept", out var accept) && accept.ValueKind == JsonValueKind.True)

@@ -60,8 +60,8 @@ internal sealed class JavaScriptDialogs
             return;
         }
         page.DialogOpen = true;
-        var spec = new { type, message, defaultPrompt, origin, offerStop = count > DIALOGS_BEFORE_STOP_OFFER };
-        _prompts.Open(new PagePrompt("dialog", spec, page,
+        var details = new { type, message, defaultPrompt, origin, offerStop = count > DIALOGS_BEFORE_STOP_OFFER };
+        _prompts.Open(new PagePrompt("dialog", details, page,
             answer =>
             {
                 var accept = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("accept", out var a) && a.ValueKind == JsonValueKind.True;

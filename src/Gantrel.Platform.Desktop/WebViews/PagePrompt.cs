@@ -4,7 +4,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 
 /// <summary>
 /// One thing a page asks of the user through the browser (a dialog, a list to pick from, files, a
-/// sign-in, a permission). <see cref="Spec"/> is what the overlay page shows (page text in it is shown
+/// sign-in, a permission). <see cref="Details"/> is what the overlay page shows (page text in it is shown
 /// as text); the answer or the abandonment arrives exactly once.
 /// </summary>
 internal sealed class PagePrompt
@@ -16,11 +16,11 @@ internal sealed class PagePrompt
 
     /// <param name="answered">the user's answer, on a worker thread; the element is valid only during the call</param>
     /// <param name="abandoned">the prompt went without an answer (its page went, the view closed)</param>
-    public PagePrompt(string kind, object spec, WebViewPage? page, Action<JsonElement> answered, Action abandoned)
+    public PagePrompt(string kind, object details, WebViewPage? page, Action<JsonElement> answered, Action abandoned)
     {
         Id = Interlocked.Increment(ref _lastId);
         Kind = kind;
-        Spec = spec;
+        Details = details;
         Page = page;
         _answered = answered;
         _abandoned = abandoned;
@@ -30,7 +30,7 @@ internal sealed class PagePrompt
 
     public string Kind { get; }
 
-    public object Spec { get; }
+    public object Details { get; }
 
     /// <summary>The page that asked; its prompts go with it.</summary>
     public WebViewPage? Page { get; }

@@ -186,8 +186,8 @@ internal sealed class PagePrompts
             });
             return;
         }
-        var spec = JsonSerializer.Serialize(new { id = next.Id, kind = next.Kind, spec = next.Spec });
-        _work.Enqueue(() => IsCurrent(next) ? _overlay.ShowAsync(SHOW, spec) : Task.CompletedTask);
+        var details = JsonSerializer.Serialize(new { id = next.Id, kind = next.Kind, details = next.Details });
+        _work.Enqueue(() => IsCurrent(next) ? _overlay.ShowAsync(SHOW, details) : Task.CompletedTask);
     }
 
     /// <summary>Hides the overlay and closes its page if nothing has been shown on it for a while.</summary>

@@ -62,8 +62,8 @@ internal sealed class PermissionRequests
             _view.Observe(ApplyAsync(page, context, id, origin, names.Select(n => (n, store.Answer(origin, n) == true))), "setting a permission");
             return;
         }
-        var spec = new { origin, what = string.Join(" and ", unanswered.Select(n => SitePermissions.Known[n])), permissions = unanswered };
-        _prompts.Open(new PagePrompt("permission", spec, page,
+        var details = new { origin, what = string.Join(" and ", unanswered.Select(n => SitePermissions.Known[n])), permissions = unanswered };
+        _prompts.Open(new PagePrompt("permission", details, page,
             answer =>
             {
                 var allow = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("allow", out var a) && a.ValueKind == JsonValueKind.True;

@@ -10,7 +10,7 @@ internal static class PromptHarness
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
 
-    /// <summary>Waits until a prompt of the kind is shown and drawn; returns its spec as the overlay got it.</summary>
+    /// <summary>Waits until a prompt of the kind is shown and drawn; returns its details as the overlay got it.</summary>
     public static void WaitForPrompt(this WebViewHarness view, string kind)
     {
         view.WaitUntil(() => view.Desktop.Prompts.Shown?.Kind == kind, $"a {kind} prompt is shown");

@@ -55,27 +55,27 @@
   };
 
   // alert, confirm, prompt, beforeunload.
-  const showDialog = (id, spec) => {
+  const showDialog = (id, details) => {
     const state = reset(id, 'dialog', { dim: true, centred: true });
-    const heading = spec.type === 'beforeunload'
+    const heading = details.type === 'beforeunload'
       ? 'Leave this page?'
-      : spec.origin ? `${spec.origin} says` : 'This page says';
+      : details.origin ? `${details.origin} says` : 'This page says';
     panel.append(element('div', 'origin', heading));
-    if (spec.type === 'beforeunload') {
+    if (details.type === 'beforeunload') {
       panel.append(element('div', 'message', 'Changes you made may not be saved.'));
-    } else if (spec.message) {
-      panel.append(element('div', 'message', spec.message));
+    } else if (details.message) {
+      panel.append(element('div', 'message', details.message));
     }
     let field = null;
-    if (spec.type === 'prompt') {
+    if (details.type === 'prompt') {
       field = element('input', 'text');
       field.type = 'text';
-      field.value = spec.defaultPrompt || '';
+      field.value = details.defaultPrompt || '';
       field.setAttribute('aria-label', 'Answer');
       panel.append(field);
     }
     let stop = null;
-    if (spec.offerStop) {
+    if (details.offerStop) {
       const label = element('label', 'check');
       stop = element('input');
       stop.type = 'checkbox';
@@ -84,9 +84,9 @@
     }
     const finish = (accept) => answer({ accept, text: field ? field.value : null, stop: !!(stop && stop.checked) });
     const buttons = element('div', 'buttons');
-    const ok = button(spec.type === 'beforeunload' ? 'Leave' : 'OK', 'default', () => finish(true));
-    if (spec.type !== 'alert') {
-      buttons.append(button(spec.type === 'beforeunload' ? 'Stay' : 'Cancel', '', () => finish(false)));
+    const ok = button(details.type === 'beforeunload' ? 'Leave' : 'OK', 'default', () => finish(true));
+    if (details.type !== 'alert') {
+      buttons.append(button(details.type === 'beforeunload' ? 'Stay' : 'Cancel', '', () => finish(false)));
     }
     buttons.append(ok);
     panel.append(buttons);
@@ -96,7 +96,7 @@
         return true;
       }
       if (event.key === 'Escape') {
-        finish(spec.type === 'alert');
+        finish(details.type === 'alert');
         return true;
       }
       return false;
@@ -108,12 +108,12 @@
   };
 
   // A dropdown's list, next to the field that opened it.
-  const showList = (id, spec) => {
+  const showList = (id, details) => {
     const state = reset(id, 'select', { dim: false, centred: false });
     panel.className = 'list';
     panel.setAttribute('role', 'listbox');
     const rows = [];
-    for (const option of spec.options) {
+    for (const option of details.options) {
       if (option.groupStart !== undefined && option.groupStart !== null) {
         panel.append(element('div', 'group', option.groupStart));
       }
@@ -124,7 +124,7 @@
       if (option.disabled) {
         row.classList.add('disabled');
       }
-      if (option.index === spec.selected) {
+      if (option.index === details.selected) {
         row.classList.add('selected');
       }
       row.dataset.index = String(option.index);
@@ -132,7 +132,7 @@
       rows.push({ row, option });
     }
     const enabled = rows.filter((r) => !r.option.disabled);
-    let active = enabled.findIndex((r) => r.option.index === spec.selected);
+    let active = enabled.findIndex((r) => r.option.index === details.selected);
     const mark = (position) => {
       if (enabled.length === 0) {
         return;
@@ -159,7 +159,7 @@
       }
     });
     // Under the field when it fits, else over it, else wherever is larger; never off the view.
-    const rect = spec.rect;
+    const rect = details.rect;
     const below = window.innerHeight - (rect.y + rect.height) - 4;
     const above = rect.y - 4;
     // Every row is 48 pixels; the panel adds its padding and border.
@@ -220,10 +220,10 @@
   };
 
   // The file panel: the user's folders, into folders and back, files picked.
-  const showFiles = (id, spec) => {
+  const showFiles = (id, details) => {
     const state = reset(id, 'file', { dim: true, centred: true });
     panel.classList.add('tall');
-    panel.append(element('div', 'origin', spec.multiple ? 'Choose files' : 'Choose a file'));
+    panel.append(element('div', 'origin', details.multiple ? 'Choose files' : 'Choose a file'));
     const places = element('div', 'places');
     const folder = element('div', 'folder');
     const entries = element('div', 'entries');
@@ -252,7 +252,7 @@
       if (chosen.has(entry.path)) {
         chosen.delete(entry.path);
       } else {
-        if (!spec.multiple) {
+        if (!details.multiple) {
           chosen.clear();
         }
         chosen.add(entry.path);
@@ -295,7 +295,7 @@
       }
       update();
     };
-    for (const place of spec.places) {
+    for (const place of details.places) {
       places.append(button(place.name, '', () => open(place.path)));
     }
     const buttons = element('div', 'buttons');
@@ -328,19 +328,19 @@
         default: return false;
       }
     };
-    if (spec.places.length > 0) {
-      open(spec.places[0].path);
+    if (details.places.length > 0) {
+      open(details.places[0].path);
     }
   };
 
   // Sign-in for a site (or a proxy) that asks for a user name and password.
-  const showSignIn = (id, spec) => {
+  const showSignIn = (id, details) => {
     const state = reset(id, 'auth', { dim: true, centred: true });
-    panel.append(element('div', 'origin', spec.proxy ? `The proxy ${spec.host} asks you to sign in` : `Sign in to ${spec.host}`));
-    if (spec.realm) {
-      panel.append(element('div', 'message', `It says: ${spec.realm}`));
+    panel.append(element('div', 'origin', details.proxy ? `The proxy ${details.host} asks you to sign in` : `Sign in to ${details.host}`));
+    if (details.realm) {
+      panel.append(element('div', 'message', `It says: ${details.realm}`));
     }
-    if (!spec.secure) {
+    if (!details.secure) {
       panel.append(element('div', 'message', 'Your sign-in would be sent over a connection that is not private.'));
     }
     const user = element('input', 'text');
@@ -374,9 +374,9 @@
   };
 
   // A site asks for a permission.
-  const showPermission = (id, spec) => {
+  const showPermission = (id, details) => {
     const state = reset(id, 'permission', { dim: true, centred: true });
-    panel.append(element('div', 'origin', `${spec.origin} wants to ${spec.what}`));
+    panel.append(element('div', 'origin', `${details.origin} wants to ${details.what}`));
     const buttons = element('div', 'buttons');
     buttons.append(button('Block', '', () => answer({ allow: false })), button('Allow', 'default', () => answer({ allow: true })));
     panel.append(buttons);
@@ -476,17 +476,17 @@
   };
 
   const pickers = {
-    date(spec, finish) {
-      const cal = calendar(parseDate(spec.value), (date) => finish(isoDate(date)));
-      return { body: cal.node, value: () => (cal.chosen ? isoDate(cal.chosen) : spec.value), onKey: calendarKeys(cal) };
+    date(details, finish) {
+      const cal = calendar(parseDate(details.value), (date) => finish(isoDate(date)));
+      return { body: cal.node, value: () => (cal.chosen ? isoDate(cal.chosen) : details.value), onKey: calendarKeys(cal) };
     },
-    week(spec, finish) {
-      const cal = calendar(weekStart(spec.value), (date) => finish(isoWeek(date)));
-      return { body: cal.node, value: () => (cal.chosen ? isoWeek(cal.chosen) : spec.value), onKey: calendarKeys(cal) };
+    week(details, finish) {
+      const cal = calendar(weekStart(details.value), (date) => finish(isoWeek(date)));
+      return { body: cal.node, value: () => (cal.chosen ? isoWeek(cal.chosen) : details.value), onKey: calendarKeys(cal) };
     },
-    month(spec, finish) {
+    month(details, finish) {
       const node = element('div');
-      const m = /^(\d{4,})-(\d{2})$/.exec(spec.value || '');
+      const m = /^(\d{4,})-(\d{2})$/.exec(details.value || '');
       let year = m ? +m[1] : today().getUTCFullYear();
       const render = () => {
         const row = element('div', 'month-row');
@@ -502,18 +502,18 @@
         node.replaceChildren(row, grid);
       };
       render();
-      return { body: node, value: () => spec.value };
+      return { body: node, value: () => details.value };
     },
-    time(spec) {
+    time(details) {
       const field = element('input', 'text');
       field.type = 'time';
-      field.value = spec.value || '';
+      field.value = details.value || '';
       field.setAttribute('aria-label', 'Time');
       return { body: field, value: () => field.value, focus: field };
     },
-    'datetime-local'(spec) {
+    'datetime-local'(details) {
       const node = element('div');
-      const [datePart, timePart] = (spec.value || '').split('T');
+      const [datePart, timePart] = (details.value || '').split('T');
       const cal = calendar(parseDate(datePart), () => {});
       const field = element('input', 'text');
       field.type = 'time';
@@ -522,11 +522,11 @@
       node.append(cal.node, field);
       return {
         body: node,
-        value: () => (cal.chosen ? `${isoDate(cal.chosen)}T${field.value || '00:00'}` : spec.value),
+        value: () => (cal.chosen ? `${isoDate(cal.chosen)}T${field.value || '00:00'}` : details.value),
         onKey: calendarKeys(cal),
       };
     },
-    color(spec) {
+    color(details) {
       const node = element('div');
       const swatch = element('div', 'swatch');
       const hex = element('input', 'text');
@@ -551,20 +551,20 @@
           swatch.style.background = hex.value;
         }
       });
-      show(/^#[0-9a-f]{6}$/i.test(spec.value) ? spec.value.toLowerCase() : '#000000');
+      show(/^#[0-9a-f]{6}$/i.test(details.value) ? details.value.toLowerCase() : '#000000');
       node.append(palette, swatch, hex);
       return { body: node, value: () => (/^#[0-9a-f]{6}$/i.test(hex.value) ? hex.value.toLowerCase() : null) };
     },
   };
-  const showPicker = (id, spec) => {
+  const showPicker = (id, details) => {
     const state = reset(id, 'picker', { dim: true, centred: true });
-    const make = pickers[spec.type];
+    const make = pickers[details.type];
     if (!make) {
       answer({ cancel: true });
       return;
     }
     const finish = (value) => answer(value === null ? { cancel: true } : { value });
-    const { body, value, focus, onKey } = make(spec, finish);
+    const { body, value, focus, onKey } = make(details, finish);
     const buttons = element('div', 'buttons');
     buttons.append(button('Cancel', '', () => finish(null)), button('Clear', '', () => answer({ value: '' })), button('Set', 'default', () => finish(value())));
     panel.append(body, buttons);
@@ -605,14 +605,14 @@
 
   window.__gantrelPrompt = {
     show(message) {
-      const { id, kind, spec } = message;
+      const { id, kind, details } = message;
       switch (kind) {
-        case 'dialog': showDialog(id, spec); break;
-        case 'select': showList(id, spec); break;
-        case 'file': showFiles(id, spec); break;
-        case 'auth': showSignIn(id, spec); break;
-        case 'permission': showPermission(id, spec); break;
-        case 'picker': showPicker(id, spec); break;
+        case 'dialog': showDialog(id, details); break;
+        case 'select': showList(id, details); break;
+        case 'file': showFiles(id, details); break;
+        case 'auth': showSignIn(id, details); break;
+        case 'permission': showPermission(id, details); break;
+        case 'picker': showPicker(id, details); break;
         default: post({ id, answer: { cancel: true } });
       }
     },
@@ -623,8 +623,8 @@
         resolve(message.reply || { error: 'No answer' });
       }
     },
-    tooltip(spec) {
-      if (spec.text === null || spec.text === undefined) {
+    tooltip(details) {
+      if (details.text === null || details.text === undefined) {
         tooltip.hidden = true;
         return;
       }
@@ -633,11 +633,11 @@
       }
       backdrop.hidden = true;
       panel.hidden = true;
-      tooltip.textContent = String(spec.text);
+      tooltip.textContent = String(details.text);
       tooltip.hidden = false;
       const box = tooltip.getBoundingClientRect();
-      const left = Math.max(0, Math.min(spec.x + 12, window.innerWidth - box.width));
-      const top = spec.y + 28 + box.height <= window.innerHeight ? spec.y + 28 : Math.max(0, spec.y - 12 - box.height);
+      const left = Math.max(0, Math.min(details.x + 12, window.innerWidth - box.width));
+      const top = details.y + 28 + box.height <= window.innerHeight ? details.y + 28 : Math.max(0, details.y - 12 - box.height);
       tooltip.style.left = `${left}px`;
       tooltip.style.top = `${top}px`;
     },
