@@ -8,6 +8,7 @@ using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.Immersive;
+using Gantrel.WebView;
 
 /// <summary>
 /// One web view: a page of the shared headless Chromium in a window of its own, sized to the view's
@@ -51,9 +52,9 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
         _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
             OnPageEvent, () => _watchdog!);
-        _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
+        _screencast = new ScreencastControl(_decoder, () => _lifecycle.FrameSize, () => ShouldStream);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
-        _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size,
+        _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size, () => _lifecycle.Density,
             shown =>
             {
                 _view.Send("HandleMessage", PluginMessages.BrowserPromptChanged(shown != null));
@@ -305,14 +306,33 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         }
     }
 
+    /// <summary>
+    /// Draws the page's frames with this many pixels per page pixel (1 to the most the browser was started
+    /// for); the page keeps its size and layout.
+    /// </summary>
+    public void SetPixelDensity(float density)
+    {
+        var clamped = float.IsFinite(density) ? Math.Clamp(density, 1f, PixelDensity.MAX) : 1f;
+        if (clamped == _lifecycle.Density)
+        {
+            return;
+        }
+        _lifecycle.Density = clamped;
+        ReapplySize();
+    }
+
     private void ApplySize(int widthPx, int heightPx)
     {
         // Known at once, so that a page still to be opened by work queued before opens at this size.
         _lifecycle.Size = (widthPx, heightPx);
+        ReapplySize();
+    }
+
+    private void ReapplySize() =>
         _work.Enqueue(async () =>
         {
             var page = Usable(_lifecycle.Current);
-            if (page == null || page.AppliedSize == _lifecycle.Size)
+            if (page == null || _lifecycle.HasAppliedSize(page))
             {
                 return;
             }
@@ -322,7 +342,6 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
                 await _screencast.StreamAsync(page, restart: true).ConfigureAwait(false);
             }
         });
-    }
 
     public void FindNext(string text) => Find(text, forward: true);
 
@@ -336,7 +355,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         if (ShouldStream)
         {
             // The texture may hold another view's page until the first fresh frame arrives.
-            var (width, height) = _lifecycle.Size;
+            var (width, height) = _lifecycle.FrameSize;
             _decoder.ShowKeptFrame(width, height);
         }
         UpdateStreaming(restart: true);

@@ -6,6 +6,7 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
+using Gantrel.WebView;
 
 /// <summary>
 /// A packaged page of ours that the browser draws over a view's page: a page of its own in the shared
@@ -22,6 +23,7 @@ internal sealed class OverlayPage
     private readonly DesktopWebViewFactory _factory;
     private readonly ScreencastDecoder _decoder;
     private readonly Func<(int Width, int Height)> _size;
+    private readonly Func<float> _density;
     private readonly string _fileUrl;
     private readonly Action<JsonElement> _message;
     private readonly Action _lost;
@@ -30,7 +32,7 @@ internal sealed class OverlayPage
     private ChromiumBrowser? _browser;
     private string? _targetId;
     private DevToolsSession? _session;
-    private (int Width, int Height) _appliedSize;
+    private (int Width, int Height, float Density) _appliedSize;
     private volatile bool _shown;
     private bool _closed;
     private long _frames;
@@ -38,9 +40,12 @@ internal sealed class OverlayPage
     /// <param name="page">the packaged page's file name under pages/static</param>
     /// <param name="message">what the page posts, on a worker thread; the element is valid only during the call</param>
     /// <param name="lost">the page died while it was open (its renderer or the browser); the next use opens a new one</param>
-    public OverlayPage(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, string page, Action<JsonElement> message,
-        Action lost)
+    /// <param name="size">the view's page size in page pixels</param>
+    /// <param name="density">the frame pixels per page pixel of the view's page, which this page's frames match</param>
+    public OverlayPage(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Func<float> density,
+        string page, Action<JsonElement> message, Action lost)
     {
+        _density = density;
         _lost = lost;
         _factory = factory;
         _decoder = decoder;
@@ -62,12 +67,20 @@ internal sealed class OverlayPage
         {
             return;
         }
-        await ApplySizeAsync(session).ConfigureAwait(false);
+        var resized = await ApplySizeAsync(session).ConfigureAwait(false);
         await EvaluateAsync(session, $"{function}({json})").ConfigureAwait(false);
-        if (!_shown)
+        if (!_shown || resized)
         {
+            if (_shown)
+            {
+                await session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+            }
             _shown = true;
-            await session.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 }).ConfigureAwait(false);
+            // Frames of the view's page's size: the browser would otherwise send them at the size it was started for.
+            var (width, height, density) = _appliedSize;
+            var (frameWidth, frameHeight) = PixelDensity.FrameSize(width, height, density);
+            await session.SendAsync("Page.startScreencast", new { format = "png", maxWidth = frameWidth, maxHeight = frameHeight, everyNthFrame = 1 })
+                .ConfigureAwait(false);
         }
     }
 
@@ -199,21 +212,24 @@ internal sealed class OverlayPage
         }
     }
 
-    private async Task ApplySizeAsync(DevToolsSession session)
+    /// <returns>whether the size or density changed</returns>
+    private async Task<bool> ApplySizeAsync(DevToolsSession session)
     {
-        var size = _size();
+        var (width, height) = _size();
+        var size = (width, height, _density());
         if (size == _appliedSize)
         {
-            return;
+            return false;
         }
         _appliedSize = size;
         await session.SendAsync("Emulation.setDeviceMetricsOverride", new
         {
-            width = size.Width,
-            height = size.Height,
-            deviceScaleFactor = 1,
+            width,
+            height,
+            deviceScaleFactor = size.Item3,
             mobile = false,
         }).ConfigureAwait(false);
+        return true;
     }
 
     private async Task<DevToolsSession?> EnsureAsync()

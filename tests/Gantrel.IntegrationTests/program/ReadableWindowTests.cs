@@ -45,6 +45,20 @@ public sealed class ReadableWindowTests : IDisposable
         </body></html>
         """;
 
+    // Reports the density it is drawn at and its width whenever either changes.
+    private const string DensityPage = """
+        <!doctype html><html><head><title>Density</title></head>
+        <body style="margin:0;background:#fff;font:16px sans-serif">Sharp text
+        <script>
+        let last = '';
+        setInterval(() => {
+          const now = devicePixelRatio + '&width=' + innerWidth;
+          if (now !== last) { last = now; new Image().src = '/dpr?density=' + now; }
+        }, 200);
+        </script>
+        </body></html>
+        """;
+
     // Pixels of the 1280 × 720 view: the page from about (330, 207) to (950, 580).
     private static readonly (int X, int Y) OverTheBox = (480, 400);
     private static readonly (int X, int Y) BesideTheBox = (800, 400);
@@ -57,6 +71,7 @@ public sealed class ReadableWindowTests : IDisposable
         _server.AddPage("/text.html", TextPage);
         _server.AddPage("/scroll.html", ScrollPage);
         _server.AddPage("/sides.html", SidesPage);
+        _server.AddPage("/density.html", DensityPage);
     }
 
     [Theory]
@@ -161,6 +176,47 @@ public sealed class ReadableWindowTests : IDisposable
         Assert.Single(_server.Requests, r => r.Contains("/side?left", StringComparison.Ordinal));
     }
 
+    [ChromiumFact]
+    public void Windows_brought_nearer_draw_their_pages_denser_with_the_same_layout_and_back_again()
+    {
+        // On 1080 lines a window at its first distance is drawn at about one pixel per page pixel.
+        var program = Start("--window-size", "1920x1080");
+        program.WaitForScreen(f => IsLight(f, (960, 700)), "the home page", "density-home");
+        Open(program, "/density.html");
+        var first = Density(r => true);
+        Assert.Equal("1", first.Density);
+
+        for (var i = 0; i < 4; i++)
+        {
+            program.Chord("ctrl+shift", "equal");
+        }
+        var nearer = Density(r => r.Density != "1");
+
+        for (var i = 0; i < 4; i++)
+        {
+            program.Chord("ctrl+shift", "minus");
+        }
+        var back = Density(r => r.Density == "1");
+
+        Assert.InRange(double.Parse(nearer.Density, CultureInfo.InvariantCulture), 1.25, 2);
+        Assert.Equal(first.Width, nearer.Width);
+        Assert.Equal(first.Width, back.Width);
+    }
+
+    /// <summary>The page's latest report of its density that meets the condition, with its width in page pixels.</summary>
+    private (string Density, int Width) Density(Func<(string Density, int Width), bool> condition)
+    {
+        (string Density, int Width)? found = null;
+        ProgramSession.WaitUntil(() =>
+        {
+            found = _server.Requests.Where(r => r.Contains("/dpr?", StringComparison.Ordinal))
+                .Select(r => ((string Density, int Width)?)(QueryText(r, "density"), Query(r, "width")))
+                .LastOrDefault();
+            return found != null && condition(found.Value);
+        }, $"the page reports its density (requests: {string.Join(", ", _server.Requests.TakeLast(3))})", TimeSpan.FromSeconds(15));
+        return found!.Value;
+    }
+
     // Where the strip's edge is drawn on a flat window: 15 % across a page from about x 324 to 957.
     private const int FlatBoundary = 324 + (957 - 324) * 15 / 100;
 
@@ -192,11 +248,13 @@ public sealed class ReadableWindowTests : IDisposable
         return found!.Value;
     }
 
-    private static int Query(string request, string name)
+    private static int Query(string request, string name) => int.Parse(QueryText(request, name), CultureInfo.InvariantCulture);
+
+    private static string QueryText(string request, string name)
     {
         var query = request[(request.IndexOf('?') + 1)..].Split(' ')[0];
         var pair = query.Split('&').First(p => p.StartsWith(name + "=", StringComparison.Ordinal));
-        return int.Parse(pair[(name.Length + 1)..], CultureInfo.InvariantCulture);
+        return pair[(name.Length + 1)..];
     }
 
     private ProgramSession Start(params string[] args)
