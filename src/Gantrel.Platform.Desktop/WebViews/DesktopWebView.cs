@@ -24,6 +24,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     private readonly LoadTracker _load;
     private readonly ScreencastDecoder _decoder;
     private readonly ScreencastControl _screencast;
+    private readonly SharpStills _stills;
     private readonly PageReports _reports;
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
@@ -36,6 +37,8 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
     private readonly Scheduler _mainThread;
+    // Frames are textures: no page is drawn denser than the largest texture the window draws.
+    private readonly int _maxTextureSize;
     // Find requests so far; written and read on the main thread only.
     private int _findRequests;
 
@@ -46,15 +49,18 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     {
         _factory = factory;
         _mainThread = engine.Scheduler;
+        _maxTextureSize = engine.MaxTextureSize;
         _view = new ViewCallbacks(engine.Messenger, objectName, AttachReceipts(engine, objectName));
         _load = new LoadTracker(_view.Send);
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
         _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
         _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
             OnPageEvent, () => _watchdog!);
-        _screencast = new ScreencastControl(_decoder, () => _lifecycle.FrameSize, () => ShouldStream);
+        _stills = new SharpStills(_decoder, () => Usable(_lifecycle.Current), () => _lifecycle.Size, () => _lifecycle.Density, () => ShouldStream, _work.Enqueue,
+            () => UpdateStreaming(restart: true));
+        _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream, _stills.TakeFrame);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
-        _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size, () => _lifecycle.Density,
+        _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size,
             shown =>
             {
                 _view.Send("HandleMessage", PluginMessages.BrowserPromptChanged(shown != null));
@@ -71,6 +77,8 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     public string ObjectName => _view.ObjectName;
 
     internal ScreencastDecoder Decoder => _decoder;
+
+    internal SharpStills Stills => _stills;
 
     internal ImmersivePage Immersive => _immersive;
 
@@ -307,32 +315,30 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     }
 
     /// <summary>
-    /// Draws the page's frames with this many pixels per page pixel (1 to the most the browser was started
-    /// for); the page keeps its size and layout.
+    /// Draws the page into its texture with this many pixels per page pixel (1 up to the most a texture
+    /// holds) whenever it rests; the page keeps its size, layout and input coordinates.
     /// </summary>
     public void SetPixelDensity(float density)
     {
-        var clamped = float.IsFinite(density) ? Math.Clamp(density, 1f, PixelDensity.MAX) : 1f;
+        var (width, height) = _lifecycle.Size;
+        var limit = PixelDensity.Limit(width, height, _maxTextureSize);
+        var clamped = float.IsFinite(density) ? Math.Clamp(density, 1f, limit) : 1f;
         if (clamped == _lifecycle.Density)
         {
             return;
         }
         _lifecycle.Density = clamped;
-        ReapplySize();
+        _stills.DensityChanged();
     }
 
     private void ApplySize(int widthPx, int heightPx)
     {
         // Known at once, so that a page still to be opened by work queued before opens at this size.
         _lifecycle.Size = (widthPx, heightPx);
-        ReapplySize();
-    }
-
-    private void ReapplySize() =>
         _work.Enqueue(async () =>
         {
             var page = Usable(_lifecycle.Current);
-            if (page == null || _lifecycle.HasAppliedSize(page))
+            if (page == null || page.AppliedSize == _lifecycle.Size)
             {
                 return;
             }
@@ -342,6 +348,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
                 await _screencast.StreamAsync(page, restart: true).ConfigureAwait(false);
             }
         });
+    }
 
     public void FindNext(string text) => Find(text, forward: true);
 
@@ -355,7 +362,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         if (ShouldStream)
         {
             // The texture may hold another view's page until the first fresh frame arrives.
-            var (width, height) = _lifecycle.FrameSize;
+            var (width, height) = _lifecycle.Size;
             _decoder.ShowKeptFrame(width, height);
         }
         UpdateStreaming(restart: true);
@@ -403,6 +410,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         _immersive.Destroy();
         _watchdog.Dispose();
         _router.Dispose();
+        _stills.Dispose();
         Prompts.Close();
         _decoder.Stop();
         _factory.Forget(this);

@@ -6,7 +6,6 @@ namespace Gantrel.Platform.Desktop.WebViews;
 using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
-using Gantrel.WebView;
 
 /// <summary>
 /// A packaged page of ours that the browser draws over a view's page: a page of its own in the shared
@@ -23,7 +22,6 @@ internal sealed class OverlayPage
     private readonly DesktopWebViewFactory _factory;
     private readonly ScreencastDecoder _decoder;
     private readonly Func<(int Width, int Height)> _size;
-    private readonly Func<float> _density;
     private readonly string _fileUrl;
     private readonly Action<JsonElement> _message;
     private readonly Action _lost;
@@ -32,7 +30,7 @@ internal sealed class OverlayPage
     private ChromiumBrowser? _browser;
     private string? _targetId;
     private DevToolsSession? _session;
-    private (int Width, int Height, float Density) _appliedSize;
+    private (int Width, int Height) _appliedSize;
     private volatile bool _shown;
     private bool _closed;
     private long _frames;
@@ -40,12 +38,9 @@ internal sealed class OverlayPage
     /// <param name="page">the packaged page's file name under pages/static</param>
     /// <param name="message">what the page posts, on a worker thread; the element is valid only during the call</param>
     /// <param name="lost">the page died while it was open (its renderer or the browser); the next use opens a new one</param>
-    /// <param name="size">the view's page size in page pixels</param>
-    /// <param name="density">the frame pixels per page pixel of the view's page, which this page's frames match</param>
-    public OverlayPage(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Func<float> density,
-        string page, Action<JsonElement> message, Action lost)
+    public OverlayPage(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, string page, Action<JsonElement> message,
+        Action lost)
     {
-        _density = density;
         _lost = lost;
         _factory = factory;
         _decoder = decoder;
@@ -67,20 +62,12 @@ internal sealed class OverlayPage
         {
             return;
         }
-        var resized = await ApplySizeAsync(session).ConfigureAwait(false);
+        await ApplySizeAsync(session).ConfigureAwait(false);
         await EvaluateAsync(session, $"{function}({json})").ConfigureAwait(false);
-        if (!_shown || resized)
+        if (!_shown)
         {
-            if (_shown)
-            {
-                await session.SendAsync("Page.stopScreencast").ConfigureAwait(false);
-            }
             _shown = true;
-            // Frames of the view's page's size: the browser would otherwise send them at the size it was started for.
-            var (width, height, density) = _appliedSize;
-            var (frameWidth, frameHeight) = PixelDensity.FrameSize(width, height, density);
-            await session.SendAsync("Page.startScreencast", new { format = "png", maxWidth = frameWidth, maxHeight = frameHeight, everyNthFrame = 1 })
-                .ConfigureAwait(false);
+            await session.SendAsync("Page.startScreencast", new { format = "png", everyNthFrame = 1 }).ConfigureAwait(false);
         }
     }
 
@@ -212,24 +199,21 @@ internal sealed class OverlayPage
         }
     }
 
-    /// <returns>whether the size or density changed</returns>
-    private async Task<bool> ApplySizeAsync(DevToolsSession session)
+    private async Task ApplySizeAsync(DevToolsSession session)
     {
-        var (width, height) = _size();
-        var size = (width, height, _density());
+        var size = _size();
         if (size == _appliedSize)
         {
-            return false;
+            return;
         }
         _appliedSize = size;
         await session.SendAsync("Emulation.setDeviceMetricsOverride", new
         {
-            width,
-            height,
-            deviceScaleFactor = size.Item3,
+            width = size.Width,
+            height = size.Height,
+            deviceScaleFactor = 1,
             mobile = false,
         }).ConfigureAwait(false);
-        return true;
     }
 
     private async Task<DevToolsSession?> EnsureAsync()

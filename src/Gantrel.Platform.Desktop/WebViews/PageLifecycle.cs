@@ -5,7 +5,6 @@ namespace Gantrel.Platform.Desktop.WebViews;
 
 using Gantrel.Engine.Services;
 using Gantrel.Platform.Desktop.Chromium;
-using Gantrel.WebView;
 
 /// <summary>
 /// The page behind a view: opened in the shared browser when first needed, set up with the plug-in's
@@ -62,7 +61,7 @@ internal sealed class PageLifecycle
         }
     }
 
-    /// <summary>Frame pixels per page pixel: above 1 while the window is drawn larger than its page on screen.</summary>
+    /// <summary>Texture pixels per page pixel: above 1 while the window is drawn larger than its page on screen.</summary>
     public float Density
     {
         get
@@ -77,18 +76,6 @@ internal sealed class PageLifecycle
             lock (_gate)
             {
                 _density = value;
-            }
-        }
-    }
-
-    /// <summary>The size of the frames the page is drawn into: its size at its density.</summary>
-    public (int Width, int Height) FrameSize
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return PixelDensity.FrameSize(_width, _height, _density);
             }
         }
     }
@@ -277,28 +264,23 @@ internal sealed class PageLifecycle
     }
 
     /// <summary>
-    /// The page's viewport gets exactly the view's pixels, drawn at the view's density. A headless window's
-    /// size includes a strip of window frame, so the window alone would leave the page shorter than the view.
+    /// The page's viewport gets exactly the view's pixels. A headless window's size includes a strip of
+    /// window frame, so the window alone would leave the page shorter than the view.
     /// </summary>
     public async Task ApplySizeAsync(WebViewPage page)
     {
         var (width, height) = Size;
-        var density = Density;
         await page.Session.SendAsync("Emulation.setDeviceMetricsOverride", new
         {
             width,
             height,
-            deviceScaleFactor = density,
+            deviceScaleFactor = 1,
             mobile = false,
             screenWidth = width,
             screenHeight = height,
         }).ConfigureAwait(false);
         page.AppliedSize = (width, height);
-        page.AppliedDensity = density;
     }
-
-    /// <summary>Whether the page has the view's size and density already.</summary>
-    public bool HasAppliedSize(WebViewPage page) => page.AppliedSize == Size && page.AppliedDensity == Density;
 
     /// <summary>Zoom is CSS zoom on the root element, set again in every document the view shows.</summary>
     public async Task ApplyZoomAsync(WebViewPage page)

@@ -30,14 +30,11 @@ internal sealed class PagePrompts
     private long _hides;
     private string? _tooltip;
 
-    /// <param name="size">the view's page size in page pixels</param>
-    /// <param name="density">the frame pixels per page pixel the view's page is drawn with</param>
     /// <param name="shownChanged">the prompt up now (null: none), told at each change, in order</param>
-    public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Func<float> density,
-        Action<PagePrompt?> shownChanged)
+    public PagePrompts(DesktopWebViewFactory factory, ScreencastDecoder decoder, Func<(int Width, int Height)> size, Action<PagePrompt?> shownChanged)
     {
         _shownChanged = shownChanged;
-        _overlay = new OverlayPage(factory, decoder, size, density, "prompt.html", OnMessage, () => Abandon(_ => true));
+        _overlay = new OverlayPage(factory, decoder, size, "prompt.html", OnMessage, () => Abandon(_ => true));
     }
 
     /// <summary>Whether a prompt is up, and with it takes the view's input.</summary>

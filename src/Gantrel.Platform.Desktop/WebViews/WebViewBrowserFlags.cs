@@ -1,8 +1,5 @@
-using System.Globalization;
-
 namespace Gantrel.Platform.Desktop.WebViews;
 
-using Gantrel.WebView;
 
 /// <summary>The flags the web views' browser gets besides the common ones and the configured extras.</summary>
 internal static class WebViewBrowserFlags
@@ -11,14 +8,7 @@ internal static class WebViewBrowserFlags
     /// The omnibox pop-up is a WebUI renderer of its own that a headless browser starts but never shows;
     /// it costs more than half of the idle browser's CPU and 10–17 MB for every page.
     /// </summary>
-    public static readonly IReadOnlyList<string> Defaults = new[]
-    {
-        "--disable-features=WebUIOmniboxPopup,WebUIOmniboxAimPopup",
-        // A screencast's frames are never larger than the page at the browser's own scale, whatever density
-        // a page is given: the browser is started at the densest a page is drawn, and each page is given
-        // its own density and frame size.
-        "--force-device-scale-factor=" + PixelDensity.MAX.ToString(CultureInfo.InvariantCulture),
-    };
+    public static readonly IReadOnlyList<string> Defaults = new[] { "--disable-features=WebUIOmniboxPopup,WebUIOmniboxAimPopup" };
 
     /// <summary>The defaults, then the configured flags, which win where the browser reads one flag once.</summary>
     public static IReadOnlyList<string> With(IReadOnlyList<string> extra) => Defaults.Concat(extra).ToArray();

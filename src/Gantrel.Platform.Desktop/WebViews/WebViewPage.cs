@@ -61,9 +61,6 @@ internal sealed class WebViewPage
     /// <summary>The viewport size last given to the page, in pixels.</summary>
     public (int Width, int Height) AppliedSize { get; set; }
 
-    /// <summary>The density the page was last drawn at; 0 before it was given one.</summary>
-    public float AppliedDensity { get; set; }
-
     /// <summary>The request of the main frame's latest document, and why it failed (the browser's "net::…" text) if it did.</summary>
     public (string? RequestId, string? Error) DocumentRequest { get; set; }
 

@@ -1,14 +1,14 @@
 namespace Gantrel.WebView;
 
 /// <summary>
-/// How many frame pixels a page is drawn with per page pixel. A window at its usual distance shows its
-/// page at about one screen pixel per page pixel; brought nearer or made larger it is drawn larger, and a
-/// page still drawn at one pixel per page pixel would be stretched and blurred. The page keeps its layout
-/// whatever its density: only its frames grow.
+/// How many texture pixels a page is drawn with per page pixel. A window at its usual distance shows its
+/// page at about one screen pixel per page pixel; brought nearer it is drawn larger, and a page still
+/// drawn at one pixel per page pixel would be stretched and blurred. The page keeps its layout whatever
+/// its density: only its pictures grow.
 /// </summary>
 public static class PixelDensity
 {
-    /// <summary>The densest a page is drawn: the browser is started for it.</summary>
+    /// <summary>The densest a page is drawn: a picture four times the page's pixels takes the browser tens of milliseconds.</summary>
     public const float MAX = 2f;
 
     /// <summary>Densities go in steps, so that a window moving slowly does not redraw its page at every frame.</summary>
@@ -46,8 +46,4 @@ public static class PixelDensity
         var fits = MathF.Floor(maxTextureSize / (float)largest / STEP) * STEP;
         return Math.Clamp(fits, 1f, MAX);
     }
-
-    /// <summary>The frame size of a page of the size drawn at the density: whole pixels, none of the page cut off.</summary>
-    public static (int Width, int Height) FrameSize(int pageWidth, int pageHeight, float density) =>
-        (Math.Max(1, (int)MathF.Ceiling(pageWidth * density - 0.001f)), Math.Max(1, (int)MathF.Ceiling(pageHeight * density - 0.001f)));
 }

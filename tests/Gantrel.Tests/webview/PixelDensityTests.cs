@@ -39,10 +39,6 @@ public sealed class PixelDensityTests : IDisposable
     public void TheLimitIsTheDensiestStepWhoseFrameFitsInTheLargestTexture(int width, int height, int maxTexture, float expected) =>
         Assert.Equal(expected, PixelDensity.Limit(width, height, maxTexture));
 
-    [Fact]
-    public void AFrameIsThePageSizeTimesTheDensityRounded() =>
-        Assert.Equal((1203, 723), PixelDensity.FrameSize(962, 578, 1.25f));
-
     [Theory]
     // distance from the eye → screen pixels per page pixel of a page 962 px wide drawn 962 / 550 units wide
     [InlineData(1.0f, 1.0f)]
