@@ -5,8 +5,9 @@
 # libraries the window loads, the offline speech recognizer with its English model, and the sound
 # library that records from the microphone.
 RUN_PACKAGES=(chromium fonts-dejavu-core libgl1 libgl1-mesa-dri libx11-6 libxi6 libxrandr2 libxinerama1 libxcursor1 libpocketsphinx3 pocketsphinx-en-us libasound2)
-# What the tests need on top: a virtual display, X input, software OpenGL and recorded speech.
-TEST_PACKAGES=(xvfb xauth xdotool x11-utils xclip libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata)
+# What the tests need on top: a virtual display, X input, software OpenGL, recorded speech and a
+# window manager with a panel.
+TEST_PACKAGES=(xvfb xauth xdotool x11-utils xclip libgl1-mesa-dri libglx-mesa0 pocketsphinx-testdata icewm)
 
 missing_packages() {
   local pkg

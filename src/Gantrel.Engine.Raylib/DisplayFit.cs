@@ -46,7 +46,20 @@ internal static class DisplayFit
 
     /// <summary>
     /// Full screen as a borderless window the size of the display: the display's mode is never changed,
-    /// and switching back restores the window's size and place.
+    /// and switching back restores the window's size and place. A window manager is asked for its
+    /// full-screen state too, without which it would keep the window clear of its panels.
     /// </summary>
-    public static void ToggleFullscreen() => ToggleBorderlessWindowed();
+    public static void ToggleFullscreen()
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            X11FullScreenState.Request(fullScreen: false);
+            ToggleBorderlessWindowed();
+        }
+        else
+        {
+            ToggleBorderlessWindowed();
+            X11FullScreenState.Request(fullScreen: true);
+        }
+    }
 }

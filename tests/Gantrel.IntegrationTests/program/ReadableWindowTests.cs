@@ -119,6 +119,71 @@ public sealed class ReadableWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Under_a_window_manager_the_window_fills_its_work_area_and_F11_the_whole_display_and_back()
+    {
+        using var displays = new DisplaysOfSize(1920, 1080);
+        var display = displays.Usable;
+        using var windowManager = Process.Start(new ProcessStartInfo("icewm") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, Environment = { ["DISPLAY"] = display.Name } })!;
+        (int Width, int Height)? workArea = null;
+        ProgramSession.WaitUntil(() => (workArea = WorkArea(display.Name)) is { } area && area.Height < 1080, $"the window manager's panel leaves a work area (last {workArea})");
+        var dataFolder = Directory.CreateTempSubdirectory("gantrel-wm-").FullName;
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gantrel.Desktop.dll"));
+        info.ArgumentList.Add("--data");
+        info.ArgumentList.Add(dataFolder);
+        info.Environment["DISPLAY"] = display.Name;
+        using var process = Process.Start(info)!;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            string? window = null;
+            (int Width, int Height)? size = null;
+            // Maximised: the work area less the window manager's title bar and borders.
+            ProgramSession.WaitUntil(() =>
+            {
+                window = WindowOf(display.Name, process.Id);
+                size = window != null ? SizeOf(display.Name, window) : null;
+                return process.HasExited || size is { } s && s.Width >= workArea!.Value.Width - 20 && s.Height >= workArea.Value.Height - 60;
+            }, $"the window fills the work area {workArea} (last seen {size})");
+            Assert.False(process.HasExited, "the program ended instead of opening its window");
+            var maximised = size!.Value;
+
+            XdotoolOn(display.Name, "key", "--window", window!, "F11");
+            ProgramSession.WaitUntil(() => SizeOf(display.Name, window!) == (1920, 1080), $"full screen covers the panel (last seen {SizeOf(display.Name, window!)})");
+            XdotoolOn(display.Name, "key", "--window", window!, "F11");
+            ProgramSession.WaitUntil(() => SizeOf(display.Name, window!) == maximised, $"back to {maximised} (last seen {SizeOf(display.Name, window!)})");
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+            windowManager.Kill();
+            windowManager.WaitForExit(10_000);
+            BrowserFixture.DeleteFolder(dataFolder);
+        }
+    }
+
+    /// <summary>The work area the window manager announces ("_NET_WORKAREA(CARDINAL) = 0, 0, 1920, 1054, …"), or null before it does.</summary>
+    private static (int Width, int Height)? WorkArea(string display)
+    {
+        var start = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "-root", "_NET_WORKAREA" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display;
+        using var xprop = Process.Start(start)!;
+        var output = xprop.StandardOutput.ReadToEnd();
+        xprop.WaitForExit();
+        var values = output.Contains('=') ? output.Split('=')[1].Split(',', StringSplitOptions.TrimEntries) : Array.Empty<string>();
+        return values.Length >= 4 && int.TryParse(values[2], out var width) && int.TryParse(values[3], out var height) ? (width, height) : null;
+    }
+
     [ChromiumFact]
     public void On_a_1080_line_display_16_pixel_text_is_drawn_at_least_14_pixels_high()
     {
