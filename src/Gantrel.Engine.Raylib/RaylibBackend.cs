@@ -517,7 +517,9 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         }
         if (renderer.Mesh == MeshShape.Quad && CurvedSurface.Of(renderer.Transform) is { } curve)
         {
-            CurvedMeshes.Quad(renderer.Transform.LocalToWorldMatrix, curve, textureId, ToRaylib(material.Color));
+            // The part of the chrome that the page lies over is left out, as a flat quad leaves it out.
+            var hole = viewport ? material.GetVector(Material.CoveredRectProperty) : Vector4.Zero;
+            CurvedMeshes.Quad(renderer, curve, hole, textureId, ToRaylib(material.Color));
             Rlgl.DrawRenderBatchActive();
             if (opaque)
             {
