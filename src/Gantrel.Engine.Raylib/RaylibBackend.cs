@@ -562,7 +562,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private void DrawLabel(TextLabel label)
     {
         BeginShaderMode(_unlitShader);
-        _text!.Draw(label, ToRaylib(label.Color));
+        // Text on a curved window follows the curve as the quad it lies on does.
+        if (CurvedSurface.Of(label.Transform)?.Circle() is { } circle)
+        {
+            _text!.DrawBent(label, ToRaylib(label.Color), circle);
+        }
+        else
+        {
+            _text!.Draw(label, ToRaylib(label.Color));
+        }
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
     }
