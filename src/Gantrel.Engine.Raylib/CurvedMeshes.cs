@@ -20,24 +20,27 @@ internal static class CurvedMeshes
     /// <summary>The most columns a quad is drawn in.</summary>
     public const int MAX_COLUMNS = 4 * CurvedSurface.DEFAULT_SEGMENTS;
 
+    /// <summary>Whether a mesh of this shape is drawn bent (spheres, which no window holds, are not).</summary>
+    public static bool Bends(MeshShape shape) => shape is MeshShape.Quad or MeshShape.Disc or MeshShape.Box;
+
     /// <summary>
-    /// Draws the renderer's quad bent, without the part <paramref name="hole"/> covers (fractions of the
-    /// quad from its top left; zero size: none).
+    /// Draws the renderer's mesh bent; a quad without the part <paramref name="hole"/> covers (fractions of
+    /// the quad from its top left; zero size: none).
     /// </summary>
-    public static void Quad(Renderer renderer, CurvedSurface surface, Vector4 hole, uint textureId, RlColor color)
+    public static void Draw(Renderer renderer, CurvedSurface surface, Vector4 hole, uint textureId, RlColor color)
     {
         if (surface.Circle() is not { } circle)
         {
             return;
         }
-        if (renderer.DrawCache is not BentQuad bent)
+        if (renderer.DrawCache is not BentMesh bent)
         {
-            renderer.DrawCache = bent = new BentQuad();
+            renderer.DrawCache = bent = new BentMesh();
         }
-        bent.Update(renderer.Transform.LocalToWorldMatrix, circle, hole);
+        bent.Update(renderer.Mesh, renderer.Transform.LocalToWorldMatrix, circle, hole);
         var vertices = bent.Vertices;
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(bent.Triangles ? DrawMode.Triangles : DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         foreach (var vertex in vertices)
@@ -49,12 +52,16 @@ internal static class CurvedMeshes
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>How many columns a quad of this placement is drawn in on this circle.</summary>
+    /// <summary>
+    /// How many columns a mesh of this placement is drawn in across its x axis on this circle: as many as
+    /// the angle its x axis spans round the curve needs. One laid upright (a window's side border) spans
+    /// none and bends along its length not at all.
+    /// </summary>
     public static int Columns(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle)
     {
-        var left = Vector3.Transform(new Vector3(-0.5f, 0, 0), localToWorld);
-        var right = Vector3.Transform(new Vector3(0.5f, 0, 0), localToWorld);
-        var span = Vector3.Distance(left, right) / circle.Radius;
+        var left = Vector3.Transform(Vector3.Transform(new Vector3(-0.5f, 0, 0), localToWorld) - circle.Origin, circle.ToLocal);
+        var right = Vector3.Transform(Vector3.Transform(new Vector3(0.5f, 0, 0), localToWorld) - circle.Origin, circle.ToLocal);
+        var span = MathF.Abs(right.X - left.X) / circle.Radius;
         return Math.Clamp((int)MathF.Ceiling(span / MAX_COLUMN_ANGLE), 1, MAX_COLUMNS);
     }
 }
@@ -63,40 +70,119 @@ internal static class CurvedMeshes
 internal readonly record struct BentVertex(Vector3 Position, Vector2 Uv);
 
 /// <summary>
-/// The bent columns of one quad, four corners each in the order of a flat quad (top left, bottom left,
-/// bottom right, top right), worked out again only when the quad, its surface, the viewer or the hole has
-/// moved: bending every corner every frame was most of what a curved window cost to draw.
+/// The bent mesh of one renderer, worked out again only when the mesh, its placement, its surface, the
+/// viewer or the hole has moved: bending every corner every frame was the largest part of what curved
+/// windows cost the frame loop's thread. A quad is columns of four corners each in the order of a flat
+/// quad (top left, bottom left, bottom right, top right); a box is its faces, those along its width in
+/// columns too; a disc is the triangles of a flat one.
 /// </summary>
-internal sealed class BentQuad
+internal sealed class BentMesh
 {
     private BentVertex[] _vertices = [];
     private int _count;
     private bool _built;
+    private MeshShape _shape;
     private Matrix4x4 _localToWorld;
     private CurvedSurface.ViewerCircle _circle;
     private Vector4 _hole;
 
     public ReadOnlySpan<BentVertex> Vertices => _vertices.AsSpan(0, _count);
 
-    /// <summary>How often the columns were worked out.</summary>
+    /// <summary>Whether the vertices are triangles (a disc) rather than quads.</summary>
+    public bool Triangles => _shape == MeshShape.Disc;
+
+    /// <summary>How often the mesh was worked out.</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Works the columns out again if anything they depend on differs from the last time.</summary>
-    public void Update(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle, Vector4 hole)
+    /// <summary>Works the mesh out again if anything it depends on differs from the last time.</summary>
+    public void Update(MeshShape shape, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle, Vector4 hole)
     {
-        if (_built && localToWorld == _localToWorld && circle == _circle && hole == _hole)
+        if (_built && shape == _shape && localToWorld == _localToWorld && circle == _circle && hole == _hole)
         {
             return;
         }
         _built = true;
+        _shape = shape;
         _localToWorld = localToWorld;
         _circle = circle;
         _hole = hole;
         Builds++;
-        Build(localToWorld, circle, hole);
+        _count = 0;
+        switch (shape)
+        {
+            case MeshShape.Quad:
+                Quad(localToWorld, circle, hole);
+                break;
+            case MeshShape.Box:
+                Box(localToWorld, circle);
+                break;
+            case MeshShape.Disc:
+                Disc(localToWorld, circle);
+                break;
+        }
     }
 
-    private void Build(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle, Vector4 hole)
+    /// <summary>A unit cube's faces: front, back, top and bottom in columns across its width, the two ends whole.</summary>
+    private void Box(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle)
+    {
+        var columns = CurvedMeshes.Columns(localToWorld, circle);
+        Reserve(16 * columns + 8);
+        for (var i = 0; i < columns; i++)
+        {
+            var x0 = (float)i / columns - 0.5f;
+            var x1 = (float)(i + 1) / columns - 0.5f;
+            foreach (var z in new[] { 0.5f, -0.5f })
+            {
+                Add(new Vector3(x0, 0.5f, z), Vector2.Zero, localToWorld, circle);
+                Add(new Vector3(x0, -0.5f, z), Vector2.Zero, localToWorld, circle);
+                Add(new Vector3(x1, -0.5f, z), Vector2.Zero, localToWorld, circle);
+                Add(new Vector3(x1, 0.5f, z), Vector2.Zero, localToWorld, circle);
+            }
+            foreach (var y in new[] { 0.5f, -0.5f })
+            {
+                Add(new Vector3(x0, y, -0.5f), Vector2.Zero, localToWorld, circle);
+                Add(new Vector3(x0, y, 0.5f), Vector2.Zero, localToWorld, circle);
+                Add(new Vector3(x1, y, 0.5f), Vector2.Zero, localToWorld, circle);
+                Add(new Vector3(x1, y, -0.5f), Vector2.Zero, localToWorld, circle);
+            }
+        }
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            Add(new Vector3(x, 0.5f, -0.5f), Vector2.Zero, localToWorld, circle);
+            Add(new Vector3(x, -0.5f, -0.5f), Vector2.Zero, localToWorld, circle);
+            Add(new Vector3(x, -0.5f, 0.5f), Vector2.Zero, localToWorld, circle);
+            Add(new Vector3(x, 0.5f, 0.5f), Vector2.Zero, localToWorld, circle);
+        }
+    }
+
+    /// <summary>The triangles of <see cref="Meshes.Disc"/>, small enough to bend at their corners.</summary>
+    private void Disc(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle)
+    {
+        Reserve(3 * Meshes.DISC_SEGMENTS);
+        for (var i = 0; i < Meshes.DISC_SEGMENTS; i++)
+        {
+            var a0 = i * MathF.Tau / Meshes.DISC_SEGMENTS;
+            var a1 = (i + 1) * MathF.Tau / Meshes.DISC_SEGMENTS;
+            Rim(Vector2.Zero);
+            Rim(new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 0.5f);
+            Rim(new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 0.5f);
+        }
+
+        void Rim(Vector2 p) => Add(new Vector3(p.X, p.Y, 0), new Vector2(p.X + 0.5f, 0.5f - p.Y), localToWorld, _circle);
+    }
+
+    private void Reserve(int count)
+    {
+        if (_vertices.Length < count)
+        {
+            _vertices = new BentVertex[count];
+        }
+    }
+
+    private void Add(Vector3 local, Vector2 uv, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle) =>
+        _vertices[_count++] = new BentVertex(GlSpace.Point(CurvedSurface.Bend(Vector3.Transform(local, localToWorld), circle)), uv);
+
+    private void Quad(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle, Vector4 hole)
     {
         var columns = CurvedMeshes.Columns(localToWorld, circle);
         var holed = hole.Z > 0 && hole.W > 0;
@@ -122,12 +208,7 @@ internal sealed class BentQuad
         edges.Sort();
 
         // Up to two strips a column: above and below the hole where it lies over the hole.
-        var most = 8 * edgeCount;
-        if (_vertices.Length < most)
-        {
-            _vertices = new BentVertex[most];
-        }
-        _count = 0;
+        Reserve(8 * edgeCount);
         for (var i = 0; i + 1 < edges.Length; i++)
         {
             var u0 = edges[i];
@@ -161,9 +242,6 @@ internal sealed class BentQuad
         Add(u1, v0, localToWorld, circle);
     }
 
-    private void Add(float u, float v, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle)
-    {
-        var flat = Vector3.Transform(new Vector3(u - 0.5f, 0.5f - v, 0), localToWorld);
-        _vertices[_count++] = new BentVertex(GlSpace.Point(CurvedSurface.Bend(flat, circle)), new Vector2(u, v));
-    }
+    private void Add(float u, float v, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle) =>
+        Add(new Vector3(u - 0.5f, 0.5f - v, 0), new Vector2(u, v), localToWorld, circle);
 }

@@ -515,11 +515,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             Rlgl.DisableColorBlend();
         }
-        if (renderer.Mesh == MeshShape.Quad && CurvedSurface.Of(renderer.Transform) is { } curve)
+        if (CurvedMeshes.Bends(renderer.Mesh) && CurvedSurface.Of(renderer.Transform) is { } curve)
         {
             // The part of the chrome that the page lies over is left out, as a flat quad leaves it out.
             var hole = viewport ? material.GetVector(Material.CoveredRectProperty) : Vector4.Zero;
-            CurvedMeshes.Quad(renderer, curve, hole, textureId, ToRaylib(material.Color));
+            CurvedMeshes.Draw(renderer, curve, hole, textureId, ToRaylib(material.Color));
             Rlgl.DrawRenderBatchActive();
             if (opaque)
             {

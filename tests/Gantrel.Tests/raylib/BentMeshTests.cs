@@ -7,11 +7,11 @@ using Gantrel.Engine.Raylib;
 using Gantrel.Engine.Rendering;
 
 /// <summary>
-/// The columns a curved window's quad is drawn with, kept from frame to frame: the same corners as
-/// bending the flat quad's points, the part a hole covers left out and the rest covered once, and worked
-/// out again exactly when the quad, the curve or the hole moves.
+/// The meshes a curved window's parts are drawn with, kept from frame to frame: a quad's columns are the
+/// same corners as bending the flat quad's points, the part a hole covers left out and the rest covered
+/// once; boxes and discs are bent too; and each is worked out again exactly when it, the curve or the hole moves.
 /// </summary>
-public sealed class BentQuadTests : IDisposable
+public sealed class BentMeshTests : IDisposable
 {
     private readonly EngineHost _engine = EngineHost.CreateHeadless();
     private readonly Camera _camera;
@@ -19,7 +19,7 @@ public sealed class BentQuadTests : IDisposable
     private readonly CurvedSurface _surface;
     private readonly SceneObject _quad;
 
-    public BentQuadTests()
+    public BentMeshTests()
     {
         _camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         _window = new SceneObject("Window");
@@ -91,7 +91,39 @@ public sealed class BentQuadTests : IDisposable
     }
 
     [Fact]
-    public void TheColumnsAreWorkedOutAgainOnlyWhenTheQuadTheCurveOrTheHoleMoves()
+    public void ABoxAndADiscOnTheWindowAreBentLikeTheQuadsTheyLieOn()
+    {
+        var localToWorld = _quad.Transform.LocalToWorldMatrix;
+        Vector3 Bent(Vector3 local) => GlSpace.Point(_surface.Bend(Vector3.Transform(local, localToWorld)));
+
+        var box = Build(Vector4.Zero, MeshShape.Box).Vertices.ToArray();
+        var columns = Build(Vector4.Zero).Vertices.Length / 4;
+        Assert.False(Build(Vector4.Zero, MeshShape.Box).Triangles);
+        // Front, back, top and bottom in as many columns as the quad, and the two ends.
+        Assert.Equal(16 * columns + 8, box.Length);
+        foreach (var corner in new[] { -0.5f, 0.5f }.SelectMany(x => new[] { -0.5f, 0.5f }.SelectMany(y => new[] { -0.5f, 0.5f }.Select(z => new Vector3(x, y, z)))))
+        {
+            Assert.Contains(box, v => Vector3.Distance(v.Position, Bent(corner)) < 1e-5f);
+        }
+        // The box's front face runs along the curve the quad's columns do, in the same columns.
+        var quad = Build(Vector4.Zero).Vertices.ToArray();
+        foreach (var vertex in quad)
+        {
+            var front = Bent(new Vector3(vertex.Uv.X - 0.5f, 0.5f - vertex.Uv.Y, 0.5f));
+            Assert.Contains(box, v => Vector3.Distance(v.Position, front) < 1e-5f);
+        }
+
+        var disc = Build(Vector4.Zero, MeshShape.Disc);
+        Assert.True(disc.Triangles);
+        Assert.Equal(0, disc.Vertices.Length % 3);
+        foreach (var vertex in disc.Vertices)
+        {
+            Assert.True(Vector3.Distance(Bent(new Vector3(vertex.Uv.X - 0.5f, 0.5f - vertex.Uv.Y, 0)), vertex.Position) < 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void TheMeshIsWorkedOutAgainOnlyWhenItsShapeTheQuadTheCurveOrTheHoleMoves()
     {
         var hole = new Vector4(0, 0.2f, 1, 0.8f);
         var quad = Build(hole);
@@ -118,17 +150,19 @@ public sealed class BentQuadTests : IDisposable
         }
         Update(quad, new Vector4(0, 0.3f, 1, 0.7f));
         Assert.Equal(++builds, quad.Builds);
+        Update(quad, new Vector4(0, 0.3f, 1, 0.7f), MeshShape.Box);
+        Assert.Equal(++builds, quad.Builds);
     }
 
-    private BentQuad Build(Vector4 hole)
+    private BentMesh Build(Vector4 hole, MeshShape shape = MeshShape.Quad)
     {
-        var quad = new BentQuad();
-        Update(quad, hole);
-        return quad;
+        var mesh = new BentMesh();
+        Update(mesh, hole, shape);
+        return mesh;
     }
 
-    private void Update(BentQuad quad, Vector4 hole) =>
-        quad.Update(_quad.Transform.LocalToWorldMatrix, _surface.Circle()!.Value, hole);
+    private void Update(BentMesh mesh, Vector4 hole, MeshShape shape = MeshShape.Quad) =>
+        mesh.Update(shape, _quad.Transform.LocalToWorldMatrix, _surface.Circle()!.Value, hole);
 
     private static float HoleArea(Vector4 hole)
     {
