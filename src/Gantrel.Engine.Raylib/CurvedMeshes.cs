@@ -37,7 +37,7 @@ internal static class CurvedMeshes
         {
             renderer.DrawCache = bent = new BentMesh();
         }
-        bent.Update(renderer.Mesh, renderer.Transform.LocalToWorldMatrix, circle, hole);
+        bent.Update(renderer.Mesh, renderer.Transform.LocalToWorldMatrix, circle, hole, color.A == 255);
         var vertices = bent.Vertices;
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(bent.Triangles ? DrawMode.Triangles : DrawMode.Quads);
@@ -82,6 +82,7 @@ internal sealed class BentMesh
     private int _count;
     private bool _built;
     private MeshShape _shape;
+    private bool _opaque;
     private Matrix4x4 _localToWorld;
     private CurvedSurface.ViewerCircle _circle;
     private Vector4 _hole;
@@ -95,14 +96,16 @@ internal sealed class BentMesh
     public int Builds { get; private set; }
 
     /// <summary>Works the mesh out again if anything it depends on differs from the last time.</summary>
-    public void Update(MeshShape shape, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle, Vector4 hole)
+    /// <param name="opaque">whether it is drawn opaque: a box then leaves out the faces it hides itself</param>
+    public void Update(MeshShape shape, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle, Vector4 hole, bool opaque = false)
     {
-        if (_built && shape == _shape && localToWorld == _localToWorld && circle == _circle && hole == _hole)
+        if (_built && shape == _shape && localToWorld == _localToWorld && circle == _circle && hole == _hole && opaque == _opaque)
         {
             return;
         }
         _built = true;
         _shape = shape;
+        _opaque = opaque;
         _localToWorld = localToWorld;
         _circle = circle;
         _hole = hole;
@@ -122,7 +125,11 @@ internal sealed class BentMesh
         }
     }
 
-    /// <summary>A unit cube's faces: front, back, top and bottom in columns across its width, the two ends whole.</summary>
+    /// <summary>
+    /// A unit cube's faces: front, back, top and bottom in columns across its width, the two ends whole.
+    /// Drawn opaque, the faces turned away from the viewer are left out: a closed box covers them with
+    /// its own faces that look at the viewer, so nothing of them would show.
+    /// </summary>
     private void Box(Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle)
     {
         var columns = CurvedMeshes.Columns(localToWorld, circle);
@@ -133,26 +140,36 @@ internal sealed class BentMesh
             var x1 = (float)(i + 1) / columns - 0.5f;
             foreach (var z in new[] { 0.5f, -0.5f })
             {
-                Add(new Vector3(x0, 0.5f, z), Vector2.Zero, localToWorld, circle);
-                Add(new Vector3(x0, -0.5f, z), Vector2.Zero, localToWorld, circle);
-                Add(new Vector3(x1, -0.5f, z), Vector2.Zero, localToWorld, circle);
-                Add(new Vector3(x1, 0.5f, z), Vector2.Zero, localToWorld, circle);
+                Face(new Vector3(x0, 0.5f, z), new Vector3(x0, -0.5f, z), new Vector3(x1, -0.5f, z), new Vector3(x1, 0.5f, z), new Vector3(0, 0, z), localToWorld, circle);
             }
             foreach (var y in new[] { 0.5f, -0.5f })
             {
-                Add(new Vector3(x0, y, -0.5f), Vector2.Zero, localToWorld, circle);
-                Add(new Vector3(x0, y, 0.5f), Vector2.Zero, localToWorld, circle);
-                Add(new Vector3(x1, y, 0.5f), Vector2.Zero, localToWorld, circle);
-                Add(new Vector3(x1, y, -0.5f), Vector2.Zero, localToWorld, circle);
+                Face(new Vector3(x0, y, -0.5f), new Vector3(x0, y, 0.5f), new Vector3(x1, y, 0.5f), new Vector3(x1, y, -0.5f), new Vector3(0, y, 0), localToWorld, circle);
             }
         }
         foreach (var x in new[] { -0.5f, 0.5f })
         {
-            Add(new Vector3(x, 0.5f, -0.5f), Vector2.Zero, localToWorld, circle);
-            Add(new Vector3(x, -0.5f, -0.5f), Vector2.Zero, localToWorld, circle);
-            Add(new Vector3(x, -0.5f, 0.5f), Vector2.Zero, localToWorld, circle);
-            Add(new Vector3(x, 0.5f, 0.5f), Vector2.Zero, localToWorld, circle);
+            Face(new Vector3(x, 0.5f, -0.5f), new Vector3(x, -0.5f, -0.5f), new Vector3(x, -0.5f, 0.5f), new Vector3(x, 0.5f, 0.5f), new Vector3(x, 0, 0), localToWorld, circle);
         }
+    }
+
+    /// <summary>A face of the box with its corners in order, unless drawn opaque and turned away along <paramref name="outwards"/>.</summary>
+    private void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outwards, Matrix4x4 localToWorld, in CurvedSurface.ViewerCircle circle)
+    {
+        if (_opaque)
+        {
+            var middle = (a + b + c + d) / 4;
+            var at = CurvedSurface.Bend(Vector3.Transform(middle, localToWorld), circle);
+            var beyond = CurvedSurface.Bend(Vector3.Transform(middle + 0.01f * outwards, localToWorld), circle);
+            if (Vector3.Dot(beyond - at, circle.Eye - at) <= 0)
+            {
+                return;
+            }
+        }
+        Add(a, Vector2.Zero, localToWorld, circle);
+        Add(b, Vector2.Zero, localToWorld, circle);
+        Add(c, Vector2.Zero, localToWorld, circle);
+        Add(d, Vector2.Zero, localToWorld, circle);
     }
 
     /// <summary>The triangles of <see cref="Meshes.Disc"/>, small enough to bend at their corners.</summary>

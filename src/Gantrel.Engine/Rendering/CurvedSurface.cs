@@ -122,7 +122,8 @@ public sealed class CurvedSurface : Component
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var toLocal = Quaternion.Inverse(rotation);
-        var viewer = Vector3.Transform(camera.Transform.Position - origin, toLocal);
+        var eye = camera.Transform.Position;
+        var viewer = Vector3.Transform(eye - origin, toLocal);
         var axis = new Vector2(viewer.X, viewer.Z);
         var radius = axis.Length();
         if (radius <= MIN_RADIUS)
@@ -132,7 +133,7 @@ public sealed class CurvedSurface : Component
         // The angle of the panel's middle around the axis, and which way the panel's x runs round it.
         var middle = MathF.Atan2(-axis.X, -axis.Y);
         var turn = MathF.Cos(middle) >= 0 ? 1f : -1f;
-        return new ViewerCircle(origin, rotation, toLocal, axis, radius, middle, turn);
+        return new ViewerCircle(origin, rotation, toLocal, axis, radius, middle, turn, eye);
     }
 
     private static float Wrap(float angle)
@@ -150,10 +151,11 @@ public sealed class CurvedSurface : Component
 
     /// <summary>
     /// The circle round the viewer's vertical axis in the panel's frame (x, z as a vector's x, y), with the
-    /// panel's frame itself (its origin and rotation in the world): all that bending a point depends on.
+    /// panel's frame itself (its origin and rotation in the world): all that bending a point depends on;
+    /// and the viewer's eye (world space), which sides of what is bent face.
     /// </summary>
     internal readonly record struct ViewerCircle(
-        Vector3 Origin, Quaternion Rotation, Quaternion ToLocal, Vector2 Axis, float Radius, float Middle, float Turn);
+        Vector3 Origin, Quaternion Rotation, Quaternion ToLocal, Vector2 Axis, float Radius, float Middle, float Turn, Vector3 Eye);
 
     /// <summary>A short ray onto the flat panel at the point: what it meets there is what the curve shows there.</summary>
     public Ray FlatRay(Vector3 flat) => new(flat + Transform.Forward * FLAT_RAY_LEAD, -Transform.Forward);

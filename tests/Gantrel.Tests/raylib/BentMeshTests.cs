@@ -113,6 +113,22 @@ public sealed class BentMeshTests : IDisposable
             Assert.Contains(box, v => Vector3.Distance(v.Position, front) < 1e-5f);
         }
 
+        // Drawn opaque, a border below the eye leaves out the faces it hides itself, its back and its
+        // bottom; the front, the top and at most the ends are left, the front whole.
+        _quad.Transform.LocalScale = new Vector3(1.75f, 0.02f, 0.004f);
+        localToWorld = _quad.Transform.LocalToWorldMatrix;
+        var opaque = new BentMesh();
+        opaque.Update(MeshShape.Box, localToWorld, _surface.Circle()!.Value, Vector4.Zero, opaque: true);
+        var kept = opaque.Vertices.ToArray();
+        Assert.InRange(kept.Length / 4, 2 * columns, 2 * columns + 2);
+        foreach (var vertex in quad)
+        {
+            var front = Bent(new Vector3(vertex.Uv.X - 0.5f, 0.5f - vertex.Uv.Y, 0.5f));
+            var top = Bent(new Vector3(vertex.Uv.X - 0.5f, 0.5f, vertex.Uv.Y - 0.5f));
+            Assert.Contains(kept, v => Vector3.Distance(v.Position, top) < 1e-5f);
+            Assert.Contains(kept, v => Vector3.Distance(v.Position, front) < 1e-5f);
+        }
+
         var disc = Build(Vector4.Zero, MeshShape.Disc);
         Assert.True(disc.Triangles);
         Assert.Equal(0, disc.Vertices.Length % 3);
