@@ -64,6 +64,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
 
     public bool DrawsOnDemand => _options.DrawOnDemand;
 
+    public int MaxTextureSize { get; private set; } = GlLimits.FALLBACK_MAX_TEXTURE_SIZE;
+
     public (int Width, int Height) ViewSize => _open ? (GetScreenWidth(), GetScreenHeight()) : (_options.Width, _options.Height);
 
     /// <summary>The X clipboard, through the window (its owner while it holds text copied here).</summary>
@@ -112,6 +114,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                 "The window could not be opened. Is there an X display? Set DISPLAY, or run under Xvfb (apt-get install xvfb).");
         }
         _open = true;
+        MaxTextureSize = GlLimits.MaxTextureSize();
         DisplayFit.Apply(_options);
         _startPointer = new StartPointer(GetMousePosition());
         // Escape is a key of the browser (it closes the find bar); only the window's close button quits.
@@ -256,6 +259,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             DisplayFit.ToggleFullscreen();
             _resized = true;
+            // The window moved under a mouse that did not: Raylib keeps the old place until the next motion.
+            _startPointer = new StartPointer(GetMousePosition());
         }
 
         // Mouse

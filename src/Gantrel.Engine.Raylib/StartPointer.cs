@@ -7,7 +7,8 @@ namespace Gantrel.Engine.Raylib;
 /// Where the mouse is before the window has seen it move. Raylib starts from the window's centre until
 /// its first motion event, so the pointer would be drawn there; the X server is asked once instead, at
 /// the first reading, when the window stands where it opened. Raylib's own position counts from its
-/// first change on. The real pointer is never moved.
+/// first change on. The real pointer is never moved. A window that moved or changed size under a still
+/// mouse (switched to the whole display and back) starts a new one.
 /// </summary>
 internal sealed class StartPointer(Vector2 raylibStart)
 {

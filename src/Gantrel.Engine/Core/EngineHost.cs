@@ -132,6 +132,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Size of the view the scene is drawn into (the window), or 1280×720 when headless.</summary>
     public (int Width, int Height) ViewSize => _backend?.ViewSize ?? (1280, 720);
 
+    /// <summary>The widest and tallest texture that is drawn; 4096 when headless.</summary>
+    public int MaxTextureSize => _backend?.MaxTextureSize ?? 4096;
+
     internal event Action<bool>? PauseChanged;
 
     /// <summary>An engine without a window: nothing is drawn, frames advance when <see cref="Step"/> is called.</summary>

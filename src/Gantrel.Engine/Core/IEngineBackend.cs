@@ -9,6 +9,9 @@ public interface IEngineBackend : IDisposable
     /// <summary>Opens the window; called once on the thread that runs the frame loop.</summary>
     void Open(EngineHost engine);
 
+    /// <summary>The widest and tallest texture the backend draws, once open.</summary>
+    int MaxTextureSize => 4096;
+
     /// <summary>The user closed the window.</summary>
     bool ShouldClose { get; }
 

@@ -8,6 +8,7 @@ using Gantrel.Engine.Services;
 using Gantrel.Input;
 using Gantrel.Platform.Desktop.Chromium;
 using Gantrel.Platform.Desktop.Immersive;
+using Gantrel.WebView;
 
 /// <summary>
 /// One web view: a page of the shared headless Chromium in a window of its own, sized to the view's
@@ -23,6 +24,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     private readonly LoadTracker _load;
     private readonly ScreencastDecoder _decoder;
     private readonly ScreencastControl _screencast;
+    private readonly SharpStills _stills;
     private readonly PageReports _reports;
     private readonly PageLifecycle _lifecycle;
     private readonly PageEventRouter _router;
@@ -35,6 +37,8 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     private readonly RateLimitedWarning _scriptWarning = new();
     private volatile bool _viewUpdatesEnabled = true;
     private readonly Scheduler _mainThread;
+    // Frames are textures: no page is drawn denser than the largest texture the window draws.
+    private readonly int _maxTextureSize;
     // Find requests so far; written and read on the main thread only.
     private int _findRequests;
 
@@ -45,13 +49,16 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     {
         _factory = factory;
         _mainThread = engine.Scheduler;
+        _maxTextureSize = engine.MaxTextureSize;
         _view = new ViewCallbacks(engine.Messenger, objectName, AttachReceipts(engine, objectName));
         _load = new LoadTracker(_view.Send);
         _decoder = new ScreencastDecoder(engine.Textures, textureHandle, videoTextureHandle);
         _reports = new PageReports(_view, _decoder, videoTextureHandle, factory.PagesFolder);
         _lifecycle = new PageLifecycle(factory, _view, _load, widthPx, heightPx, () => _screencast!,
             OnPageEvent, () => _watchdog!);
-        _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream);
+        _stills = new SharpStills(_decoder, () => Usable(_lifecycle.Current), () => _lifecycle.Size, () => _lifecycle.Density, () => ShouldStream, _work.Enqueue,
+            () => UpdateStreaming(restart: true));
+        _screencast = new ScreencastControl(_decoder, () => _lifecycle.Size, () => ShouldStream, _stills.TakeFrame);
         _watchdog = new PageWatchdog(() => _lifecycle.Current, () => _work.RunningSince, OnPageHung);
         _requests = new PageRequests(new PagePrompts(factory, _decoder, () => _lifecycle.Size,
             shown =>
@@ -70,6 +77,8 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
     public string ObjectName => _view.ObjectName;
 
     internal ScreencastDecoder Decoder => _decoder;
+
+    internal SharpStills Stills => _stills;
 
     internal ImmersivePage Immersive => _immersive;
 
@@ -305,6 +314,23 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         }
     }
 
+    /// <summary>
+    /// Draws the page into its texture with this many pixels per page pixel (1 up to the most a texture
+    /// holds) whenever it rests; the page keeps its size, layout and input coordinates.
+    /// </summary>
+    public void SetPixelDensity(float density)
+    {
+        var (width, height) = _lifecycle.Size;
+        var limit = PixelDensity.Limit(width, height, _maxTextureSize);
+        var clamped = float.IsFinite(density) ? Math.Clamp(density, 1f, limit) : 1f;
+        if (clamped == _lifecycle.Density)
+        {
+            return;
+        }
+        _lifecycle.Density = clamped;
+        _stills.DensityChanged();
+    }
+
     private void ApplySize(int widthPx, int heightPx)
     {
         // Known at once, so that a page still to be opened by work queued before opens at this size.
@@ -384,6 +410,7 @@ internal sealed partial class DesktopWebView : IWebViewPlugin
         _immersive.Destroy();
         _watchdog.Dispose();
         _router.Dispose();
+        _stills.Dispose();
         Prompts.Close();
         _decoder.Stop();
         _factory.Forget(this);

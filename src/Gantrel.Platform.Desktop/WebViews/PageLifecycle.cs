@@ -24,6 +24,7 @@ internal sealed class PageLifecycle
     private int _width;
     private int _height;
     private int _zoomIndex = ZoomSteps.DefaultIndex;
+    private float _density = 1f;
 
     /// <param name="onEvent">receives the page's events, on the connection's receiving thread</param>
     public PageLifecycle(DesktopWebViewFactory factory, ViewCallbacks view, LoadTracker load, int widthPx, int heightPx,
@@ -56,6 +57,25 @@ internal sealed class PageLifecycle
             lock (_gate)
             {
                 (_width, _height) = value;
+            }
+        }
+    }
+
+    /// <summary>Texture pixels per page pixel: above 1 while the window is drawn larger than its page on screen.</summary>
+    public float Density
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _density;
+            }
+        }
+        set
+        {
+            lock (_gate)
+            {
+                _density = value;
             }
         }
     }

@@ -19,14 +19,17 @@ internal sealed class ScreencastControl
     private readonly ScreencastDecoder _decoder;
     private readonly Func<(int Width, int Height)> _size;
     private readonly Func<bool> _shouldStream;
+    private readonly Action<byte[], int> _submit;
 
     /// <param name="size">the view's size in pixels, which the frames are made for</param>
     /// <param name="shouldStream">whether the view's and the global switches both let frames through</param>
-    public ScreencastControl(ScreencastDecoder decoder, Func<(int Width, int Height)> size, Func<bool> shouldStream)
+    /// <param name="submit">takes each frame's JPEG, in a buffer rented from the shared pool, on to the decoder</param>
+    public ScreencastControl(ScreencastDecoder decoder, Func<(int Width, int Height)> size, Func<bool> shouldStream, Action<byte[], int> submit)
     {
         _decoder = decoder;
         _size = size;
         _shouldStream = shouldStream;
+        _submit = submit;
     }
 
     /// <summary>Starts or stops the screencast to match the switches; a restart always yields a fresh frame.</summary>
@@ -119,6 +122,6 @@ internal sealed class ScreencastControl
             bytes.CopyTo(buffer, 0);
             written = bytes.Length;
         }
-        _decoder.Submit(buffer, written);
+        _submit(buffer, written);
     }
 }

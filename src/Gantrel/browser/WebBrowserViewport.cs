@@ -4,6 +4,7 @@ namespace Gantrel.Browser;
 
 using Gantrel.Chrome;
 using Gantrel.Engine.Core;
+using Gantrel.Engine.Rendering;
 using Gantrel.Shared;
 using Gantrel.WebView;
 
@@ -27,6 +28,12 @@ public class WebBrowserViewport : EnhancedComponent
     private ViewportTextureView? _videoLayer;
 
     public ViewportTexture ViewportTexture => View.ViewportTexture;
+
+    /// <summary>Frame pixels per page pixel that the page should be drawn with, as large as the window is drawn.</summary>
+    public float Density { get; private set; } = 1f;
+
+    /// <summary>Raised when <see cref="Density"/> changed, after a frame in which the window was drawn larger or smaller.</summary>
+    public event EventHandler<EventArgs<float>>? DensityChanged;
 
     public ViewportTexture VideoLayerTexture => VideoLayer.ViewportTexture;
 
@@ -112,6 +119,27 @@ public class WebBrowserViewport : EnhancedComponent
         var yMax = MathF.Min(1, (1 - y) / h);
         var visible = new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
         return visible == new Rect(0, 0, 1, 1) ? new Rect(0, 0, 0, 0) : visible;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_viewportRectPositioner is not { } page || Camera.Main is not { } camera)
+        {
+            return;
+        }
+        var engine = EngineHost.Current;
+        var (viewWidth, viewHeight) = engine.ViewSize;
+        var scale = page.LocalScale;
+        var pageWidth = scale.X * AndroidTextureCreator.NUMBER_OF_PIXELS_PER_SCENE_UNIT;
+        var pageHeight = scale.Y * AndroidTextureCreator.NUMBER_OF_PIXELS_PER_SCENE_UNIT;
+        var drawn = PageOnScreen.Scale(camera, page, pageWidth, pageHeight, viewWidth, viewHeight);
+        var limit = PixelDensity.Limit((int)MathF.Ceiling(pageWidth), (int)MathF.Ceiling(pageHeight), engine.MaxTextureSize);
+        var density = PixelDensity.Choose(Density, drawn, limit);
+        if (density != Density)
+        {
+            Density = density;
+            DensityChanged?.Invoke(this, new EventArgs<float>(density));
+        }
     }
 
     private static void Place(Transform positioner, Rect rect)

@@ -152,6 +152,7 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 
         _addressBar = new AddressBarSubmission(_appConfig, _historyManager, script => _tabManager!.ExecuteJavaScript(script), OpenHelpTab);
         SetUpTabManager(_viewport.ViewportTexture, _viewport.VideoLayerTexture, INITIAL_WIDTH, INITIAL_HEIGHT, tabFactory);
+        _viewport.DensityChanged += Viewport_DensityChanged;
         WirePageWindows();
 
         if (_openFirstTabs is { } openFirstTabs)
@@ -340,6 +341,13 @@ public partial class WebBrowserWindowView : EnhancedComponent, IWindowView
 
     /// <summary>Offers the menu entries that make sense now.</summary>
     private void UpdateDropdownOptions() => _browserChrome!.SetAddressBarDropdownOptions(_menu!.Refresh());
+
+    /// <summary>The page and the chrome around it are drawn as large as the window is drawn, so that text stays sharp up close.</summary>
+    private void Viewport_DensityChanged(object? sender, EventArgs<float> e)
+    {
+        _tabManager?.SetPixelDensity(e.Value);
+        _browserChrome?.WebView?.SetPixelDensity(e.Value);
+    }
 
     private void SetUpTabManager(ViewportTexture viewportTexture, ViewportTexture videoLayerTexture, float width, float height, WebBrowserTabFactory tabFactory)
     {

@@ -70,6 +70,12 @@ public interface IWebViewPlugin
 
     void Resize(int widthPx, int heightPx);
 
+    /// <summary>
+    /// Draws the page into its texture with this many pixels per page pixel (from 1), for a window drawn
+    /// larger on screen than its page; the page keeps its size in pixels, its layout and its input coordinates.
+    /// </summary>
+    void SetPixelDensity(float density);
+
     void FindNext(string text);
 
     void FindPrevious(string text);

@@ -184,6 +184,9 @@ public partial class WebBrowserTab : IView
         }
     }
 
+    /// <summary>Frame pixels per page pixel for the tab's page, told to inactive tabs too: they share the window's texture.</summary>
+    public void SetPixelDensity(float density) => _webView.SetPixelDensity(density);
+
     /// <summary>New size in scene units; an inactive tab takes the last size asked for when it is next activated.</summary>
     public void Resize(float width, float height)
     {

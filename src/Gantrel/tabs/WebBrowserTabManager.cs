@@ -24,6 +24,7 @@ public partial class WebBrowserTabManager : IView
     private readonly ViewportUi _viewportUi;
     private float _width;
     private float _height;
+    private float _density = 1f;
 
     public WebBrowserTabManager(
         string windowId,
@@ -129,6 +130,10 @@ public partial class WebBrowserTabManager : IView
     {
         var id = Guid.NewGuid().ToString("D");
         var tab = _tabFactory.CreateInstance(_windowId, id, _viewportTexture, _videoLayerTexture, _width, _height);
+        if (_density != 1f)
+        {
+            tab.SetPixelDensity(_density);
+        }
         tab.ControlEventEmitted += Tab_ControlEventEmitted;
         tab.CursorTypeChanged += Tab_CursorTypeChanged;
         tab.FindMatchesCleared += Tab_FindMatchesCleared;
@@ -181,6 +186,20 @@ public partial class WebBrowserTabManager : IView
             {
                 Close(_tabBar.Tabs[i]);
             }
+        }
+    }
+
+    /// <summary>Frame pixels per page pixel for every tab's page, those opened later included.</summary>
+    public void SetPixelDensity(float density)
+    {
+        if (density == _density)
+        {
+            return;
+        }
+        _density = density;
+        foreach (var tab in _tabBar.Tabs)
+        {
+            tab.SetPixelDensity(density);
         }
     }
 

@@ -171,6 +171,15 @@ public partial class AndroidWebView : AndroidView, IWebView, IViewProxy, IView
         Plugin.Wheel(point.X * _nativeWidth, point.Y * _nativeHeight, pixels.X, pixels.Y);
     }
 
+    public void SetPixelDensity(float density)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        Plugin.SetPixelDensity(density);
+    }
+
     public void Resize(float width, float height)
     {
         if (IsDisposed || (width == _width && height == _height))

@@ -57,6 +57,9 @@ public interface IWebView : IViewProxy, IView
     /// <summary>A wheel turned over a point given as fractions of the view, by CSS pixels (positive y scrolls down).</summary>
     void Wheel(Vector2 point, Vector2 pixels);
 
+    /// <summary>Texture pixels per page pixel (see <see cref="PixelDensity"/>); the page keeps its size and layout.</summary>
+    void SetPixelDensity(float density);
+
     /// <summary>Has the page itself go to the URL of a history entry (single-page sites need no reload).</summary>
     void NavigateToUrl(UrlAction urlAction);
 

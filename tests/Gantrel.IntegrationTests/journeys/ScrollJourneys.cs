@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Gantrel.IntegrationTests.Journeys;
 
 using Gantrel.IntegrationTests.Support;
@@ -78,7 +80,8 @@ public sealed class ScrollJourneys : IDisposable
         Assert.Equal(bottom, Scrolled());
     }
 
-    private int Scrolled() => _site.Reports("scrolled").Select(int.Parse).LastOrDefault();
+    // Whole pixels: a page drawn at more than one pixel per page pixel may scroll by fractions of one.
+    private int Scrolled() => _site.Reports("scrolled").Select(r => (int)Math.Round(double.Parse(r, CultureInfo.InvariantCulture))).LastOrDefault();
 
     public void Dispose()
     {

@@ -45,6 +45,21 @@ public sealed class ReadableWindowTests : IDisposable
         </body></html>
         """;
 
+    // Black text at the top; a purple box that spins while the pointer is over it, so that the page sends frames.
+    private const string SharpPage = """
+        <!doctype html><html><head><title>Sharp</title><style>
+        body{margin:0;background:#fff}
+        #text{position:absolute;left:20px;top:20px;width:520px;font:14px 'DejaVu Sans';color:#000;line-height:18px}
+        #spin{position:absolute;left:700px;top:350px;width:120px;height:120px;background:#c83cb4}
+        #spin:hover{animation:turn 0.3s linear infinite}
+        @keyframes turn{from{transform:rotate(0deg)}to{transform:rotate(360deg)}}
+        </style></head><body>
+        <div id="text">The quick brown fox jumps over the lazy dog. Pack my box with five dozen liquor jugs.
+        How vexingly quick daft zebras jump. Sphinx of black quartz, judge my vow.</div>
+        <div id="spin"></div>
+        </body></html>
+        """;
+
     // Pixels of the 1280 × 720 view: the page from about (330, 207) to (950, 580).
     private static readonly (int X, int Y) OverTheBox = (480, 400);
     private static readonly (int X, int Y) BesideTheBox = (800, 400);
@@ -57,6 +72,7 @@ public sealed class ReadableWindowTests : IDisposable
         _server.AddPage("/text.html", TextPage);
         _server.AddPage("/scroll.html", ScrollPage);
         _server.AddPage("/sides.html", SidesPage);
+        _server.AddPage("/sharp.html", SharpPage);
     }
 
     [Theory]
@@ -159,6 +175,89 @@ public sealed class ReadableWindowTests : IDisposable
         program.Click(boundary + 5, row);
         ProgramSession.WaitUntil(() => _server.Requests.Any(r => r.Contains("/side?right", StringComparison.Ordinal)), "the red part took the click right of the edge");
         Assert.Single(_server.Requests, r => r.Contains("/side?left", StringComparison.Ordinal));
+    }
+
+    [ChromiumFact]
+    public void Text_on_a_window_brought_nearer_is_drawn_sharp_once_the_page_rests()
+    {
+        // On 1080 lines a window at its first distance is drawn at about one pixel per page pixel.
+        var program = Start("--window-size", "1920x1080");
+        program.WaitForScreen(f => IsLight(f, (960, 700)), "the home page", "sharp-home");
+        Open(program, "/sharp.html");
+        program.WaitForScreen(f => PurpleBox(f) != null, "the purple box", "sharp-page");
+        for (var i = 0; i < 8; i++)
+        {
+            program.Chord("ctrl+shift", "equal");
+        }
+
+        // While the box spins the page sends frames, which are drawn stretched.
+        var box = PurpleBox(program.WaitForScreen(f => PurpleBox(f) != null, "the purple box nearer", "sharp-nearer"))!.Value;
+        var text = TextArea(box);
+        program.PointAt(box.X, box.Y);
+        Thread.Sleep(1500);
+        var moving = Sharpness(program.Capture(), text);
+        // At rest it is drawn again at the density it is seen at.
+        program.PointAt(box.X - box.Width * 4, box.Y);
+        var resting = moving;
+        ProgramSession.WaitUntil(() => (resting = Sharpness(program.Capture(), text)) > moving + 0.15,
+            $"the text drawn sharper at rest (moving {moving:F2}, now {resting:F2})");
+        // Moving again, it is drawn from the frames again.
+        program.PointAt(box.X, box.Y);
+        ProgramSession.WaitUntil(() => Sharpness(program.Capture(), text) < resting - 0.15, "the text drawn from the frames while the box spins");
+    }
+
+    /// <summary>Where the text lies on screen, found from the box's place and size: the text spans (20, 20) to (540, 92) of the page.</summary>
+    private static (int Left, int Top, int Right, int Bottom) TextArea((int X, int Y, int Width) box)
+    {
+        var scale = box.Width / 120.0;
+        // The box's centre is at (760, 410) of the page.
+        int At(double page, int centre, double centrePage) => centre + (int)((page - centrePage) * scale);
+        return (At(20, box.X, 760), At(20, box.Y, 410), At(540, box.X, 760), At(92, box.Y, 410));
+    }
+
+    /// <summary>The centre and width of the purple box, or null while none shows.</summary>
+    private static (int X, int Y, int Width)? PurpleBox((byte[] Rgba, int Width, int Height) frame)
+    {
+        var (sumX, sumY, count, left, right) = (0L, 0L, 0, int.MaxValue, 0);
+        for (var y = 0; y < frame.Height; y += 2)
+        {
+            for (var x = 0; x < frame.Width; x++)
+            {
+                var (r, g, b) = XWindowCapture.At(frame, x, y);
+                if (Math.Abs(r - 200) < 12 && Math.Abs(g - 60) < 12 && Math.Abs(b - 180) < 12)
+                {
+                    (sumX, sumY, count) = (sumX + x, sumY + y, count + 1);
+                    (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                }
+            }
+        }
+        return count > 800 ? ((int)(sumX / count), (int)(sumY / count), right - left + 1) : null;
+    }
+
+    /// <summary>
+    /// Of the text's pixels, the share that are fully dark rather than grey: stretched text has soft grey
+    /// edges, text drawn at the screen's own scale crisp ones.
+    /// </summary>
+    private static double Sharpness((byte[] Rgba, int Width, int Height) frame, (int Left, int Top, int Right, int Bottom) area)
+    {
+        var (ink, grey) = (0, 0);
+        for (var y = Math.Max(0, area.Top); y < Math.Min(frame.Height, area.Bottom); y++)
+        {
+            for (var x = Math.Max(0, area.Left); x < Math.Min(frame.Width, area.Right); x++)
+            {
+                var (r, g, b) = XWindowCapture.At(frame, x, y);
+                var light = (r + g + b) / 3;
+                if (light < 80)
+                {
+                    ink++;
+                }
+                else if (light < 200)
+                {
+                    grey++;
+                }
+            }
+        }
+        return ink / (double)Math.Max(1, ink + grey);
     }
 
     // Where the strip's edge is drawn on a flat window: 15 % across a page from about x 324 to 957.

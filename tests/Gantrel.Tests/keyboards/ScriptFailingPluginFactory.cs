@@ -64,6 +64,8 @@ internal sealed class ScriptFailingPluginFactory : IWebViewPluginFactory
 
         public void Wheel(float x, float y, float deltaX, float deltaY) => inner.Wheel(x, y, deltaX, deltaY);
         public void Resize(int widthPx, int heightPx) => inner.Resize(widthPx, heightPx);
+
+        public void SetPixelDensity(float density) => inner.SetPixelDensity(density);
         public void FindNext(string text) => inner.FindNext(text);
         public void FindPrevious(string text) => inner.FindPrevious(text);
         public void ClearFindMatches() => inner.ClearFindMatches();

@@ -84,6 +84,8 @@ public sealed class FakeWebViewPlugin : IWebViewPlugin
 
     public void Resize(int widthPx, int heightPx) => Record("resize", widthPx, heightPx);
 
+    public void SetPixelDensity(float density) => Record("density", density);
+
     public void FindNext(string text) => Record("findNext", text);
 
     public void FindPrevious(string text) => Record("findPrevious", text);
