@@ -7,10 +7,10 @@ namespace Gantrel.Engine.Raylib;
 using Gantrel.Engine.Rendering;
 
 /// <summary>
-/// Quads bent onto a <see cref="CurvedSurface"/>: drawn as columns whose corners are bent in world
-/// space, with no model matrix, so that each column lies on the curve and the texture runs across them
-/// as it does across the flat quad. The columns are worked out when the quad or its curve moves and kept
-/// with the renderer in between.
+/// Quads, discs and boxes bent onto a <see cref="CurvedSurface"/>: drawn as columns whose corners are
+/// bent in world space, with no model matrix, so that each column lies on the curve and the texture runs
+/// across them as it does across the flat quad. A renderer's bent mesh is worked out when it or its curve
+/// moves and kept with the renderer in between.
 /// </summary>
 internal static class CurvedMeshes
 {
