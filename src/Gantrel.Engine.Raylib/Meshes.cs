@@ -11,7 +11,7 @@ namespace Gantrel.Engine.Raylib;
 /// </summary>
 internal static class Meshes
 {
-    private const int DiscSegments = 48;
+    public const int DISC_SEGMENTS = 48;
 
     public static void Quad(uint textureId, RlColor color)
     {
@@ -36,10 +36,10 @@ internal static class Meshes
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < DiscSegments; i++)
+        for (var i = 0; i < DISC_SEGMENTS; i++)
         {
-            var a0 = i * MathF.Tau / DiscSegments;
-            var a1 = (i + 1) * MathF.Tau / DiscSegments;
+            var a0 = i * MathF.Tau / DISC_SEGMENTS;
+            var a1 = (i + 1) * MathF.Tau / DISC_SEGMENTS;
             Vertex(Vector2.Zero);
             Vertex(new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 0.5f);
             Vertex(new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 0.5f);

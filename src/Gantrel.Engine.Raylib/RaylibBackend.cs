@@ -520,9 +520,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         {
             Rlgl.DisableColorBlend();
         }
-        if (renderer.Mesh == MeshShape.Quad && CurvedSurface.Of(renderer.Transform) is { } curve)
+        if (CurvedMeshes.Bends(renderer.Mesh) && CurvedSurface.Of(renderer.Transform) is { } curve)
         {
-            CurvedMeshes.Quad(renderer.Transform.LocalToWorldMatrix, curve, textureId, ToRaylib(material.Color));
+            // The part of the chrome that the page lies over is left out, as a flat quad leaves it out.
+            var hole = viewport ? material.GetVector(Material.CoveredRectProperty) : Vector4.Zero;
+            CurvedMeshes.Draw(renderer, curve, hole, textureId, ToRaylib(material.Color));
             Rlgl.DrawRenderBatchActive();
             if (opaque)
             {
@@ -565,7 +567,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private void DrawLabel(TextLabel label)
     {
         BeginShaderMode(_unlitShader);
-        _text!.Draw(label, ToRaylib(label.Color));
+        // Text on a curved window follows the curve as the quad it lies on does.
+        if (CurvedSurface.Of(label.Transform)?.Circle() is { } circle)
+        {
+            _text!.DrawBent(label, ToRaylib(label.Color), circle);
+        }
+        else
+        {
+            _text!.Draw(label, ToRaylib(label.Color));
+        }
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
     }

@@ -78,6 +78,85 @@ internal sealed unsafe class TextDrawing : IDisposable
     }
 
     /// <summary>
+    /// Draws the label's lines bent onto the curve of the surface it lies on: each glyph's corners are put
+    /// where the curve draws the flat label's corners, so that the text sits on the curved window as it
+    /// sat on the flat one. The glyphs are those Raylib's own text drawing places.
+    /// </summary>
+    public void DrawBent(TextLabel label, RlColor color, CurvedSurface.ViewerCircle circle)
+    {
+        EnsureFont();
+        var size = (float)_font.BaseSize;
+        var spacing = size / 32f;
+        var layout = LayoutOf(label, size, spacing);
+        var glyphs = layout.Glyphs ??= GlyphQuads(layout, spacing);
+        if (glyphs.Length == 0)
+        {
+            return;
+        }
+        var scale = label.LineHeight / size;
+        var model = Matrix4x4.CreateScale(scale, -scale, 0) * label.Transform.LocalToWorldMatrix;
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        foreach (var glyph in glyphs)
+        {
+            // As a flat glyph is drawn: top left, bottom left, bottom right, top right.
+            Corner(glyph.Left, glyph.Top, glyph.U0, glyph.V0);
+            Corner(glyph.Left, glyph.Bottom, glyph.U0, glyph.V1);
+            Corner(glyph.Right, glyph.Bottom, glyph.U1, glyph.V1);
+            Corner(glyph.Right, glyph.Top, glyph.U1, glyph.V0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(float x, float y, float u, float v)
+        {
+            var bent = GlSpace.Point(CurvedSurface.Bend(Vector3.Transform(new Vector3(x, y, 0), model), circle));
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(bent.X, bent.Y, bent.Z);
+        }
+    }
+
+    /// <summary>
+    /// Each glyph's rectangle in font pixels from the label's origin (y down) and its part of the font
+    /// texture, placed as Raylib's DrawTextEx places them: padded by the font's glyph padding, advanced by
+    /// each glyph's advance (or its width) and the spacing, spaces and tabs left out.
+    /// </summary>
+    private GlyphQuad[] GlyphQuads(LabelLayout layout, float spacing)
+    {
+        var quads = new List<GlyphQuad>();
+        var padding = (float)_font.GlyphPadding;
+        var textureWidth = (float)_font.Texture.Width;
+        var textureHeight = (float)_font.Texture.Height;
+        for (var i = 0; i < layout.Texts.Length; i++)
+        {
+            var origin = layout.Origins[i];
+            var x = 0f;
+            foreach (var rune in layout.Texts[i].EnumerateRunes())
+            {
+                var index = GetGlyphIndex(_font, rune.Value);
+                var glyph = _font.Glyphs[index];
+                var rec = _font.Recs[index];
+                if (rune.Value != ' ' && rune.Value != '\t')
+                {
+                    var left = origin.X + x + glyph.OffsetX - padding;
+                    var top = origin.Y + glyph.OffsetY - padding;
+                    var width = rec.Width + 2 * padding;
+                    var height = rec.Height + 2 * padding;
+                    quads.Add(new GlyphQuad(left, top, left + width, top + height,
+                        (rec.X - padding) / textureWidth, (rec.Y - padding) / textureHeight,
+                        (rec.X - padding + width) / textureWidth, (rec.Y - padding + height) / textureHeight));
+                }
+                x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) + spacing;
+            }
+        }
+        return quads.ToArray();
+    }
+
+    private readonly record struct GlyphQuad(float Left, float Top, float Right, float Bottom, float U0, float V0, float U1, float V1);
+
+    /// <summary>
     /// The label's lines as the C strings Raylib takes and where each goes, kept with the label until its
     /// text or anchor changes: splitting, measuring and converting every label every frame was garbage.
     /// </summary>
@@ -99,12 +178,16 @@ internal sealed unsafe class TextDrawing : IDisposable
                 widths[i] = MeasureTextEx(_font, (sbyte*)line, size, spacing).X;
             }
         }
-        var layout = new LabelLayout(label.Text, label.Anchor, encoded, TextLayout.LineOrigins(label.Anchor, widths, size));
+        var layout = new LabelLayout(label.Text, label.Anchor, lines, encoded, TextLayout.LineOrigins(label.Anchor, widths, size));
         label.DrawCache = layout;
         return layout;
     }
 
-    private sealed record LabelLayout(string Text, TextAnchor Anchor, byte[][] Lines, Vector2[] Origins);
+    private sealed record LabelLayout(string Text, TextAnchor Anchor, string[] Texts, byte[][] Lines, Vector2[] Origins)
+    {
+        /// <summary>The glyphs placed, once a bent label needed them.</summary>
+        public GlyphQuad[]? Glyphs { get; set; }
+    }
 
     public void Dispose()
     {

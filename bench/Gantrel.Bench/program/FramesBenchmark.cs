@@ -18,12 +18,16 @@ using Gantrel.Windowing;
 /// real window with the frame cap off: the time of each scene frame (input, components, uploads, drawing;
 /// only steps that draw count) and the texture uploads a second; beside it, in the same run, a bare page
 /// of the same browser per window showing the same animation, counting the frames its screencast delivers
-/// once the program's own pages have stopped streaming.
+/// once the program's own pages have stopped streaming. The same windows are measured drawn curved round
+/// the viewer too, taking turns with the flat ones within the run.
 /// Options: --seconds N (measured window, 10), --no-immersive (pages get no immersive runtime).
 /// </summary>
 public sealed class FramesBenchmark : IBenchmark
 {
     private const int WINDOWS = 6;
+
+    /// <summary>Slices of the measured time each of flat and curved windows gets, taking turns.</summary>
+    private const int SLICES = 10;
 
     public const string ANIMATED_PAGE = """
         <!doctype html><html><head><title>Animated</title><style>
@@ -64,38 +68,25 @@ public sealed class FramesBenchmark : IBenchmark
 
             var textures = views.Select(v => v.Viewport.ViewportTexture.GetNativeTexturePtr()).ToList();
             long Published() => textures.Sum(t => engine.Textures.PublishedCount(t));
-            List<double> Measure(out double elapsed, out double uploadsPerSecond, out double cpuPerFrame)
-            {
-                var times = new List<double>();
-                var publishedBefore = Published();
-                // The process's CPU time covers the rasteriser's threads and the decoding as well: less at the
-                // mercy of other load on the machine than the wall-clock frame times.
-                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-                var clock = Stopwatch.StartNew();
-                while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
-                {
-                    var drawn = engine.DrawnFrameCount;
-                    var start = Stopwatch.GetTimestamp();
-                    engine.Step();
-                    // A step in which nothing changed draws nothing: only the frames drawn are scene frames.
-                    if (engine.DrawnFrameCount > drawn)
-                    {
-                        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    }
-                }
-                elapsed = clock.Elapsed.TotalSeconds;
-                cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, times.Count);
-                uploadsPerSecond = (Published() - publishedBefore) / elapsed;
-                return times;
-            }
-            var times = Measure(out var elapsed, out var uploadsPerSecond, out var cpuPerFrame);
-
-            // The same windows drawn curved around the viewer.
+            // Flat and curved windows take turns in short slices, so that whatever else changes over the run
+            // (the machine's other load, the pages, the collector) weighs on both alike: measured one after
+            // the other, a second flat measurement came out 13 % slower than the first in a trial.
             var windowManager = engine.Scene.FindAll<WindowManager>().Single();
-            windowManager.CurvedWindows = true;
-            ProgramBench.Pause(engine, TimeSpan.FromSeconds(1));
-            var curvedTimes = Measure(out _, out _, out var curvedCpuPerFrame);
+            var flat = new Measurement();
+            var curved = new Measurement();
+            for (var slice = 0; slice < 2 * SLICES; slice++)
+            {
+                var curve = slice % 2 == 1;
+                windowManager.CurvedWindows = curve;
+                (curve ? curved : flat).Measure(engine, TimeSpan.FromSeconds((double)seconds / SLICES), Published);
+            }
             windowManager.CurvedWindows = false;
+            var times = flat.Times;
+            var elapsed = flat.Seconds;
+            var uploadsPerSecond = flat.Published / flat.Seconds;
+            var cpuPerFrame = flat.CpuPerFrame;
+            var curvedTimes = curved.Times;
+            var curvedCpuPerFrame = curved.CpuPerFrame;
 
             var factory = (DesktopWebViewFactory)plugins;
             var browser = factory.GetBrowserAsync().Result;
@@ -122,6 +113,43 @@ public sealed class FramesBenchmark : IBenchmark
         finally
         {
             BrowserFixtureCleanup(folder);
+        }
+    }
+
+    /// <summary>Scene frames measured in slices of a run: their times, the CPU time of the process, the page frames published.</summary>
+    private sealed class Measurement
+    {
+        public List<double> Times { get; } = new();
+
+        public double Seconds { get; private set; }
+
+        public long Published { get; private set; }
+
+        private TimeSpan _cpu;
+
+        public double CpuPerFrame => _cpu.TotalMilliseconds / Math.Max(1, Times.Count);
+
+        public void Measure(EngineHost engine, TimeSpan duration, Func<long> published)
+        {
+            var publishedBefore = published();
+            // The process's CPU time covers the rasteriser's threads and the decoding as well: less at the
+            // mercy of other load on the machine than the wall-clock frame times.
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < duration)
+            {
+                var drawn = engine.DrawnFrameCount;
+                var start = Stopwatch.GetTimestamp();
+                engine.Step();
+                // A step in which nothing changed draws nothing: only the frames drawn are scene frames.
+                if (engine.DrawnFrameCount > drawn)
+                {
+                    Times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            }
+            Seconds += clock.Elapsed.TotalSeconds;
+            _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+            Published += published() - publishedBefore;
         }
     }
 

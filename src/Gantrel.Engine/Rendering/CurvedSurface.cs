@@ -45,14 +45,14 @@ public sealed class CurvedSurface : Component
     public Vector3 Bend(Vector3 flat) => Circle() is { } circle ? Bend(flat, circle) : flat;
 
     /// <summary><see cref="Bend(Vector3)"/> with the circle worked out once for many points.</summary>
-    internal Vector3 Bend(Vector3 flat, in ViewerCircle circle)
+    internal static Vector3 Bend(Vector3 flat, in ViewerCircle circle)
     {
-        var local = Vector3.Transform(flat - Transform.Position, circle.ToLocal);
+        var local = Vector3.Transform(flat - circle.Origin, circle.ToLocal);
         var angle = circle.Middle + circle.Turn * local.X / circle.Radius;
         // A point off the plane (towards the viewer, +z) stays that far inside the curve.
         var fromAxis = circle.Radius - local.Z;
         var bent = new Vector3(circle.Axis.X + fromAxis * MathF.Sin(angle), local.Y, circle.Axis.Y + fromAxis * MathF.Cos(angle));
-        return Transform.Position + Vector3.Transform(bent, Transform.Rotation);
+        return circle.Origin + Vector3.Transform(bent, circle.Rotation);
     }
 
     /// <summary>
@@ -67,7 +67,7 @@ public sealed class CurvedSurface : Component
         {
             return false;
         }
-        var origin = Vector3.Transform(ray.Origin - Transform.Position, circle.ToLocal);
+        var origin = Vector3.Transform(ray.Origin - circle.Origin, circle.ToLocal);
         var direction = Vector3.Transform(ray.Direction, circle.ToLocal);
         // The circle in the x/z plane: |(o + t d) - axis| = r.
         var ox = origin.X - circle.Axis.X;
@@ -107,7 +107,7 @@ public sealed class CurvedSurface : Component
         }
         var hit = origin + best * direction;
         var across = Wrap(MathF.Atan2(hit.X - circle.Axis.X, hit.Z - circle.Axis.Y) - circle.Middle);
-        flat = Transform.Position + Vector3.Transform(new Vector3(circle.Turn * across * circle.Radius, hit.Y, 0), Transform.Rotation);
+        flat = circle.Origin + Vector3.Transform(new Vector3(circle.Turn * across * circle.Radius, hit.Y, 0), circle.Rotation);
         distance = best * ray.Direction.Length();
         return true;
     }
@@ -119,8 +119,11 @@ public sealed class CurvedSurface : Component
         {
             return null;
         }
-        var toLocal = Quaternion.Inverse(Transform.Rotation);
-        var viewer = Vector3.Transform(camera.Transform.Position - Transform.Position, toLocal);
+        var origin = Transform.Position;
+        var rotation = Transform.Rotation;
+        var toLocal = Quaternion.Inverse(rotation);
+        var eye = camera.Transform.Position;
+        var viewer = Vector3.Transform(eye - origin, toLocal);
         var axis = new Vector2(viewer.X, viewer.Z);
         var radius = axis.Length();
         if (radius <= MIN_RADIUS)
@@ -130,7 +133,7 @@ public sealed class CurvedSurface : Component
         // The angle of the panel's middle around the axis, and which way the panel's x runs round it.
         var middle = MathF.Atan2(-axis.X, -axis.Y);
         var turn = MathF.Cos(middle) >= 0 ? 1f : -1f;
-        return new ViewerCircle(toLocal, axis, radius, middle, turn);
+        return new ViewerCircle(origin, rotation, toLocal, axis, radius, middle, turn, eye);
     }
 
     private static float Wrap(float angle)
@@ -146,8 +149,13 @@ public sealed class CurvedSurface : Component
         return angle;
     }
 
-    /// <summary>The circle round the viewer's vertical axis in the panel's frame (x, z as a vector's x, y).</summary>
-    internal readonly record struct ViewerCircle(Quaternion ToLocal, Vector2 Axis, float Radius, float Middle, float Turn);
+    /// <summary>
+    /// The circle round the viewer's vertical axis in the panel's frame (x, z as a vector's x, y), with the
+    /// panel's frame itself (its origin and rotation in the world): all that bending a point depends on;
+    /// and the viewer's eye (world space), which sides of what is bent face.
+    /// </summary>
+    internal readonly record struct ViewerCircle(
+        Vector3 Origin, Quaternion Rotation, Quaternion ToLocal, Vector2 Axis, float Radius, float Middle, float Turn, Vector3 Eye);
 
     /// <summary>A short ray onto the flat panel at the point: what it meets there is what the curve shows there.</summary>
     public Ray FlatRay(Vector3 flat) => new(flat + Transform.Forward * FLAT_RAY_LEAD, -Transform.Forward);

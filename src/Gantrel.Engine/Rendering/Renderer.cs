@@ -57,6 +57,9 @@ public sealed class Renderer : Component
         }
     }
 
+    /// <summary>What the backend keeps with the renderer from frame to frame to draw it (a bent quad's columns).</summary>
+    internal object? DrawCache { get; set; }
+
     /// <summary>Drawn after everything else without depth testing (cursors, laser).</summary>
     public bool Overlay
     {
