@@ -43,6 +43,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
     private TextDrawing? _text;
     private Shader _unlitShader;
     private Shader _viewportShader;
+    private Shader _opaqueViewportShader;
+    private int _opaqueCropRectLocation;
     private int _cropRectLocation;
     private int _cutoutRectLocation;
     private volatile bool _captureRequested;
@@ -127,6 +129,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _viewportShader = LoadShaderFromMemory(null, Shaders.Viewport);
         _cropRectLocation = GetShaderLocation(_viewportShader, "_CropRect");
         _cutoutRectLocation = GetShaderLocation(_viewportShader, "_VideoCutoutRect");
+        _opaqueViewportShader = LoadShaderFromMemory(null, Shaders.OpaqueViewport);
+        _opaqueCropRectLocation = GetShaderLocation(_opaqueViewportShader, "_CropRect");
         var windowConnection = X11Connections.OpenedBetween(connectionsBefore, X11Connections.Open());
         _rawButtons = X11RawButtons.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
         if (_rawButtons != null)
@@ -359,9 +363,11 @@ public sealed unsafe class RaylibBackend : IEngineBackend
             // Each depth layer draws into a nearer slice of the depth range than the layers before it: it
             // covers them even where they stand nearer in space.
             var slices = DepthSlices.Count(items);
+            var firstPainted = DrawOpaquePagesFrontToBack(items, slices);
             var slice = -1;
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.Overlay && !overlays)
                 {
                     overlays = true;
@@ -376,7 +382,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend
                 }
                 if (item.Renderer != null)
                 {
-                    DrawRenderer(item.Renderer);
+                    if (!firstPainted.Contains(i))
+                    {
+                        DrawRenderer(item.Renderer);
+                    }
                 }
                 else if (item.Label != null)
                 {
@@ -485,6 +494,62 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         return slept;
     }
 
+    // The items drawn ahead of the rest, by their place in the frame's list, and each item's depth slice:
+    // kept from frame to frame, so that a frame allocates nothing.
+    private readonly HashSet<int> _firstPainted = new();
+    private int[] _itemSlices = Array.Empty<int>();
+
+    /// <summary>
+    /// Draws the pages without transparency or a hole first, the nearest window's first: windows overlap,
+    /// and each page drawn later behind a nearer one is then left out before it is shaded, instead of being
+    /// shaded whole only to be painted over. Everything else is painted after them, back to front, as
+    /// before: what lies behind a page is hidden by its depth, what lies in front paints over it.
+    /// </summary>
+    /// <returns>the places in <paramref name="items"/> of the pages drawn</returns>
+    private HashSet<int> DrawOpaquePagesFrontToBack(List<DrawItem> items, int slices)
+    {
+        _firstPainted.Clear();
+        // The slice of each item, counted from the back as the painting counts them.
+        var slice = -1;
+        var layer = DepthLayer.None;
+        if (_itemSlices.Length < items.Count)
+        {
+            _itemSlices = new int[Math.Max(items.Count, 2 * _itemSlices.Length)];
+        }
+        var lastSlice = _itemSlices;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.Overlay && (slice < 0 || item.Layer != layer))
+            {
+                layer = item.Layer;
+                slice++;
+            }
+            lastSlice[i] = slice;
+        }
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Overlay || item.Renderer is not { } renderer || !IsOpaquePage(renderer))
+            {
+                continue;
+            }
+            DepthSlices.Use(lastSlice[i], slices);
+            DrawRenderer(renderer);
+            _firstPainted.Add(i);
+        }
+        return _firstPainted;
+    }
+
+    /// <summary>A page quad without transparency, without a hole for a video, flat: it covers all it spans.</summary>
+    private bool IsOpaquePage(Renderer renderer)
+    {
+        var material = renderer.Material;
+        return material.Shader == Material.ViewportShader && renderer.Mesh == MeshShape.Quad && material.MainTexture is { } texture &&
+               material.Color.A >= 1f && _textures.IsOpaque(texture.NativeHandle) && _textures.TryGet(texture.NativeHandle, out _) &&
+               material.GetVector("_VideoCutoutRect") == Vector4.Zero;
+    }
+
     private void DrawRenderer(Renderer renderer)
     {
         var material = renderer.Material;
@@ -502,11 +567,19 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         if (viewport)
         {
             // Uniforms apply to the whole pending batch, so each viewport quad is drawn on its own.
-            BeginShaderMode(_viewportShader);
             var crop = material.GetVector("_CropRect");
             var cutout = material.GetVector("_VideoCutoutRect");
-            SetShaderValue(_viewportShader, _cropRectLocation, crop, ShaderUniformDataType.Vec4);
-            SetShaderValue(_viewportShader, _cutoutRectLocation, cutout, ShaderUniformDataType.Vec4);
+            if (cutout == Vector4.Zero && material.Color.A >= 1f && textureId != 0 && _textures.IsOpaque(material.MainTexture!.NativeHandle))
+            {
+                BeginShaderMode(_opaqueViewportShader);
+                SetShaderValue(_opaqueViewportShader, _opaqueCropRectLocation, crop, ShaderUniformDataType.Vec4);
+            }
+            else
+            {
+                BeginShaderMode(_viewportShader);
+                SetShaderValue(_viewportShader, _cropRectLocation, crop, ShaderUniformDataType.Vec4);
+                SetShaderValue(_viewportShader, _cutoutRectLocation, cutout, ShaderUniformDataType.Vec4);
+            }
         }
         else
         {
@@ -632,6 +705,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend
         _textures.Dispose();
         UnloadShader(_unlitShader);
         UnloadShader(_viewportShader);
+        UnloadShader(_opaqueViewportShader);
         CloseWindow();
     }
 }

@@ -50,4 +50,25 @@ internal static class Shaders
             finalColor = color;
         }
         """;
+
+    /// <summary>
+    /// <see cref="Viewport"/> for a page without transparency and without a hole: nothing is discarded,
+    /// so the rasteriser can test depth before it shades and leave out what nearer surfaces already cover.
+    /// </summary>
+    public const string OpaqueViewport = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _CropRect;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            if (_CropRect != vec4(0.0)) uv = _CropRect.xy + uv * _CropRect.zw;
+            finalColor = texture(texture0, uv) * colDiffuse * fragColor;
+        }
+        """;
 }
