@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Gantrel.IntegrationTests.Journeys;
 
 using Gantrel.IntegrationTests.Support;
@@ -80,8 +78,7 @@ public sealed class ScrollJourneys : IDisposable
         Assert.Equal(bottom, Scrolled());
     }
 
-    // Whole pixels: a page drawn at more than one pixel per page pixel may scroll by fractions of one.
-    private int Scrolled() => _site.Reports("scrolled").Select(r => (int)Math.Round(double.Parse(r, CultureInfo.InvariantCulture))).LastOrDefault();
+    private int Scrolled() => _site.Reports("scrolled").Select(int.Parse).LastOrDefault();
 
     public void Dispose()
     {
